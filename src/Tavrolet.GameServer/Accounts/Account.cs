@@ -1,0 +1,55 @@
+namespace Tavrolet.GameServer.Accounts;
+
+/// <summary>One stored account: credentials, progress, referral counters and advert bookkeeping.</summary>
+public sealed class Account
+{
+    public long Id { get; set; }
+    public string Email { get; set; } = "";
+    /// <summary>The e-mail as compared: trimmed and lower-cased.</summary>
+    public string EmailKey { get; set; } = "";
+    public string PasswordHash { get; set; } = "";
+    public string PromoCode { get; set; } = "";
+    public string Country { get; set; } = "";
+    public string DeviceId { get; set; } = "";
+    public DateTimeOffset CreatedAt { get; set; }
+
+    public int Level { get; set; }
+    public int Lives { get; set; }
+    public int Pipes { get; set; }
+    public long SpawnTimerTotal { get; set; }
+    /// <summary>Server time of the last accepted save (or of the start of the game); the speed rule counts from it.</summary>
+    public DateTimeOffset LastSaveAt { get; set; }
+
+    public int PromoInstalls { get; set; }
+    public int BonusLivesTotal { get; set; }
+    public int BonusLivesAvailable { get; set; }
+    public bool EnteredPromoCode { get; set; }
+    public int HackFlag { get; set; }
+
+    /// <summary>The game's running advert totals as last reported.</summary>
+    public int AdsTotal { get; set; }
+    public int AdsClickTotal { get; set; }
+    /// <summary>The level the two credit counts below belong to.</summary>
+    public int AdsLevel { get; set; }
+    public int AdsViewsCredited { get; set; }
+    public int AdsClicksCredited { get; set; }
+
+    /// <summary>Raised by every new game, so one completion earns one prize claim.</summary>
+    public int GameRound { get; set; }
+
+    /// <summary>Back to a new account's progress; credentials, promo code, referral counters and hack flag stay.</summary>
+    public void RestartGame(int startLives, DateTimeOffset now)
+    {
+        Level = 1;
+        Lives = startLives;
+        Pipes = 0;
+        SpawnTimerTotal = 0;
+        LastSaveAt = now;
+        AdsTotal = 0;
+        AdsClickTotal = 0;
+        AdsLevel = 1;
+        AdsViewsCredited = 0;
+        AdsClicksCredited = 0;
+        GameRound++;
+    }
+}

@@ -1,0 +1,37 @@
+namespace Tavrolet.GameServer.Accounts;
+
+public static class EmailAddress
+{
+    /// <summary>E-mails are compared without regard to case.</summary>
+    public static string KeyOf(string email) => email.Trim().ToLowerInvariant();
+
+    /// <summary>One "@", something before it, and a domain with a dot that is neither first nor last.</summary>
+    public static bool LooksValid(string email)
+    {
+        var at = email.IndexOf('@');
+        if (at <= 0 || at != email.LastIndexOf('@')) return false;
+        var domain = email.AsSpan(at + 1);
+        var dot = domain.IndexOf('.');
+        if (dot <= 0 || domain[^1] == '.') return false;
+        foreach (var c in email)
+        {
+            if (char.IsWhiteSpace(c)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>"anna@example.com" becomes "a***@e***.com" for the public winners list.</summary>
+    public static string Masked(string email)
+    {
+        var at = email.IndexOf('@');
+        if (at <= 0) return "***";
+        var local = email[..at];
+        var domain = email[(at + 1)..];
+        var lastDot = domain.LastIndexOf('.');
+        var domainName = lastDot > 0 ? domain[..lastDot] : domain;
+        var topLevel = lastDot > 0 ? domain[lastDot..] : "";
+        return $"{First(local)}***@{First(domainName)}***{topLevel}";
+    }
+
+    static string First(string text) => text.Length == 0 ? "" : char.IsSurrogate(text[0]) && text.Length > 1 ? text[..2] : text[..1];
+}

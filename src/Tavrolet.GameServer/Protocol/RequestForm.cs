@@ -1,0 +1,113 @@
+using System.Globalization;
+using System.Text;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.WebUtilities;
+using Microsoft.Extensions.Primitives;
+
+namespace Tavrolet.GameServer.Protocol;
+
+/// <summary>
+/// The URL-encoded form of one request, read with a size limit. Each getter refuses, naming the
+/// field, when the field is missing, repeated, too long or malformed; nothing is ever truncated.
+/// </summary>
+public sealed class RequestForm
+{
+    readonly Dictionary<string, StringValues> _fields;
+    readonly int _numberMaxLength;
+
+    RequestForm(Dictionary<string, StringValues> fields, int numberMaxLength)
+    {
+        _fields = fields;
+        _numberMaxLength = numberMaxLength;
+    }
+
+    public static async Task<RequestForm> ReadAsync(HttpRequest request, int maxBytes, int numberMaxLength, CancellationToken ct)
+    {
+        if (request.ContentLength > maxBytes) throw new PlayerRefusal(Refusals.RequestTooLarge);
+
+        var buffer = new byte[Math.Min(maxBytes + 1, (int?)request.ContentLength + 1 ?? maxBytes + 1)];
+        var length = 0;
+        while (true)
+        {
+            if (length == buffer.Length)
+            {
+                if (length > maxBytes) throw new PlayerRefusal(Refusals.RequestTooLarge);
+                Array.Resize(ref buffer, Math.Min(buffer.Length * 2, maxBytes + 1));
+            }
+            var read = await request.Body.ReadAsync(buffer.AsMemory(length), ct);
+            if (read == 0) break;
+            length += read;
+        }
+        if (length > maxBytes) throw new PlayerRefusal(Refusals.RequestTooLarge);
+
+        var text = Encoding.UTF8.GetString(buffer, 0, length);
+        var reader = new FormReader(text) { ValueCountLimit = 64, KeyLengthLimit = 256, ValueLengthLimit = maxBytes };
+        Dictionary<string, StringValues> fields;
+        try
+        {
+            fields = reader.ReadForm();
+        }
+        catch (InvalidDataException)
+        {
+            throw new PlayerRefusal(Refusals.RequestTooLarge);
+        }
+        return new RequestForm(fields, numberMaxLength);
+    }
+
+    /// <summary>A text field as sent, with at most <paramref name="maxLength"/> characters.</summary>
+    public string Text(string name, int maxLength, bool trim = false)
+    {
+        var value = Raw(name);
+        if (trim) value = value.Trim();
+        if (CharacterCount(value) > maxLength) throw new PlayerRefusal(Refusals.FieldTooLong, name, maxLength);
+        return value;
+    }
+
+    /// <summary>
+    /// A text field that goes back in the user record: the record has no escaping, so "|" and
+    /// line breaks would split it, and they are refused.
+    /// </summary>
+    public string RecordText(string name, int maxLength, bool trim = false)
+    {
+        var value = Text(name, maxLength, trim);
+        foreach (var c in value)
+        {
+            if (c == '|' || char.IsControl(c)) throw new PlayerRefusal(Refusals.FieldBadCharacters, name);
+        }
+        return value;
+    }
+
+    /// <summary>
+    /// A whole number. The game sends its counter labels as they stand, which may be the text of a
+    /// float ("3", "3.0", "1E+07"), so any invariant number with no fraction is taken.
+    /// </summary>
+    public int Number(string name)
+    {
+        var value = Raw(name).Trim();
+        if (value.Length > _numberMaxLength) throw new PlayerRefusal(Refusals.FieldTooLong, name, _numberMaxLength);
+        if (int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var whole)) return whole;
+        if (double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var number)
+            && double.IsFinite(number) && number == Math.Floor(number)
+            && number >= int.MinValue && number <= int.MaxValue)
+        {
+            return (int)number;
+        }
+        throw new PlayerRefusal(Refusals.FieldNotNumber, name);
+    }
+
+    string Raw(string name)
+    {
+        if (!_fields.TryGetValue(name, out var values) || values.Count == 0)
+            throw new PlayerRefusal(Refusals.MissingField, name);
+        if (values.Count > 1) throw new PlayerRefusal(Refusals.RepeatedField, name);
+        return values[0] ?? "";
+    }
+
+    /// <summary>Characters as the player counts them: Unicode scalar values, not UTF-16 units.</summary>
+    public static int CharacterCount(string value)
+    {
+        var count = 0;
+        foreach (var _ in value.EnumerateRunes()) count++;
+        return count;
+    }
+}

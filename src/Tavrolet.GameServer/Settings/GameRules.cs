@@ -1,0 +1,27 @@
+namespace Tavrolet.GameServer.Settings;
+
+/// <summary>The numbers behind the game's rules; section "Rules".</summary>
+public sealed class GameRules
+{
+    public const string Section = "Rules";
+
+    public int LevelCount { get; set; } = 10;
+    /// <summary>Level n's pipe target is this times n.</summary>
+    public int PipesPerLevelStep { get; set; } = 200;
+    public int StartLives { get; set; } = 5;
+    /// <summary>Lives a game over restarts the level with.</summary>
+    public int GameOverLives { get; set; } = 5;
+    public int AccountsPerDevice { get; set; } = 3;
+    public int PromoCodeLength { get; set; } = 8;
+    public int PromoCodeLives { get; set; } = 10;
+    public int PromoOwnerBonusLives { get; set; } = 5;
+    public double MaxPipesPerSecond { get; set; } = 2;
+    public int PipesMargin { get; set; } = 50;
+    public int RewardedViewsPerLevel { get; set; } = 20;
+
+    public int TargetOf(int level) => PipesPerLevelStep * level;
+
+    /// <summary>Pipes passed since the start of level 1, each completed level counted as its target.</summary>
+    public long ProgressOf(int level, int pipes) =>
+        (long)PipesPerLevelStep * (level - 1) * level / 2 + pipes;
+}

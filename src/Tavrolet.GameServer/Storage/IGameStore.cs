@@ -1,0 +1,45 @@
+using Tavrolet.GameServer.Accounts;
+
+namespace Tavrolet.GameServer.Storage;
+
+/// <summary>
+/// Where accounts and prize claims live. Reads run side by side; every change runs through
+/// <see cref="WriteAsync{T}"/>, one writer at a time, and its task completes only once the change
+/// is durable on disk.
+/// </summary>
+public interface IGameStore : IAsyncDisposable
+{
+    /// <summary>"sqlite" or "postgres".</summary>
+    string Provider { get; }
+
+    /// <summary>Brings the schema up to the newest version.</summary>
+    Task MigrateAsync(CancellationToken ct);
+
+    Task<Account?> FindByEmailAsync(string emailKey, CancellationToken ct);
+    Task<Account?> FindByIdAsync(long id, CancellationToken ct);
+    Task<IReadOnlyList<PrizeClaim>> RecentClaimsAsync(int count, CancellationToken ct);
+
+    /// <summary>
+    /// Runs <paramref name="work"/> as one atomic change. When it throws, nothing it wrote stays and
+    /// the exception reaches the caller. Writes of concurrent callers share one commit.
+    /// </summary>
+    Task<T> WriteAsync<T>(Func<IStoreWriter, T> work, CancellationToken ct);
+
+    /// <summary>"ok", or what the database's own check reports.</summary>
+    Task<string> CheckIntegrityAsync(CancellationToken ct);
+}
+
+/// <summary>What a write may do; valid only inside the work given to <see cref="IGameStore.WriteAsync{T}"/>.</summary>
+public interface IStoreWriter
+{
+    Account? FindById(long id);
+    Account? FindByEmail(string emailKey);
+    Account? FindByPromoCode(string promoCode);
+    int CountAccountsOnDevice(string deviceId);
+    long Insert(Account account);
+    void Update(Account account);
+    bool HasClaim(long accountId, int gameRound);
+    void InsertClaim(PrizeClaim claim);
+}
+
+public sealed record PrizeClaim(long AccountId, int GameRound, DateTimeOffset ClaimedAt, string Email, string Country);

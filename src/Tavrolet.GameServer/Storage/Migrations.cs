@@ -1,0 +1,49 @@
+namespace Tavrolet.GameServer.Storage;
+
+/// <summary>Schema versions in order. Never edit a released one; add the next.</summary>
+static class Migrations
+{
+    /// <param name="identityColumn">The dialect's auto-numbered primary key column type.</param>
+    public static IReadOnlyList<string> All(string identityColumn) =>
+    [
+        $"""
+        CREATE TABLE accounts (
+            id {identityColumn},
+            email TEXT NOT NULL,
+            email_key TEXT NOT NULL UNIQUE,
+            password_hash TEXT NOT NULL,
+            promo_code TEXT NOT NULL UNIQUE,
+            country TEXT NOT NULL,
+            device_id TEXT NOT NULL,
+            created_at_ms BIGINT NOT NULL,
+            level BIGINT NOT NULL,
+            lives BIGINT NOT NULL,
+            pipes BIGINT NOT NULL,
+            spawn_timer_total BIGINT NOT NULL,
+            last_save_at_ms BIGINT NOT NULL,
+            promo_installs BIGINT NOT NULL,
+            bonus_lives_total BIGINT NOT NULL,
+            bonus_lives_available BIGINT NOT NULL,
+            entered_promo_code BIGINT NOT NULL,
+            hack_flag BIGINT NOT NULL,
+            ads_total BIGINT NOT NULL,
+            ads_click_total BIGINT NOT NULL,
+            ads_level BIGINT NOT NULL,
+            ads_views_credited BIGINT NOT NULL,
+            ads_clicks_credited BIGINT NOT NULL,
+            game_round BIGINT NOT NULL
+        );
+        CREATE INDEX accounts_device_id ON accounts (device_id);
+        CREATE TABLE prize_claims (
+            id {identityColumn},
+            account_id BIGINT NOT NULL REFERENCES accounts (id),
+            game_round BIGINT NOT NULL,
+            claimed_at_ms BIGINT NOT NULL,
+            email TEXT NOT NULL,
+            country TEXT NOT NULL,
+            UNIQUE (account_id, game_round)
+        );
+        CREATE INDEX prize_claims_claimed_at ON prize_claims (claimed_at_ms);
+        """,
+    ];
+}

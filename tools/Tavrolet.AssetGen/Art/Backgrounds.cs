@@ -1,0 +1,6 @@
+namespace Tavrolet.AssetGen.Art;
+
+public static class Backgrounds
+{
+    public static void Generate(Output o) { }
+}

@@ -1,0 +1,6 @@
+namespace Tavrolet.AssetGen.Art;
+
+public static class Ui
+{
+    public static void Generate(Output o) { }
+}

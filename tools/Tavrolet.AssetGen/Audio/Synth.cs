@@ -1,0 +1,2 @@
+namespace Tavrolet.AssetGen.Audio;
+public static class Synth { public const int Rate = 44100; }
