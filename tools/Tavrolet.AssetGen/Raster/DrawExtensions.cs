@@ -21,3 +21,9 @@ public static class DrawExtensions
     public static void InnerShade(this Canvas c, Shape shape, float dx, float dy, Col shade, float alpha, float softness) =>
         c.Fill(shape - shape.Move(-dx, -dy), shade, softness, alpha);
 }
+
+public static class EraseExtensions
+{
+    /// <summary>Cuts a soft hole into what is drawn.</summary>
+    public static void Erase(this Canvas c, Shape shape, float softness = 0) => c.Fill(shape, Col.White, softness, 1, Blend.Erase);
+}
