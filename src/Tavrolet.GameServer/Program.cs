@@ -1,1 +1,21 @@
-Console.WriteLine();
+using Microsoft.AspNetCore.Builder;
+using Tavrolet.GameServer.Hosting;
+
+// Stand-alone: dotnet run -- --urls https://127.0.0.1:5443 --DataDir <folder>
+BuiltServer server;
+try
+{
+    server = GameServerApp.Build(args);
+    await server.PrepareAsync();
+    await server.App.StartAsync();
+}
+catch (Exception error) when (error is ArgumentException or InvalidOperationException or IOException)
+{
+    Console.Error.WriteLine($"The game server could not start: {error.Message}");
+    return 1;
+}
+
+foreach (var url in server.App.Urls) Console.WriteLine($"Tavrolet game server listening on {url}");
+await server.App.WaitForShutdownAsync();
+await server.App.DisposeAsync();
+return 0;

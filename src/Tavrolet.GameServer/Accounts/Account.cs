@@ -34,7 +34,7 @@ public sealed class Account
     public int AdsViewsCredited { get; set; }
     public int AdsClicksCredited { get; set; }
 
-    /// <summary>Raised by every new game, so one completion earns one prize claim.</summary>
+    /// <summary>Raised by every new game (account deletion), so one completion earns one prize claim.</summary>
     public int GameRound { get; set; }
 
     /// <summary>Back to a new account's progress; credentials, promo code, referral counters and hack flag stay.</summary>
@@ -50,6 +50,5 @@ public sealed class Account
         AdsLevel = 1;
         AdsViewsCredited = 0;
         AdsClicksCredited = 0;
-        GameRound++;
     }
 }

@@ -1,0 +1,86 @@
+using System.Globalization;
+using Microsoft.AspNetCore.Routing;
+using Tavrolet.GameServer.Accounts;
+using Tavrolet.GameServer.Settings;
+
+namespace Tavrolet.GameServer.Features;
+
+/// <summary>getbonuslifes.php (bonus lives into the game) and ads.php (rewarded adverts).</summary>
+public static class LivesEndpoints
+{
+    public static void MapLivesEndpoints(this IEndpointRouteBuilder app)
+    {
+        app.MapForm("getbonuslifes.php", CollectBonusAsync);
+        app.MapForm("ads.php", AdvertsAsync);
+    }
+
+    static async Task<string> CollectBonusAsync(FormRequest request)
+    {
+        var s = request.Services;
+        var email = request.Email();
+        var password = request.Password();
+        var sentLives = request.Form.Number("userlifesgame");
+        var id = await s.AuthenticateAsync(email, password, request.Aborted);
+
+        var account = await s.Store.WriteAsync(writer =>
+        {
+            var stored = ServerServices.Stored(writer, id);
+            stored.Lives = Saturating.Add(Math.Min(sentLives, stored.Lives), stored.BonusLivesAvailable);
+            stored.BonusLivesAvailable = 0;
+            writer.Update(stored);
+            return stored;
+        }, request.Aborted);
+        return s.RecordOf(account, password);
+    }
+
+    static async Task<string> AdvertsAsync(FormRequest request)
+    {
+        var s = request.Services;
+        var email = request.Email();
+        var password = request.Password();
+        var sentLives = request.Form.Number("userlifesgame");
+        var clicks = request.Form.Number("adsclic");
+        var views = request.Form.Number("ads");
+        var id = await s.AuthenticateAsync(email, password, request.Aborted);
+
+        var account = await s.Store.WriteAsync(writer =>
+        {
+            var stored = ServerServices.Stored(writer, id);
+            ApplyAdverts(stored, sentLives, views, clicks, s.Rules);
+            writer.Update(stored);
+            return stored;
+        }, request.Aborted);
+        return "Success|" + account.Lives.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// The rise of each running total since the last report is the number of new rewards; a total
+    /// that went down (a new game on the device) only sets a new base. Views and clicks are each
+    /// credited at most <see cref="GameRules.RewardedViewsPerLevel"/> times per level.
+    /// </summary>
+    public static void ApplyAdverts(Account account, int sentLives, int views, int clicks, GameRules rules)
+    {
+        if (account.AdsLevel != account.Level)
+        {
+            account.AdsLevel = account.Level;
+            account.AdsViewsCredited = 0;
+            account.AdsClicksCredited = 0;
+        }
+
+        var newViews = Credit(views, account.AdsTotal, account.AdsViewsCredited, rules.RewardedViewsPerLevel);
+        var newClicks = Credit(clicks, account.AdsClickTotal, account.AdsClicksCredited, rules.RewardedViewsPerLevel);
+        account.AdsTotal = views;
+        account.AdsClickTotal = clicks;
+        account.AdsViewsCredited += newViews;
+        account.AdsClicksCredited += newClicks;
+
+        account.Lives = (int)Math.Min(sentLives, (long)account.Lives + newViews + newClicks);
+    }
+
+    static int Credit(int total, int storedTotal, int creditedThisLevel, int perLevel)
+    {
+        var rise = (long)total - storedTotal;
+        if (rise <= 0) return 0;
+        return (int)Math.Min(rise, Math.Max(0, perLevel - creditedThisLevel));
+    }
+}

@@ -1,0 +1,98 @@
+using Microsoft.AspNetCore.Routing;
+using Tavrolet.GameServer.Accounts;
+using Tavrolet.GameServer.Settings;
+
+namespace Tavrolet.GameServer.Features;
+
+/// <summary>savegame.php and deletedatauser.php.</summary>
+public static class ProgressEndpoints
+{
+    public static void MapProgressEndpoints(this IEndpointRouteBuilder app)
+    {
+        app.MapForm("savegame.php", SaveAsync);
+        app.MapForm("deletedatauser.php", DeleteAsync);
+    }
+
+    public readonly record struct SentProgress(int Level, int Lives, int Pipes, int Target, int SpawnTimerTotal);
+
+    static async Task<string> SaveAsync(FormRequest request)
+    {
+        var s = request.Services;
+        var email = request.Email();
+        var password = request.Password();
+        var sent = new SentProgress(
+            Level: request.Form.Number("userlevelgame"),
+            Lives: request.Form.Number("userlifesgame"),
+            Pipes: request.Form.Number("usercountertruba"),
+            Target: request.Form.Number("usercountertrubalevel"),
+            SpawnTimerTotal: request.Form.Number("usertotalcountertruba"));
+
+        var id = await s.AuthenticateAsync(email, password, request.Aborted);
+        var account = await s.Store.WriteAsync(writer =>
+        {
+            var stored = ServerServices.Stored(writer, id);
+            ApplySave(stored, sent, s.Rules, s.Clock.GetUtcNow());
+            writer.Update(stored);
+            return stored;
+        }, request.Aborted);
+        return s.RecordOf(account, password);
+    }
+
+    /// <summary>
+    /// The server keeps what it can account for. A save that breaks a rule is not stored and raises
+    /// the hack flag; lives never grow through a save; lives below 1 restart the level.
+    /// </summary>
+    public static void ApplySave(Account account, SentProgress sent, GameRules rules, DateTimeOffset now)
+    {
+        if (!IsPlausible(account, sent, rules, now))
+        {
+            account.HackFlag = Saturating.Add(account.HackFlag, 1);
+            return;
+        }
+
+        // Cutting is not an offence: a save may overtake the advert report that granted a life.
+        var lives = Math.Min(sent.Lives, account.Lives);
+        account.Level = sent.Level;
+        if (lives < 1)
+        {
+            account.Pipes = 0;
+            account.Lives = rules.GameOverLives;
+        }
+        else
+        {
+            account.Pipes = sent.Pipes;
+            account.Lives = lives;
+        }
+        account.SpawnTimerTotal = sent.SpawnTimerTotal;
+        account.LastSaveAt = now;
+    }
+
+    static bool IsPlausible(Account account, SentProgress sent, GameRules rules, DateTimeOffset now)
+    {
+        if (sent.Level < 1 || sent.Level > rules.LevelCount) return false;
+        if (sent.Target != rules.TargetOf(sent.Level)) return false;
+        if (sent.Pipes < 0 || sent.Pipes > sent.Target) return false;
+
+        var gained = rules.ProgressOf(sent.Level, sent.Pipes) - rules.ProgressOf(account.Level, account.Pipes);
+        var seconds = Math.Max(0, (now - account.LastSaveAt).TotalSeconds);
+        return gained <= rules.MaxPipesPerSecond * seconds + rules.PipesMargin;
+    }
+
+    static async Task<string> DeleteAsync(FormRequest request)
+    {
+        var s = request.Services;
+        var email = request.Email();
+        var password = request.Password();
+        var id = await s.AuthenticateAsync(email, password, request.Aborted);
+        await s.Store.WriteAsync(writer =>
+        {
+            var stored = ServerServices.Stored(writer, id);
+            stored.RestartGame(s.Rules.StartLives, s.Clock.GetUtcNow());
+            stored.GameRound = Saturating.Add(stored.GameRound, 1);
+            writer.Update(stored);
+            return stored;
+        }, request.Aborted);
+        s.Credentials.Forget(EmailAddress.KeyOf(email));
+        return "Success";
+    }
+}

@@ -1,0 +1,64 @@
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Options;
+using Tavrolet.GameServer.Accounts;
+using Tavrolet.GameServer.Protocol;
+using Tavrolet.GameServer.Security;
+using Tavrolet.GameServer.Settings;
+using Tavrolet.GameServer.Storage;
+
+namespace Tavrolet.GameServer.Features;
+
+/// <summary>What every endpoint needs: storage, rules, limits, clock and the credential checks.</summary>
+public sealed class ServerServices(
+    IGameStore store,
+    IOptions<GameRules> rules,
+    IOptions<ServerLimits> limits,
+    TimeProvider clock,
+    ILogger<ServerServices> log)
+{
+    public IGameStore Store { get; } = store;
+    public GameRules Rules { get; } = rules.Value;
+    public ServerLimits Limits { get; } = limits.Value;
+    public TimeProvider Clock { get; } = clock;
+    public ILogger Log { get; } = log;
+    public PasswordHasher Passwords { get; } = new(limits.Value.PasswordIterations);
+    public CredentialCache Credentials { get; } = new(clock,
+        TimeSpan.FromSeconds(limits.Value.CredentialCacheSeconds), limits.Value.CredentialCacheMaxEntries);
+    public AttemptLimiter Attempts { get; } = new(clock, limits.Value.AttemptsPerMinute);
+
+    /// <summary>
+    /// The id of the account these credentials belong to. Unknown e-mail and wrong password get the
+    /// same refusal after the same slow hash.
+    /// </summary>
+    public async Task<long> AuthenticateAsync(string email, string password, CancellationToken ct)
+    {
+        var key = EmailAddress.KeyOf(email);
+        if (Credentials.Find(key, password) is { } cachedId) return cachedId;
+        var account = await Store.FindByEmailAsync(key, ct);
+        if (!await Passwords.VerifyAsync(password, account?.PasswordHash, ct)) throw new PlayerRefusal(Refusals.WrongCredentials);
+        Credentials.Remember(key, account!.Id, password);
+        return account.Id;
+    }
+
+    /// <summary>As <see cref="AuthenticateAsync"/>, and the account as stored now.</summary>
+    public async Task<Account> AuthenticateAndReadAsync(string email, string password, CancellationToken ct)
+    {
+        var id = await AuthenticateAsync(email, password, ct);
+        return await Store.FindByIdAsync(id, ct) ?? throw new PlayerRefusal(Refusals.WrongCredentials);
+    }
+
+    /// <summary>Counts an attempt for the client address and for the account; refuses past the limit.</summary>
+    public void CountAttempt(string action, string clientAddress, string email)
+    {
+        var addressAllowed = Attempts.TryAttempt($"{action}:address:{clientAddress}");
+        var accountAllowed = Attempts.TryAttempt($"{action}:account:{EmailAddress.KeyOf(email)}");
+        if (!addressAllowed || !accountAllowed) throw new PlayerRefusal(Refusals.TooManyAttempts);
+    }
+
+    /// <summary>The user record of a reply, with the password the request carried.</summary>
+    public string RecordOf(Account account, string password, bool registration = false) =>
+        UserRecord.Format(account, password, Rules.TargetOf(account.Level), registration);
+
+    public static Account Stored(IStoreWriter writer, long id) =>
+        writer.FindById(id) ?? throw new InvalidOperationException($"Account {id} vanished.");
+}

@@ -1,0 +1,123 @@
+using System.Security.Cryptography.X509Certificates;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Options;
+using Tavrolet.GameServer.Features;
+using Tavrolet.GameServer.Pages;
+using Tavrolet.GameServer.Settings;
+using Tavrolet.GameServer.Storage;
+
+namespace Tavrolet.GameServer.Hosting;
+
+/// <summary>A configured server, not yet started.</summary>
+public sealed record BuiltServer(WebApplication App, X509Certificate2? Certificate, bool CertificateIsNew, string DataDir)
+{
+    /// <summary>Migrates the database; call before starting.</summary>
+    public async Task PrepareAsync(CancellationToken ct = default)
+    {
+        var log = App.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tavrolet.GameServer");
+        if (Certificate is not null)
+        {
+            if (CertificateIsNew) log.LogInformation("Made a self-signed TLS certificate in {DataDir}", DataDir);
+            log.LogInformation("TLS certificate SHA-256: {Fingerprint}", ServerCertificate.Sha256Fingerprint(Certificate));
+        }
+        await App.Services.GetRequiredService<IGameStore>().MigrateAsync(ct);
+    }
+}
+
+/// <summary>Builds the game server from configuration: listening addresses, TLS, storage, endpoints and pages.</summary>
+public static class GameServerApp
+{
+    public const string DefaultUrls = "https://127.0.0.1:5443";
+
+    public static BuiltServer Build(string[] args, GameServerHostOptions? embedded = null)
+    {
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions
+        {
+            Args = args,
+            ContentRootPath = AppContext.BaseDirectory,
+        });
+        if (embedded is not null)
+        {
+            // In-process the server takes only what the host program hands it, not that program's settings files.
+            builder.Configuration.Sources.Clear();
+            var settings = new Dictionary<string, string?>(embedded.Settings)
+            {
+                ["urls"] = embedded.Urls,
+                ["DataDir"] = embedded.DataDir,
+            };
+            builder.Configuration.AddInMemoryCollection(settings);
+            builder.Logging.ClearProviders();
+            if (embedded.Log is { } sink) builder.Logging.AddProvider(new SinkLoggerProvider(sink));
+        }
+        builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        builder.Logging.AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Information);
+
+        var config = builder.Configuration;
+        var dataDir = Path.GetFullPath(config["DataDir"] is { Length: > 0 } dir ? dir : Path.Combine(AppContext.BaseDirectory, "data"));
+        Directory.CreateDirectory(dataDir);
+
+        var addresses = ListenAddress.ParseAll(config["urls"] is { Length: > 0 } urls ? urls : DefaultUrls);
+
+        X509Certificate2? certificate = null;
+        var certificateIsNew = false;
+        if (addresses.Any(a => a.Https))
+        {
+            var tls = config.GetSection(TlsSettings.Section).Get<TlsSettings>() ?? new TlsSettings();
+            certificateIsNew = string.IsNullOrWhiteSpace(tls.CertificatePath)
+                && !File.Exists(Path.Combine(dataDir, ServerCertificate.SelfSignedFileName));
+            certificate = ServerCertificate.Load(tls, dataDir, Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance);
+        }
+
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            // Forms are refused above 16 KiB by the form reader, which answers in the player's language.
+            kestrel.Limits.MaxRequestBodySize = 1024 * 1024;
+            foreach (var address in addresses)
+            {
+                kestrel.Listen(address.Address, address.Port, listen =>
+                {
+                    if (address.Https) listen.UseHttps(certificate!);
+                });
+            }
+        });
+
+        var services = builder.Services;
+        services.Configure<GameRules>(config.GetSection(GameRules.Section));
+        services.Configure<ServerLimits>(config.GetSection(ServerLimits.Section));
+        services.AddSingleton(embedded?.Clock ?? TimeProvider.System);
+        services.AddSingleton<IGameStore>(provider => CreateStore(
+            config.GetSection(StorageSettings.Section).Get<StorageSettings>() ?? new StorageSettings(),
+            dataDir,
+            provider.GetRequiredService<ILoggerFactory>().CreateLogger("Tavrolet.GameServer.Storage")));
+        services.AddSingleton<ServerServices>();
+
+        var app = builder.Build();
+        // Kestrel binds the addresses given above; the raw "urls" value would only make it warn.
+        app.Urls.Clear();
+        app.UseMiddleware<ReplyErrors>();
+        app.MapGet("/healthz", () => "ok");
+        app.MapAccountEndpoints();
+        app.MapPromoCodeEndpoints();
+        app.MapProgressEndpoints();
+        app.MapLivesEndpoints();
+        app.MapPrizeEndpoints();
+        app.MapPages();
+        return new BuiltServer(app, certificate, certificateIsNew, dataDir);
+    }
+
+    static IGameStore CreateStore(StorageSettings storage, string dataDir, ILogger log) =>
+        storage.Provider.Trim().ToLowerInvariant() switch
+        {
+            "sqlite" => string.IsNullOrWhiteSpace(storage.ConnectionString)
+                ? SqliteGameStore.InFolder(dataDir, log)
+                : new SqliteGameStore(storage.ConnectionString, log),
+            "postgres" or "postgresql" => new PostgresGameStore(
+                storage.ConnectionString ?? throw new InvalidOperationException("Storage:ConnectionString is needed for PostgreSQL."), log),
+            var other => throw new InvalidOperationException($"Unknown Storage:Provider \"{other}\"; use sqlite or postgres."),
+        };
+}

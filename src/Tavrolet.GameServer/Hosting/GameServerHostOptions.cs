@@ -1,0 +1,20 @@
+namespace Tavrolet.GameServer.Hosting;
+
+/// <summary>How to start an in-process game server.</summary>
+public sealed class GameServerHostOptions
+{
+    /// <summary>Where to listen, ";"-separated; port 0 picks a free one. Plain http only on loopback.</summary>
+    public string Urls { get; set; } = "https://127.0.0.1:0";
+
+    /// <summary>The folder for the database and the self-signed certificate.</summary>
+    public required string DataDir { get; set; }
+
+    /// <summary>Receives the server's log lines; null keeps it quiet.</summary>
+    public Action<string>? Log { get; set; }
+
+    /// <summary>Further settings by their configuration keys, such as "Storage:Provider" or "Rules:StartLives".</summary>
+    public IDictionary<string, string?> Settings { get; } = new Dictionary<string, string?>();
+
+    /// <summary>The server's clock; tests move it by hand.</summary>
+    public TimeProvider? Clock { get; set; }
+}

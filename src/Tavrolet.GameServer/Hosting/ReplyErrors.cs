@@ -1,0 +1,45 @@
+using System.Security.Cryptography;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
+using Tavrolet.GameServer.Protocol;
+
+namespace Tavrolet.GameServer.Hosting;
+
+/// <summary>
+/// Turns every refusal and every unexpected error into an HTTP 200 plain-text sentence in the
+/// player's language, so no input ever produces a 5xx. Unexpected errors are logged with a short
+/// reference that the player sees too.
+/// </summary>
+public sealed class ReplyErrors(RequestDelegate next, ILogger<ReplyErrors> log)
+{
+    public async Task InvokeAsync(HttpContext http)
+    {
+        try
+        {
+            await next(http);
+        }
+        catch (PlayerRefusal refusal)
+        {
+            await ReplyAsync(http, refusal.For(PlayerLanguages.FromRequest(http.Request)));
+        }
+        catch (OperationCanceledException) when (http.RequestAborted.IsCancellationRequested)
+        {
+            // The client went away; there is no one to answer.
+        }
+        catch (Exception error)
+        {
+            var reference = Convert.ToHexString(RandomNumberGenerator.GetBytes(4));
+            log.LogError(error, "Unexpected error {Reference} on {Method} {Path}", reference, http.Request.Method, http.Request.Path);
+            await ReplyAsync(http, Refusals.ServerError.In(PlayerLanguages.FromRequest(http.Request), reference));
+        }
+    }
+
+    static async Task ReplyAsync(HttpContext http, string text)
+    {
+        if (http.Response.HasStarted) return;
+        http.Response.Clear();
+        http.Response.StatusCode = StatusCodes.Status200OK;
+        http.Response.ContentType = "text/plain; charset=utf-8";
+        await http.Response.WriteAsync(text);
+    }
+}

@@ -1,0 +1,25 @@
+using Tavrolet.GameServer.Tests.Support;
+
+namespace Tavrolet.GameServer.Tests.Contract;
+
+/// <summary>
+/// What the game relies on from the server, checked against a real server on loopback. The same
+/// tests run on each storage provider through the classes below.
+/// </summary>
+public abstract partial class GameServerContract(ServerFixture server)
+{
+    protected ServerFixture Server { get; } = server;
+
+    protected GameApi Api() => Server.Api();
+
+    protected static void AssertRefused(string reply, string? mentions = null)
+    {
+        Assert.False(string.IsNullOrWhiteSpace(reply), "A refusal must tell the player something.");
+        Assert.False(reply.StartsWith("Success", StringComparison.Ordinal), $"Expected a refusal, got: {reply}");
+        if (mentions is not null) Assert.Contains(mentions, reply);
+    }
+}
+
+public sealed class GameServerOnSqlite(SqliteServer server) : GameServerContract(server), IClassFixture<SqliteServer>;
+
+public sealed class GameServerOnPostgres(PostgresServer server) : GameServerContract(server), IClassFixture<PostgresServer>;

@@ -1,0 +1,88 @@
+using Npgsql;
+using Tavrolet.GameServer.Hosting;
+
+namespace Tavrolet.GameServer.Tests.Support;
+
+/// <summary>A real game server on loopback over plain http, with its own data folder and a hand-moved clock.</summary>
+public abstract class ServerFixture : IAsyncLifetime
+{
+    public GameServerHost Host { get; private set; } = null!;
+    public ManualClock Clock { get; } = new();
+    public string DataDir { get; } = Path.Combine(Path.GetTempPath(), "tavrolet-tests", Guid.NewGuid().ToString("N"));
+
+    /// <summary>False when the database this fixture needs is not reachable here; its tests are skipped.</summary>
+    public virtual bool Available => true;
+    public virtual string UnavailableReason => "";
+
+    protected abstract void Configure(IDictionary<string, string?> settings);
+
+    public virtual async Task InitializeAsync()
+    {
+        if (!Available) return;
+        var options = new GameServerHostOptions { Urls = "http://127.0.0.1:0", DataDir = DataDir, Clock = Clock };
+        // Behaviour tests need many attempts from one address, and a cheap hash keeps them quick;
+        // the production figures have their own tests.
+        options.Settings["Limits:AttemptsPerMinute"] = "100000";
+        options.Settings["Limits:PasswordIterations"] = "1000";
+        Configure(options.Settings);
+        Host = await GameServerHost.StartAsync(options);
+    }
+
+    public GameApi Api()
+    {
+        Skip.IfNot(Available, UnavailableReason);
+        return new GameApi(new HttpClient { BaseAddress = Host.BaseAddress });
+    }
+
+    public virtual async Task DisposeAsync()
+    {
+        if (Host is not null) await Host.StopAsync();
+        try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
+    }
+}
+
+public sealed class SqliteServer : ServerFixture
+{
+    protected override void Configure(IDictionary<string, string?> settings) => settings["Storage:Provider"] = "sqlite";
+}
+
+/// <summary>
+/// PostgreSQL from the connection string in TAVROLET_PG, in a schema of its own that is dropped afterwards.
+/// </summary>
+public sealed class PostgresServer : ServerFixture
+{
+    public static string? ConnectionString => Environment.GetEnvironmentVariable("TAVROLET_PG");
+
+    readonly string _schema = "test_" + Guid.NewGuid().ToString("N")[..16];
+
+    public override bool Available => !string.IsNullOrWhiteSpace(ConnectionString);
+    public override string UnavailableReason => "TAVROLET_PG is not set, so there is no PostgreSQL to test against.";
+
+    public override async Task InitializeAsync()
+    {
+        if (Available)
+        {
+            await using var connection = new NpgsqlConnection(ConnectionString);
+            await connection.OpenAsync();
+            await using var command = new NpgsqlCommand($"CREATE SCHEMA {_schema}", connection);
+            await command.ExecuteNonQueryAsync();
+        }
+        await base.InitializeAsync();
+    }
+
+    protected override void Configure(IDictionary<string, string?> settings)
+    {
+        settings["Storage:Provider"] = "postgres";
+        settings["Storage:ConnectionString"] = new NpgsqlConnectionStringBuilder(ConnectionString) { SearchPath = _schema }.ToString();
+    }
+
+    public override async Task DisposeAsync()
+    {
+        await base.DisposeAsync();
+        if (!Available) return;
+        await using var connection = new NpgsqlConnection(ConnectionString);
+        await connection.OpenAsync();
+        await using var command = new NpgsqlCommand($"DROP SCHEMA {_schema} CASCADE", connection);
+        await command.ExecuteNonQueryAsync();
+    }
+}
