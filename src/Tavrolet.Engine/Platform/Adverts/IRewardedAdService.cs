@@ -1,0 +1,57 @@
+namespace Tavrolet.Engine;
+
+/// <summary>What an advert load asks for: the keyword the advertiser targets.</summary>
+public sealed class AdRequest(string keyword)
+{
+    public string Keyword { get; } = keyword ?? "";
+}
+
+/// <summary>Why a load brought no advert.</summary>
+public sealed record AdLoadError(string Message)
+{
+    public override string ToString() => Message;
+}
+
+/// <summary>What the viewer earned by watching to the end.</summary>
+public readonly record struct AdReward(string Type, double Amount);
+
+/// <summary>
+/// One loaded rewarded advert. It plays at most once; after it has played, or once destroyed,
+/// it can no longer be shown.
+/// </summary>
+public abstract class RewardedAd
+{
+    protected RewardedAd(string adUnitId) => AdUnitId = adUnitId;
+
+    public string AdUnitId { get; }
+
+    /// <summary>Raised on the frame thread each time the viewer clicks the advert.</summary>
+    public event Action? OnAdClicked;
+
+    public abstract bool CanShowAd();
+
+    /// <summary>Plays the advert; <paramref name="onUserEarnedReward"/> is called once if it is watched to the end.</summary>
+    public abstract void Show(Action<AdReward> onUserEarnedReward);
+
+    /// <summary>Releases the advert; releasing twice does nothing.</summary>
+    public abstract void Destroy();
+
+    protected internal void RaiseClicked() => OnAdClicked?.Invoke();
+}
+
+/// <summary>
+/// The rewarded-advert platform service. Every callback is delivered on the frame thread, from
+/// <see cref="Tick"/> or from a frame-thread call into the service, never from another thread.
+/// </summary>
+public interface IRewardedAdService
+{
+    void Initialize(Action onInitialized);
+
+    AdRequest CreateRequest(string keyword);
+
+    /// <summary>Starts a load; <paramref name="onLoaded"/> later gets an advert, or none with an error.</summary>
+    void Load(string adUnitId, AdRequest request, Action<RewardedAd?, AdLoadError?> onLoaded);
+
+    /// <summary>Called once per frame on the frame thread with the real (unscaled) frame time.</summary>
+    void Tick(double realSeconds);
+}
