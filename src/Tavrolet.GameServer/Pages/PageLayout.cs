@@ -24,8 +24,8 @@ static class PageLayout
             <style>
               :root { color-scheme: light; --sky: #5ec8f2; --sky-deep: #2a8fc4; --grass: #5bbf3a; --pipe: #3d9a2f; --ink: #1d2b36; --card: #ffffff; --sun: #ffd84d; }
               * { box-sizing: border-box; }
-              body { margin: 0; font: 17px/1.55 "Segoe UI", "Noto Sans", "DejaVu Sans", Arial, sans-serif; color: var(--ink);
-                     background: linear-gradient(180deg, var(--sky) 0%, #b8e9fb 70%, var(--grass) 70%, var(--pipe) 100%) fixed; }
+              html { min-height: 100%; background: linear-gradient(180deg, var(--sky) 0%, #b8e9fb 82%, var(--grass) 82%, var(--pipe) 100%); }
+              body { margin: 0; padding-bottom: 4rem; font: 17px/1.55 "Segoe UI", "Noto Sans", "DejaVu Sans", Arial, sans-serif; color: var(--ink); }
               header { text-align: center; padding: 2.2rem 1rem 1.2rem; color: #fff; text-shadow: 0 2px 0 var(--sky-deep); }
               header h1 { margin: 0; font-size: 2.4rem; letter-spacing: .04em; }
               header p { margin: .4rem 0 0; font-size: 1.1rem; }

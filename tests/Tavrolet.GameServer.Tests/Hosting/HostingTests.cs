@@ -1,0 +1,150 @@
+using System.Net;
+using System.Net.Security;
+using System.Security.Cryptography;
+using System.Security.Cryptography.X509Certificates;
+using System.Text;
+using Microsoft.Data.Sqlite;
+using Tavrolet.GameServer.Hosting;
+using Tavrolet.GameServer.Tests.Support;
+
+namespace Tavrolet.GameServer.Tests.Hosting;
+
+/// <summary>Starting the server as the game or an operator would: TLS, addresses, production limits.</summary>
+public sealed class HostingTests : IDisposable
+{
+    readonly string _dataDir = Path.Combine(Path.GetTempPath(), "tavrolet-tests", Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        SqliteConnection.ClearAllPools();
+        try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
+    }
+
+    static GameApi PinnedClient(GameServerHost host, string fingerprint)
+    {
+        var handler = new SocketsHttpHandler
+        {
+            SslOptions = new SslClientAuthenticationOptions
+            {
+                RemoteCertificateValidationCallback = (_, certificate, _, _) =>
+                    certificate is not null && ServerCertificate.Sha256Fingerprint(new X509Certificate2(certificate)) == fingerprint,
+            },
+        };
+        return new GameApi(new HttpClient(handler) { BaseAddress = host.BaseAddress });
+    }
+
+    [Fact]
+    public async Task Without_a_configured_certificate_the_server_makes_one_for_localhost_and_keeps_it()
+    {
+        string fingerprint;
+        await using (var host = await GameServerHost.StartAsync(new GameServerHostOptions { DataDir = _dataDir }))
+        {
+            Assert.Equal("https", host.BaseAddress.Scheme);
+            Assert.Equal("127.0.0.1", host.BaseAddress.Host);
+            Assert.NotEqual(0, host.BaseAddress.Port);
+            Assert.False(host.Certificate!.HasPrivateKey);
+            var names = host.Certificate.Extensions.OfType<X509SubjectAlternativeNameExtension>().Single();
+            Assert.Contains("localhost", names.EnumerateDnsNames());
+            Assert.Contains(IPAddress.Loopback, names.EnumerateIPAddresses());
+            fingerprint = host.CertificateSha256!;
+            Assert.Equal(Convert.ToHexString(SHA256.HashData(host.Certificate.RawData)), fingerprint.Replace(":", ""));
+
+            var api = PinnedClient(host, fingerprint);
+            Assert.StartsWith("Success", (await api.RegisterAsync(TestAccount.Fresh())).Reply);
+            Assert.Equal(host.EndpointsAddress, new Uri(host.BaseAddress, "Tavrolet/DatBas/"));
+        }
+
+        await using var restarted = await GameServerHost.StartAsync(new GameServerHostOptions { DataDir = _dataDir });
+        Assert.Equal(fingerprint, restarted.CertificateSha256);
+    }
+
+    [Fact]
+    public async Task A_configured_pem_certificate_is_used()
+    {
+        Directory.CreateDirectory(_dataDir);
+        using var key = RSA.Create(2048);
+        var request = new CertificateRequest("CN=tavrolet.test", key, HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1);
+        using var certificate = request.CreateSelfSigned(DateTimeOffset.UtcNow.AddDays(-1), DateTimeOffset.UtcNow.AddDays(30));
+        var certificatePath = Path.Combine(_dataDir, "server.crt");
+        var keyPath = Path.Combine(_dataDir, "server.key");
+        File.WriteAllText(certificatePath, certificate.ExportCertificatePem());
+        File.WriteAllText(keyPath, key.ExportPkcs8PrivateKeyPem());
+
+        var options = new GameServerHostOptions { DataDir = _dataDir };
+        options.Settings["Tls:CertificatePath"] = certificatePath;
+        options.Settings["Tls:KeyPath"] = keyPath;
+        await using var host = await GameServerHost.StartAsync(options);
+
+        Assert.Equal(ServerCertificate.Sha256Fingerprint(certificate), host.CertificateSha256);
+        Assert.False(File.Exists(Path.Combine(_dataDir, ServerCertificate.SelfSignedFileName)));
+        var api = PinnedClient(host, host.CertificateSha256!);
+        using var page = await api.Http.GetAsync("Tavrolet/Instructions/InstructionsEN.php");
+        Assert.Equal(HttpStatusCode.OK, page.StatusCode);
+    }
+
+    [Theory]
+    [InlineData("http://0.0.0.0:0")]
+    [InlineData("http://*:8080")]
+    [InlineData("http://192.168.1.20:8080")]
+    [InlineData("ftp://127.0.0.1:21")]
+    [InlineData("https://example.com:443")]
+    public async Task Plain_http_off_loopback_and_unknown_addresses_do_not_start(string urls)
+    {
+        var error = await Assert.ThrowsAsync<ArgumentException>(() =>
+            GameServerHost.StartAsync(new GameServerHostOptions { Urls = urls, DataDir = _dataDir }));
+        Assert.Contains(urls, error.Message);
+    }
+
+    [Fact]
+    public async Task Passwords_are_stored_only_as_a_slow_salted_hash()
+    {
+        await using var host = await GameServerHost.StartAsync(new GameServerHostOptions { Urls = "http://127.0.0.1:0", DataDir = _dataDir });
+        var api = new GameApi(new HttpClient { BaseAddress = host.BaseAddress });
+        var first = TestAccount.Fresh() with { Password = "same-password-Ω" };
+        var second = TestAccount.Fresh() with { Password = "same-password-Ω" };
+        await api.RegisterAsync(first);
+        await api.RegisterAsync(second);
+        Assert.True((await api.LoginAsync(first.Email, first.Password)).IsSuccess);
+        await host.StopAsync();
+
+        await using (var connection = new SqliteConnection($"Data Source={Path.Combine(_dataDir, "tavrolet.db")}"))
+        {
+            connection.Open();
+            using var command = new SqliteCommand("SELECT password_hash FROM accounts ORDER BY id", connection);
+            using var reader = command.ExecuteReader();
+            var hashes = new List<string>();
+            while (reader.Read()) hashes.Add(reader.GetString(0));
+            Assert.All(hashes, hash => Assert.StartsWith("pbkdf2-sha256$600000$", hash));
+            Assert.NotEqual(hashes[0], hashes[1]);
+        }
+
+        var password = Encoding.UTF8.GetBytes(first.Password);
+        foreach (var file in Directory.GetFiles(_dataDir))
+            Assert.True(File.ReadAllBytes(file).AsSpan().IndexOf(password) < 0, $"{Path.GetFileName(file)} holds the password");
+    }
+
+    [Fact]
+    public async Task Login_register_promo_codes_and_claims_are_limited_to_ten_attempts_a_minute()
+    {
+        var clock = new ManualClock();
+        var options = new GameServerHostOptions { Urls = "http://127.0.0.1:0", DataDir = _dataDir, Clock = clock };
+        options.Settings["Limits:PasswordIterations"] = "1000";
+        await using var host = await GameServerHost.StartAsync(options);
+        var api = new GameApi(new HttpClient { BaseAddress = host.BaseAddress });
+        var account = await api.NewAccountAsync();
+
+        for (var i = 0; i < 10; i++) Assert.True((await api.LoginAsync(account)).IsSuccess);
+        var refused = (await api.LoginAsync(account)).Reply;
+        Assert.Equal("Too many attempts. Please wait a minute and try again.", refused);
+        // Other endpoints keep their own count; saves are not limited at all.
+        Assert.True((await api.SaveAsync(account, 1, 5, 1)).IsSuccess);
+        Assert.StartsWith("Success", (await api.InstallPromoCodeAsync(account, (await api.NewAccountAsync()).PromoCode)).Reply);
+
+        for (var i = 0; i < 10; i++) await api.ClaimPrizeAsync(account.Email, account.Password);
+        Assert.Equal("Слишком много попыток. Подождите минуту и попробуйте снова.",
+            await api.PostInLanguageAsync("getmoney.php", "ru", ("useremail", account.Email), ("userpassword", account.Password)));
+
+        clock.Advance(TimeSpan.FromMinutes(1));
+        Assert.True((await api.LoginAsync(account)).IsSuccess);
+    }
+}
