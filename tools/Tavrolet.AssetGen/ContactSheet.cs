@@ -40,3 +40,63 @@ public static class ContactSheet
         PngWriter.Write(path, sheetW, sheetH, img);
     }
 }
+
+/// <summary>Composes in-game looking frames (background, pipes, ground, bird, UI) from the generated sprites.</summary>
+public static class SceneMock
+{
+    public static void Write(Output o, string path)
+    {
+        var get = o.Sprites.ToDictionary(s => s.Name);
+        const int W = 720, H = 1280;
+        var sheet = new byte[W * 4 * H * 4];
+        int sheetW = W * 4;
+        for (int k = 0; k < 4; k++)
+        {
+            var frame = new byte[W * H * 4];
+            Blit(frame, W, H, get[$"bg_{k + 1}.png"], 0, 0);
+            string set = k < 2 ? "pipe" : "pipe2";
+            foreach (var (px, gapY) in new[] { (160, 520), (520, 700) })
+            {
+                var body = get[$"{set}_body.png"]; var cap = get[$"{set}_cap.png"];
+                int gapHalf = 150;
+                for (int y = gapY - gapHalf - 48 - 64; y > -64; y -= 64) Blit(frame, W, H, body, px - 56, y);
+                Blit(frame, W, H, cap, px - 66, gapY - gapHalf - 48);
+                for (int y = gapY + gapHalf + 48; y < 1080; y += 64) Blit(frame, W, H, body, px - 56, y);
+                Blit(frame, W, H, cap, px - 66, gapY + gapHalf);
+            }
+            for (int x = 0; x < W; x += 256) Blit(frame, W, H, get["ground.png"], x, 1080);
+            Blit(frame, W, H, get[$"bird_{k}.png"], 300, 560);
+            Blit(frame, W, H, get["icons/pause.png"], 610, 20);
+            Blit(frame, W, H, get["strike_1.png"], 40, 900);
+            Blit(frame, W, H, get["tap_hand_0.png"], 330, 700);
+            string[] colours = ["green", "blue", "orange", "red", "grey", "purple"];
+            string[] icons = ["play", "menu", "sound_on", "trophy", "lock", "gift", "user", "refresh", "share", "star", "heart", "close"];
+            for (int b = 0; b < 3; b++)
+            {
+                Blit(frame, W, H, get[$"ui/button_{colours[(k + b * 2) % 6]}.png"], 60 + b * 220, 1130);
+                Blit(frame, W, H, get[$"icons/{icons[k * 3 + b]}.png"], 72 + b * 220, 1138);
+            }
+            Blit(frame, W, H, get["ui/panel.png"], 500, 880);
+            Blit(frame, W, H, get["ui/panel_dark.png"], 280, 880);
+            Blit(frame, W, H, get["ui/input.png"], 120, 760);
+            for (int j = 0; j < H; j++) Array.Copy(frame, j * W * 4, sheet, (j * sheetW + k * W) * 4, W * 4);
+        }
+        Raster.PngWriter.Write(path, sheetW, H, sheet);
+    }
+
+    private static void Blit(byte[] dst, int dw, int dh, (string Name, int W, int H, byte[] Rgba) s, int x0, int y0)
+    {
+        for (int j = 0; j < s.H; j++)
+        {
+            int y = y0 + j; if (y < 0 || y >= dh) continue;
+            for (int i = 0; i < s.W; i++)
+            {
+                int x = x0 + i; if (x < 0 || x >= dw) continue;
+                int si = (j * s.W + i) * 4, di = (y * dw + x) * 4;
+                float a = s.Rgba[si + 3] / 255f;
+                for (int c = 0; c < 3; c++) dst[di + c] = (byte)(s.Rgba[si + c] * a + dst[di + c] * (1 - a));
+                dst[di + 3] = 255;
+            }
+        }
+    }
+}

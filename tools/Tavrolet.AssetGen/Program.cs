@@ -48,6 +48,8 @@ if (sheet != null)
 {
     ContactSheet.Write(output, sheet, n => !n.StartsWith("bg_") && !n.StartsWith("ad_"), sheetScale);
     ContactSheet.Write(output, Path.ChangeExtension(sheet, null) + "_big.png", n => n.StartsWith("bg_") || n.StartsWith("ad_"), 0.5f);
+    if (output.Sprites.Any(s => s.Name == "bg_1.png") && output.Sprites.Any(s => s.Name == "bird_0.png"))
+        SceneMock.Write(output, Path.ChangeExtension(sheet, null) + "_scene.png");
     Console.WriteLine($"Contact sheets: {sheet}");
 }
 

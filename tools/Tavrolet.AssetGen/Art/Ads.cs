@@ -107,13 +107,14 @@ public static class Ads
         for (int j = 0; j < rows; j++)
             for (int i = 0; i < cols; i++)
             {
-                var col = GemColours[rng.Int(0, GemColours.Length)];
+                var col = GemColours[(i * 2 + j * 3 + seed + (rng.Next() < 0.25f ? 1 : 0)) % GemColours.Length];
                 float gx = x0 + i * (size + gap), gy = y0 + j * (size + gap);
                 var tile = Shape.RoundRect(gx, gy, size, size, size * 0.24f).Rotate(tilt, cx, cy);
                 c.Fill(tile.Grow(2.5f), Ink);
                 c.Fill(tile, Paints.Vertical(gy - 10, gy + size + 10, col.Lighter(0.35f), col.Darker(0.2f)).Rotated(tilt, cx, cy));
                 var gem = Shape.Ngon(gx + size / 2, gy + size / 2, size * 0.28f, (i + j) % 2 == 0 ? 4 : 6, (i + j) % 2 == 0 ? 0 : 30).Rotate(tilt, cx, cy);
-                c.Fill(gem, col.Lighter(0.55f), 0, 0.9f);
+                c.Fill(gem.Grow(2), col.Darker(0.45f), 0, 0.8f);
+                c.Fill(gem, Paints.Vertical(gy + size * 0.2f, gy + size * 0.8f, col.Lighter(0.75f), col.Lighter(0.2f)));
                 c.Fill(Shape.RoundRect(gx + size * 0.14f, gy + size * 0.1f, size * 0.72f, size * 0.22f, size * 0.11f).Rotate(tilt, cx, cy),
                     Col.White, 1, 0.4f);
             }
@@ -212,9 +213,9 @@ public static class Ads
     {
         var c = new Canvas(600, 340, 3);
         c.Fill(Shape.Rect(0, 0, 600, 340), Paints.Vertical(0, 220, Col.Hex("#4FB8F5"), Col.Hex("#C8EEFF")));
-        c.Fill(Shape.Circle(80, 70, 120), Paints.Radial(80, 70, 120, Col.Hex("#FFF3B0", 0.7f), Col.Hex("#FFF3B0", 0)));
-        c.Fill(Shape.Circle(80, 70, 40), Paints.Radial(70, 60, 45, Col.Hex("#FFFBE0"), Col.Hex("#FFD54A")));
-        Scenery.DrawCloud(c, 300, 70, 0.5f, 51, Col.White, Col.Hex("#D2E8F7"));
+        c.Fill(Shape.Circle(390, 62, 120), Paints.Radial(390, 62, 120, Col.Hex("#FFF3B0", 0.7f), Col.Hex("#FFF3B0", 0)));
+        c.Fill(Shape.Circle(390, 62, 38), Paints.Radial(380, 52, 45, Col.Hex("#FFFBE0"), Col.Hex("#FFD54A")));
+        Scenery.DrawCloud(c, 250, 90, 0.5f, 51, Col.White, Col.Hex("#D2E8F7"));
         Scenery.DrawCloud(c, 520, 110, 0.4f, 52, Col.White, Col.Hex("#D2E8F7"));
         var far = Scenery.Waves(600, 200, (20, 1, 0.4f), (12, 3, 2));
         c.Fill(Scenery.Land(far, 600, 120, 340), Paints.Vertical(170, 260, Col.Hex("#9BDB6A"), Col.Hex("#6CC04A")));

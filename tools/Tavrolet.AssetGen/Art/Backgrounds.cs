@@ -83,11 +83,12 @@ public static class Backgrounds
         c.Fill(Screen, Paints.Vertical(0, 980, (0, Col.Hex("#3A2C6E")), (0.32f, Col.Hex("#8C4D9E")),
             (0.6f, Col.Hex("#EE6F8E")), (0.8f, Col.Hex("#FFA35E")), (1, Col.Hex("#FFD38A"))));
         // Sun low over the ridges.
-        c.Fill(Shape.Circle(360, 760, 420), Paints.Radial(360, 760, 420, Col.Hex("#FFE7A8", 0.55f), Col.Hex("#FFB36B", 0)));
-        var sun = Shape.Circle(360, 760, 120);
-        c.Fill(sun, Paints.Vertical(640, 880, Col.Hex("#FFF4C2"), Col.Hex("#FF9C54")));
+        c.Fill(Shape.Circle(360, 660, 420), Paints.Radial(360, 660, 420, Col.Hex("#FFE7A8", 0.55f), Col.Hex("#FFB36B", 0)));
+        var sun = Shape.Circle(360, 660, 115);
+        c.Fill(sun.Grow(10), Col.Hex("#FFE9B0"), 16, 0.6f);
+        c.Fill(sun, Paints.Vertical(545, 775, Col.Hex("#FFF7CF"), Col.Hex("#FF9C54")));
         for (int i = 0; i < 5; i++)
-            c.Fill(Shape.Rect(0, 780 + i * 20, W, 4 + i * 1.6f) & sun, Col.Hex("#F58A7C"), 0, 0.85f);
+            c.Fill(Shape.Rect(0, 672 + i * 20, W, 3 + i * 1.8f) & sun, Col.Hex("#F7867A"), 0, 0.9f);
 
         // Long streaky clouds.
         var rng = new Rng(21);
@@ -106,19 +107,31 @@ public static class Backgrounds
         }
 
         // Mountain ranges, back to front.
-        var far = Scenery.Peaks(W, 880, [(60, 230, 1.3f), (250, 300, 1.2f), (430, 210, 1.4f), (600, 280, 1.1f)]);
-        c.Fill(Scenery.Land(far, W, 500, H), Paints.Vertical(600, 900, Col.Hex("#C9649A"), Col.Hex("#A84E86")));
+        var farPeaks = new (float X, float Height, float Slope)[] { (60, 200, 1.3f), (230, 250, 1.2f), (470, 190, 1.4f), (620, 240, 1.1f) };
+        var far = Scenery.Peaks(W, 900, farPeaks);
+        var farLand = Scenery.Land(far, W, 500, H);
+        c.Fill(farLand, Paints.Vertical(640, 900, Col.Hex("#D66E9C"), Col.Hex("#A84E86")));
+        foreach (var (px, _, _) in farPeaks)
+            c.Fill(FacingAway(far, px, 500, 1100), Col.Hex("#8A3F7A"), 4, 0.3f);
         var mid = Scenery.Peaks(W, 960, [(140, 220, 1.1f), (340, 180, 1.3f), (520, 250, 1.0f), (700, 170, 1.4f)]);
         c.Fill(Scenery.Land(mid, W, 600, H), Paints.Vertical(700, 1000, Col.Hex("#8C3F7E"), Col.Hex("#6E326C")));
         // Snow-lit rims on the middle range facing the sun.
-        c.Fill(Scenery.Land(mid, W, 600, H) - Scenery.Land(mid, W, 600, H).Move(4, 5), Col.Hex("#FFB3A8"), 1.5f, 0.6f);
+        c.Fill(Scenery.Land(mid, W, 600, H) - Scenery.Land(mid, W, 600, H).Move(0, 5), Col.Hex("#FFB3A8"), 1.5f, 0.55f);
         var near = Scenery.Waves(W, 1020, (30, 2, 0.5f), (16, 3, 2), (6, 9, 0.3f));
         c.Fill(Scenery.Land(near, W, 900, H).Grow(2.5f), Col.Hex("#2C1638"));
         c.Fill(Scenery.Land(near, W, 900, H), Paints.Vertical(960, 1100, Col.Hex("#5A2A5E"), Col.Hex("#3E1E48")));
         // Silhouetted pines on the near hills.
         foreach (var px in new float[] { 30, 90, 250, 410, 470, 640 })
-            Scenery.DrawPine(c, px, near(px) + 14, 0.55f + (px % 7) * 0.03f, Col.Hex("#3A1B45"), Col.Hex("#2C1638"), false);
+            Scenery.DrawPine(c, px, near(px) + 14, 0.55f + (px % 7) * 0.03f, Col.Hex("#3A1B45"), Col.Hex("#2C1638"), false, Col.Hex("#2C1638"));
         return c;
+    }
+
+    /// <summary>The right-hand (shaded) face of the peak at x = px. Bounds follow the wedge, which may
+    /// cross the right edge: the profile is periodic, so the wrapped copy lines up.</summary>
+    private static Shape FacingAway(Func<float, float> profile, float px, float top, float bottom)
+    {
+        var wedge = Shape.Polygon(P(px, top), P(px + (bottom - top) * 0.7f, bottom), P(px, bottom));
+        return Shape.Below(profile, wedge.Bounds) & wedge;
     }
 
     private static Canvas Night()
@@ -199,8 +212,7 @@ public static class Backgrounds
         c.Fill(mountains, Paints.Vertical(520, 860, Col.Hex("#FFFFFF"), Col.Hex("#C9DDF2")));
         foreach (var (px, _, _) in peaks)
         {
-            var shadowSide = mountains & Shape.Polygon(P(px, 400), P(px + 400, 1000), P(px, 1000));
-            c.Fill(shadowSide, Col.Hex("#9DB9DE"), 3, 0.55f);
+            c.Fill(FacingAway(range, px, 400, 1000), Col.Hex("#9DB9DE"), 3, 0.55f);
         }
         c.Fill(mountains.Shell(3), Col.Hex("#8FAAD3"), 0, 0.7f);
 

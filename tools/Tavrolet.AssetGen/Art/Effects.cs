@@ -15,9 +15,9 @@ public static class Effects
     private static Canvas TapHand(bool pressed)
     {
         var c = new Canvas(160, 160, 4);
-        var tip = P(62, 38);
+        var tip = P(64, 50);
         // Ripple rings around the fingertip; bigger and brighter when pressed.
-        float[] radii = pressed ? [26, 44] : [16, 28];
+        float[] radii = pressed ? [27, 44] : [17, 29];
         float[] alphas = pressed ? [0.95f, 0.5f] : [0.8f, 0.35f];
         for (int i = 0; i < 2; i++)
         {
@@ -26,8 +26,9 @@ public static class Effects
             c.Fill(ring, Col.White, 0, alphas[i]);
         }
 
-        c.Push(pressed ? -3 : 0, pressed ? -4 : 0);
-        if (pressed) c.Push(0, 0, 1);
+        // The fingertip (64, 35 in hand space) lands on the ring centre; pressing shrinks the hand towards it.
+        float k = pressed ? 0.8f : 0.86f;
+        c.Push(tip.X - k * 64, tip.Y - k * 35, k);
         var ink = Palette.Ink;
         var finger = Shape.Segment(64, 46, 70, 96, 11);
         var palm = Shape.RoundRect(62, 82, 56, 52, 22).Rotate(-10, 90, 108);
@@ -51,7 +52,6 @@ public static class Effects
         c.Fill(Shape.Segment(60, 50, 61, 70, 2.5f), Col.White, 1, 0.8f);
         c.Fill(cuff, Paints.Vertical(128, 150, Col.Hex("#FFD54A"), Col.Hex("#FF9A1A")));
         c.Fill(cuff.Shell(2) & Shape.Rect(0, 0, 160, 136), Col.White, 1, 0.4f);
-        if (pressed) c.Pop();
         c.Pop();
         return c;
     }
@@ -65,7 +65,7 @@ public static class Effects
         var burst = Shape.Star(80, 80, outer[frame], inner[frame], points[frame], rot).Grow(2);
         var core = Shape.Star(80, 80, outer[frame] * 0.62f, inner[frame] * 0.6f, points[frame], rot + 10).Grow(2);
         var layer = c.NewLayer();
-        layer.Fill(burst.Grow(4), Palette.Ink);
+        layer.Fill(burst.Grow(4), frame == 2 ? Col.Hex("#E0662A") : Palette.Ink);
         layer.Fill(burst, Paints.Radial(80, 80, outer[frame], (0, Col.Hex("#FFF6B0")), (0.6f, Col.Hex("#FFC93C")), (1, Col.Hex("#FF7A1A"))));
         layer.Fill(core, Paints.Radial(80, 80, outer[frame] * 0.62f, Col.White, Col.Hex("#FFF1A0")));
         if (frame == 2) layer.Erase(Shape.Circle(80, 80, 26), 10);
@@ -80,7 +80,7 @@ public static class Effects
             if (sx < 6 || sx > 154 || sy < 6 || sy > 154) continue;
             float r = frame == 0 ? 4 : frame == 1 ? 5 : 3.5f;
             var spark = Shape.Star(sx, sy, r * 1.6f, r * 0.6f, 4, a * 57.3f);
-            layer.Fill(spark.Grow(2.5f), Palette.Ink);
+            layer.Fill(spark.Grow(2.5f), frame == 2 ? Col.Hex("#E0662A") : Palette.Ink);
             layer.Fill(spark, Col.Hex("#FFF3A0"));
         }
         c.Composite(layer, alpha[frame]);

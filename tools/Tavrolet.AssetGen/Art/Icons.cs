@@ -21,7 +21,7 @@ public static class Icons
             ("check", Shape.Path(7.5f, P(22, 50), P(40, 67), P(74, 30))),
             ("star", Shape.Star(C, 51, 33, 14.5f, 5).Grow(3.5f)),
             ("heart", Heart()),
-            ("pipe", Shape.RoundRect(22, 20, 52, 18, 5) | Shape.RoundRect(29, 41, 38, 36, 4)),
+            ("pipe", (Shape.RoundRect(20, 18, 56, 20, 5) | Shape.RoundRect(28, 41, 40, 40, 3)) - Shape.RoundRect(34, 23, 4, 54, 2) - Shape.Rect(0, 38, 96, 3)),
             ("video", Shape.RoundRect(14, 30, 48, 36, 9) | Shape.Polygon(P(60, 48), P(80, 33), P(80, 63)).Grow(3)),
             ("share", Share()),
             ("copy", Copy()),

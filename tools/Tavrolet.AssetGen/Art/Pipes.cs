@@ -17,7 +17,7 @@ public static class Pipes
         Col.Hex("#2E8B2E"), Col.Hex("#5CC94A"), Col.Hex("#9BEA6A"), Col.Hex("#E8FFD0"), Col.Hex("#1E3B1A"));
 
     private static readonly Material Stone = new(
-        Col.Hex("#4A5878"), Col.Hex("#7F93B5"), Col.Hex("#AFC0DA"), Col.Hex("#E6EEFA"), Col.Hex("#1F2740"));
+        Col.Hex("#3A4870"), Col.Hex("#6A7FAE"), Col.Hex("#9DB1DA"), Col.Hex("#DCE6FA"), Col.Hex("#1A2140"));
 
     public static void Generate(Output o)
     {

@@ -35,12 +35,12 @@ public static class Scenery
     public static Shape Cloud(float x, float y, float s, int seed)
     {
         var r = new Rng((ulong)seed);
-        var shape = Shape.RoundRect(x - 80 * s, y - 18 * s, 160 * s, 36 * s, 18 * s);
-        float[] px = [-52, -18, 20, 52];
-        foreach (var dx in px)
+        var shape = Shape.RoundRect(x - 84 * s, y - 16 * s, 168 * s, 32 * s, 16 * s);
+        (float Dx, float Rad)[] puffs = [(-56, 26), (-24, 40), (16, 48), (54, 30)];
+        foreach (var (dx, baseRad) in puffs)
         {
-            float rad = (dx is > -30 and < 30 ? 38 : 27) * s * r.Range(0.85f, 1.15f);
-            shape = shape.SmoothUnion(Shape.Circle(x + dx * s, y - 6 * s - rad * 0.5f, rad), 10 * s);
+            float rad = baseRad * s * r.Range(0.88f, 1.12f);
+            shape = shape.SmoothUnion(Shape.Circle(x + dx * s, y - 4 * s - rad * 0.55f, rad), 9 * s);
         }
         return shape;
     }
@@ -67,7 +67,7 @@ public static class Scenery
     }
 
     /// <summary>Pine of three stacked tiers, optionally capped with snow.</summary>
-    public static void DrawPine(Canvas c, float x, float y, float s, Col needles, Col ink, bool snow)
+    public static void DrawPine(Canvas c, float x, float y, float s, Col needles, Col ink, bool snow, Col? trunkColour = null)
     {
         var trunk = Shape.Rect(x - 5 * s, y - 20 * s, 10 * s, 22 * s);
         Shape tiers = trunk;
@@ -80,7 +80,7 @@ public static class Scenery
             tiers |= t;
         }
         c.Fill(tiers.Grow(2 * s), ink);
-        c.Fill(trunk, Col.Hex("#6E4424"));
+        c.Fill(trunk, trunkColour ?? Col.Hex("#6E4424"));
         for (int i = 0; i < 3; i++)
         {
             var t = tierShapes[i];

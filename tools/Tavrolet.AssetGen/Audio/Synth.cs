@@ -31,8 +31,16 @@ public static class Synth
                 Wave.Sine => MathF.Sin((float)(phase * 2 * Math.PI)),
                 _ => Additive(wave, phase, f, maxHarmonics),
             };
-            buf[s0 + i] += v * amp(t);
+            buf[s0 + i] += v * amp(t) * Declick(i, n);
         }
+    }
+
+    /// <summary>4 ms fade at the end of every voice, so a cut-off tail never clicks.</summary>
+    private static float Declick(int i, int n)
+    {
+        const int fade = Rate / 250;
+        int left = n - i;
+        return left >= fade ? 1 : left / (float)fade;
     }
 
     private static float Additive(Wave wave, double phase, float f, int maxHarmonics)
@@ -66,7 +74,7 @@ public static class Synth
                 if (sweep != null && i % 32 == 0) sweep(filter, t);
                 v = filter.Process(v);
             }
-            buf[s0 + i] += v * amp(t);
+            buf[s0 + i] += v * amp(t) * Declick(i, n);
         }
     }
 
@@ -86,14 +94,14 @@ public static class Synth
 
     public static float Midi(int note) => 440f * MathF.Pow(2, (note - 69) / 12f);
 
-    /// <summary>Scales to the given peak and applies short fades so the file starts and ends at silence.</summary>
+    /// <summary>Applies short fades so the file starts and ends at silence, then scales to the given peak.</summary>
     public static float[] Finish(float[] buf, float peak = 0.89f, float fadeInMs = 3, float fadeOutMs = 20)
     {
-        float max = buf.Max(MathF.Abs);
-        if (max > 0) for (int i = 0; i < buf.Length; i++) buf[i] *= peak / max;
         int fi = (int)(fadeInMs / 1000 * Rate), fo = (int)(fadeOutMs / 1000 * Rate);
         for (int i = 0; i < fi && i < buf.Length; i++) buf[i] *= i / (float)fi;
         for (int i = 0; i < fo && i < buf.Length; i++) buf[buf.Length - 1 - i] *= i / (float)fo;
+        float max = buf.Max(MathF.Abs);
+        if (max > 0) for (int i = 0; i < buf.Length; i++) buf[i] *= peak / max;
         return buf;
     }
 }
