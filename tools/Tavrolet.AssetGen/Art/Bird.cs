@@ -12,7 +12,7 @@ public static class Bird
     public const int FrameWidth = 96, FrameHeight = 72;
 
     /// <summary>Wing angle per flap frame (degrees, positive lifts the wing tip): up, middle, down, recovering.</summary>
-    private static readonly float[] WingAngles = [38f, 8f, -30f, -6f];
+    private static readonly float[] WingAngles = [44f, 12f, -30f, -6f];
 
     private static readonly Col BodyLight = Col.Hex("#FF9A72");
     private static readonly Col Body = Col.Hex("#F45B55");
@@ -94,23 +94,23 @@ public static class Bird
 
     private static void DrawWing(Canvas c, float angle, float outline, int frame)
     {
-        const float px = 45, py = 44;
+        const float px = 42, py = 45;
         // Up-stroke frames foreshorten the wing a little.
         float squash = frame == 0 ? 0.92f : 1f;
         Shape Place(Shape s) => s.Scale(squash, px, py).Rotate(angle, px, py);
 
-        var main = Place(Shape.Ellipse(35, 42.5f, 13.5f, 8.5f).Rotate(-6, 35, 42));
-        var f1 = Place(Shape.Ellipse(22, 43, 11, 4.6f).Rotate(8, 30, 43));
-        var f2 = Place(Shape.Ellipse(25, 48, 10, 4.2f).Rotate(22, 32, 47));
+        var main = Place(Shape.Ellipse(32, 43.5f, 13, 8.3f).Rotate(-6, 32, 43));
+        var f1 = Place(Shape.Ellipse(19.5f, 44, 10.5f, 4.5f).Rotate(8, 27, 44));
+        var f2 = Place(Shape.Ellipse(22.5f, 49, 9.5f, 4.1f).Rotate(22, 29, 48));
         var wing = main | f1 | f2;
 
         c.Fill(wing.Grow(outline), Palette.Ink);
-        var paint = Paints.Radial(40, 38, 28, (0, WingLight), (1, WingBase)).Rotated(angle, px, py);
+        var paint = Paints.Radial(37, 39, 28, (0, WingLight), (1, WingBase)).Rotated(angle, px, py);
         c.Fill(f2, paint);
         c.Fill(f1.Grow(1.3f) & f2, Palette.Ink, 0, 0.8f);
         c.Fill(f1, paint);
         c.Fill(main.Grow(1.3f) & (f1 | f2), Palette.Ink, 0, 0.8f);
         c.Fill(main, paint);
-        c.Fill(Place(Shape.Ellipse(37, 39.5f, 7, 2.2f).Rotate(-8, 37, 39.5f)), Col.White, 1.2f, 0.38f);
+        c.Fill(Place(Shape.Ellipse(34, 40.5f, 7, 2.2f).Rotate(-8, 34, 40.5f)), Col.White, 1.2f, 0.38f);
     }
 }
