@@ -117,7 +117,8 @@ public static class GameServerApp
                 ? SqliteGameStore.InFolder(dataDir, log)
                 : new SqliteGameStore(storage.ConnectionString, log),
             "postgres" or "postgresql" => new PostgresGameStore(
-                storage.ConnectionString ?? throw new InvalidOperationException("Storage:ConnectionString is needed for PostgreSQL."), log),
+                storage.ConnectionString ?? throw new InvalidOperationException("Storage:ConnectionString is needed for PostgreSQL."),
+                log, Math.Max(1, storage.PostgresWriters)),
             var other => throw new InvalidOperationException($"Unknown Storage:Provider \"{other}\"; use sqlite or postgres."),
         };
 }

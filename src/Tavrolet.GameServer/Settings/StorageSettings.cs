@@ -7,6 +7,9 @@ public sealed class StorageSettings
 
     public string Provider { get; set; } = "sqlite";
     public string? ConnectionString { get; set; }
+
+    /// <summary>PostgreSQL writer connections working side by side.</summary>
+    public int PostgresWriters { get; set; } = 32;
 }
 
 /// <summary>Section "Tls": a PEM (certificate + key) or PFX file; empty means a self-signed one in the data folder.</summary>

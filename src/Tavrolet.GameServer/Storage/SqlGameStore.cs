@@ -2,20 +2,23 @@ using System.Collections.Concurrent;
 using System.Data.Common;
 using Microsoft.Extensions.Logging;
 using Tavrolet.GameServer.Accounts;
+using Tavrolet.GameServer.Protocol;
 
 namespace Tavrolet.GameServer.Storage;
 
 /// <summary>
-/// The part both databases share: the SQL, the migrations runner and the single writer.
+/// The part both databases share: the SQL, the migrations runner and the writers.
 ///
-/// The writer takes every write that is waiting, runs each inside its own savepoint of one
-/// transaction, and commits them together: one disk flush for the whole group (group commit).
-/// A write that fails rolls back to its savepoint and leaves the others alone. Since there is one
-/// writer, writes to one account never interleave and the last to commit wins.
+/// A writer takes every write that is waiting (up to <see cref="MaxGroupSize"/>), runs each inside
+/// its own savepoint of one transaction, and commits them together: one disk flush for the whole
+/// group (group commit). A write that fails rolls back to its savepoint and leaves the others
+/// alone. With one writer (SQLite) writes never interleave. Several writers (PostgreSQL) each run
+/// one write per transaction, lock the rows they read, and leave merging the flushes of
+/// concurrent commits to the database, which does that by itself.
 /// </summary>
 public abstract class SqlGameStore : IGameStore
 {
-    const int MaxGroupSize = 256;
+    const int MaxAttempts = 5;
 
     sealed class PendingWrite(Func<IStoreWriter, object?> work)
     {
@@ -27,10 +30,24 @@ public abstract class SqlGameStore : IGameStore
 
     readonly BlockingCollection<PendingWrite> _queue = new();
     readonly ILogger _log;
-    Thread? _writerThread;
-    DbConnection? _writeConnection;
+    readonly List<Thread> _writerThreads = [];
 
     protected SqlGameStore(ILogger log) => _log = log;
+
+    /// <summary>How many writer threads, each with its own connection.</summary>
+    protected abstract int WriterCount { get; }
+
+    /// <summary>How many waiting writes one transaction may take.</summary>
+    protected abstract int MaxGroupSize { get; }
+
+    /// <summary>Appended to the writers' SELECTs of accounts, to lock the rows until commit where writers run side by side.</summary>
+    protected virtual string RowLock => "";
+
+    /// <summary>Taken before counting a device's accounts, so that two registrations cannot both see room.</summary>
+    protected virtual string? DeviceLockSql => null;
+
+    /// <summary>A failure that running the same write again may not meet (deadlock, serialisation, a unique key raced for).</summary>
+    protected virtual bool IsTransient(Exception error) => false;
 
     public abstract string Provider { get; }
 
@@ -71,7 +88,15 @@ public abstract class SqlGameStore : IGameStore
         }
         transaction.Commit();
 
-        _writerThread ??= StartWriter();
+        lock (_writerThreads)
+        {
+            for (var i = _writerThreads.Count; i < WriterCount; i++)
+            {
+                var thread = new Thread(WriterLoop) { IsBackground = true, Name = $"{Provider} writer {i + 1}" };
+                _writerThreads.Add(thread);
+                thread.Start();
+            }
+        }
     }, ct);
 
     public Task<Account?> FindByEmailAsync(string emailKey, CancellationToken ct) =>
@@ -120,15 +145,9 @@ public abstract class SqlGameStore : IGameStore
         return await reader.ReadAsync(ct) ? AccountRows.Read(reader) : null;
     }
 
-    Thread StartWriter()
-    {
-        var thread = new Thread(WriterLoop) { IsBackground = true, Name = $"{Provider} writer" };
-        thread.Start();
-        return thread;
-    }
-
     void WriterLoop()
     {
+        DbConnection? connection = null;
         var group = new List<PendingWrite>(MaxGroupSize);
         while (true)
         {
@@ -145,59 +164,82 @@ public abstract class SqlGameStore : IGameStore
             group.Add(first);
             while (group.Count < MaxGroupSize && _queue.TryTake(out var next)) group.Add(next);
 
-            CommitGroup(group);
+            CommitGroup(group, ref connection);
             foreach (var write in group)
             {
                 if (write.Error is null) write.Done.SetResult(write.Result);
                 else write.Done.SetException(write.Error);
             }
         }
-        _writeConnection?.Dispose();
-        _writeConnection = null;
+        connection?.Dispose();
     }
 
-    void CommitGroup(List<PendingWrite> group)
+    void CommitGroup(List<PendingWrite> group, ref DbConnection? connection)
     {
-        var alone = group.Count == 1;
-        try
+        for (var attempt = 1; ; attempt++)
         {
-            _writeConnection ??= OpenWriteConnection();
-            using var transaction = _writeConnection.BeginTransaction();
-            var writer = new SqlStoreWriter(_writeConnection, transaction);
-            var anyApplied = false;
-            foreach (var write in group)
+            foreach (var write in group) (write.Result, write.Error) = (null, null);
+            try
             {
-                if (!alone) transaction.Save("one_write");
-                try
-                {
-                    write.Result = write.Work(writer);
-                    if (!alone) transaction.Release("one_write");
-                    anyApplied = true;
-                }
-                catch (Exception error)
-                {
-                    write.Error = error;
-                    if (!alone)
-                    {
-                        transaction.Rollback("one_write");
-                        transaction.Release("one_write");
-                    }
-                }
+                connection ??= OpenWriteConnection();
+                RunGroup(group, connection);
+                return;
             }
-            if (anyApplied) transaction.Commit();
-            else transaction.Rollback();
+            catch (PlayerRefusal refusal)
+            {
+                group[0].Error = refusal; // a write alone, rolled back whole
+                return;
+            }
+            catch (Exception error) when (group.Count == 1 && attempt < MaxAttempts && IsTransient(error))
+            {
+                // Rolled back by the transaction's disposal; run it again on the same connection.
+            }
+            catch (Exception error)
+            {
+                // The transaction as a whole failed: nothing of the group is stored, so none of it may report success.
+                _log.LogError(error, "A group of {Count} writes failed to commit", group.Count);
+                foreach (var write in group)
+                {
+                    if (write.Error is not PlayerRefusal) write.Error = error;
+                }
+                connection?.Dispose();
+                connection = null;
+                return;
+            }
         }
-        catch (Exception error)
+    }
+
+    void RunGroup(List<PendingWrite> group, DbConnection connection)
+    {
+        using var transaction = connection.BeginTransaction();
+        var writer = new SqlStoreWriter(connection, transaction, this);
+        if (group.Count == 1)
         {
-            // The transaction as a whole failed: nothing of the group is stored, so none of it may report success.
-            _log.LogError(error, "A group of {Count} writes failed to commit", group.Count);
-            foreach (var write in group)
-            {
-                if (write.Error is not Protocol.PlayerRefusal) write.Error = error;
-            }
-            _writeConnection?.Dispose();
-            _writeConnection = null;
+            // Alone, a failing write takes the whole transaction with it; no savepoint needed.
+            group[0].Result = group[0].Work(writer);
+            transaction.Commit();
+            return;
         }
+
+        var anyApplied = false;
+        foreach (var write in group)
+        {
+            transaction.Save("one_write");
+            try
+            {
+                write.Result = write.Work(writer);
+                transaction.Release("one_write");
+                anyApplied = true;
+            }
+            catch (Exception error)
+            {
+                write.Error = error;
+                transaction.Rollback("one_write");
+                transaction.Release("one_write");
+            }
+        }
+        if (anyApplied) transaction.Commit();
+        else transaction.Rollback();
     }
 
     internal static DbCommand Command(DbConnection connection, DbTransaction? transaction, string sql)
@@ -217,20 +259,27 @@ public abstract class SqlGameStore : IGameStore
     public virtual async ValueTask DisposeAsync()
     {
         _queue.CompleteAdding();
-        if (_writerThread is { } thread) await Task.Run(() => thread.Join());
-        else _writeConnection?.Dispose();
+        Thread[] threads;
+        lock (_writerThreads) threads = [.. _writerThreads];
+        await Task.Run(() => { foreach (var thread in threads) thread.Join(); });
         _queue.Dispose();
         GC.SuppressFinalize(this);
     }
 
-    sealed class SqlStoreWriter(DbConnection connection, DbTransaction transaction) : IStoreWriter
+    sealed class SqlStoreWriter(DbConnection connection, DbTransaction transaction, SqlGameStore store) : IStoreWriter
     {
-        public Account? FindById(long id) => One(AccountRows.SelectById, c => c.Bind("@id", id));
-        public Account? FindByEmail(string emailKey) => One(AccountRows.SelectByEmail, c => c.Bind("@email_key", emailKey));
-        public Account? FindByPromoCode(string promoCode) => One(AccountRows.SelectByPromoCode, c => c.Bind("@promo_code", promoCode));
+        public Account? FindById(long id) => One(AccountRows.SelectById + store.RowLock, c => c.Bind("@id", id));
+        public Account? FindByEmail(string emailKey) => One(AccountRows.SelectByEmail + store.RowLock, c => c.Bind("@email_key", emailKey));
+        public Account? FindByPromoCode(string promoCode) => One(AccountRows.SelectByPromoCode + store.RowLock, c => c.Bind("@promo_code", promoCode));
 
         public int CountAccountsOnDevice(string deviceId)
         {
+            if (store.DeviceLockSql is { } lockSql)
+            {
+                using var deviceLock = Command(connection, transaction, lockSql);
+                deviceLock.Bind("@device_id", deviceId);
+                deviceLock.ExecuteNonQuery();
+            }
             using var command = Command(connection, transaction, "SELECT COUNT(*) FROM accounts WHERE device_id = @device_id");
             command.Bind("@device_id", deviceId);
             return Convert.ToInt32(command.ExecuteScalar());

@@ -33,6 +33,10 @@ public sealed class SqliteGameStore : SqlGameStore
 
     protected override string IdentityColumn => "INTEGER PRIMARY KEY";
 
+    // SQLite has one writer at a time anyway; one thread that commits whole groups is the fast way.
+    protected override int WriterCount => 1;
+    protected override int MaxGroupSize => 256;
+
     protected override DbConnection OpenReadConnection()
     {
         var connection = new SqliteConnection(_connectionString);
