@@ -1,0 +1,44 @@
+using Tavrolet.Engine;
+
+namespace Tavrolet.Game.SceneSetup;
+
+/// <summary>
+/// The account screen's share panel: the player's promo code, the invitation in the current
+/// language, and the three actions — send, copy the invitation, copy the bare code.
+/// </summary>
+public static class SharePanel
+{
+    /// <summary>Builds Panel_Share under the account screen, hidden; <paramref name="close"/> is the account controller's close handler.</summary>
+    public static Script_Share Build(Ui ui, GameObject accountScreen, Action close)
+    {
+        var panel = ui.Panel(accountScreen, "Panel_Share", 0, 0, 640, 1060);
+        var share = panel.AddComponent<Script_Share>();
+        share.storeLink = (ui.Scene.Services.TryGet<GameSettings>() ?? new GameSettings()).GameStoreLink;
+
+        ui.Localized(panel, "Text_Share_Title", "share.title", 0, 450, 560, 70, 46, Ui.Ink);
+        ui.Picture(panel, "Image_Share", "sprites/icons/gift.png", -230, 360, 80, 80);
+        ui.Localized(panel, "Text_Share_Code_Hint", "share.code_hint", 40, 380, 420, 44, 28, Ui.Ink, TextAlign.Left, bold: false);
+        share.Promo_Code = ui.Label(panel, "Promo_Code", "", 40, 330, 420, 60, 44, Ui.Gold, TextAlign.Left);
+        share.Promo_Code.outlineWidth = 2;
+        share.Promo_Code.outlineColor = new Color(0, 0, 0, 0.5f);
+
+        var sheet = ui.Panel(panel, "Blok_Text_Copi", 0, 60, 560, 420, dark: true);
+        sheet.GetComponent<Image>()!.raycastTarget = false;
+        share.Text_Copi = ui.Label(sheet, "Text_Copi", "", 0, 0, 510, 380, 22, Ui.Cream, TextAlign.Left, bold: false);
+
+        share.ButtonShare = ui.Button(panel, "ButtonShare", 0, -220, 480, 96, static () => { }, "share.send", ButtonStyle.Green, icon: "share");
+        share.Button_Copi_Text = ui.Button(panel, "Button_Copi_Text", 0, -330, 480, 96, share.Click_Button_Copi_Text, "share.copy_text", ButtonStyle.Blue, icon: "copy", captionSize: 30);
+        share.Button_Copi_Promo_Code = ui.Button(panel, "Button_Copi_Promo_Code", 0, -440, 480, 96, share.Click_Button_Copi_Promo_Code, "share.copy_code", ButtonStyle.Blue, icon: "copy", captionSize: 30);
+        ui.Button(panel, "Button_Close_Panel_Share", 270, 480, 80, 80, close, null, ButtonStyle.Red, icon: "close");
+        panel.SetActive(false);
+        return share;
+    }
+
+    /// <summary>The account screen's share button also refreshes the code shown on the panel.</summary>
+    public static void Wire(Script_Share share, Scene scene)
+    {
+        var opener = scene.FindAny("Button_Share")?.GetComponent<Button>()
+            ?? throw new InvalidOperationException("the account screen has no Button_Share");
+        opener.AddListener(share.Click_Button_Share);
+    }
+}
