@@ -6,7 +6,7 @@ namespace Tavrolet.Engine;
 
 /// <summary>
 /// The one live scene: its objects, the frame loop and the systems that run on it.
-/// Frame order: input → clock → fixed-step physics (trigger enters) → Update → routines →
+/// Frame order: clock → input (clicks, hotkeys) → fixed-step physics (trigger enters) → Update → routines →
 /// delayed destroys → OnGUI. The host draws after <see cref="Step"/>.
 /// </summary>
 public sealed class Scene
@@ -320,8 +320,10 @@ public sealed class Scene
                 if (c.isActiveAndEnabled) InvokeFocus(c, focus);
         }
 
-        Ui.ProcessInput();
+        // The clock advances before clicks are dispatched, so a routine a click handler starts
+        // counts its wait from this frame, like one started in Update.
         Clock.Advance();
+        Ui.ProcessInput();
         Physics.Step(Clock.DeltaTime);
 
         CollectActiveComponents();

@@ -1,0 +1,74 @@
+using Tavrolet.Engine;
+using Tavrolet.Game.SceneSetup;
+
+namespace Tavrolet.Benchmarks;
+
+/// <summary>
+/// The real game scene in steady play: the start gate released, the schedule walking deep in its first
+/// schedule (timer 1500, so each frame passes over 15 spawners), pipe pairs on the field. The bird keeps
+/// its place and touches nothing, so the figures are those of the frame step, not of strikes.
+/// </summary>
+public sealed class PlayScene
+{
+    public const double FrameSeconds = 1.0 / 900;
+
+    public readonly ManualTimeSource Clock = new();
+    public readonly Scene Scene;
+    readonly GameObject _canvas;
+
+    public PlayScene()
+    {
+        Scene = new Scene(new EngineServices
+        {
+            TimeSource = Clock,
+            Settings = new MemorySettingsStore(),
+            Log = new FailingLog(),
+            Random = new SystemRandom(7),
+        }) { Builder = TavroletScene.Build };
+        Scene.Load();
+        Scene.FindAny("Timer_Pusk_Truba")!.GetRequiredComponent<Text>().text = "1500";
+        Step();
+        Scene.FindAny("Button_Start_Game")!.GetRequiredComponent<Button>().Click();
+        var bird = Scene.FindAny("Bird")!;
+        bird.GetRequiredComponent<Rigidbody2D>().gravityScale = 0;
+        bird.GetRequiredComponent<CircleCollider2D>().radius = 0;
+        _canvas = Scene.FindAny("Canvas_Truba")!;
+        // Ten seconds of play: the timer walks on, pairs are emitted and expire.
+        for (int i = 0; i < 9000; i++) Step();
+    }
+
+    public int PipePairs => _canvas.Children.Count;
+
+    public void Step()
+    {
+        Clock.Advance(FrameSeconds);
+        Scene.Step();
+    }
+
+    /// <summary>Any error in the frame step would spoil the figures, so it stops the run.</summary>
+    sealed class FailingLog : ILogSink
+    {
+        public void Info(string line) { }
+        public void Error(string line) => throw new InvalidOperationException("the scene logged an error: " + line);
+    }
+}
+
+/// <summary>An engine scene with only a camera: the cost of the frame loop itself.</summary>
+public sealed class EmptyScene
+{
+    readonly ManualTimeSource _clock = new();
+    readonly Scene _scene;
+
+    public EmptyScene()
+    {
+        _scene = new Scene(new EngineServices { TimeSource = _clock }) { Builder = s => s.Create("Main Camera").AddComponent<Camera>() };
+        _scene.Load();
+        Step();
+    }
+
+    public void Step()
+    {
+        _clock.Advance(PlayScene.FrameSeconds);
+        _scene.Step();
+    }
+}

@@ -1,0 +1,86 @@
+using System.Security.Cryptography;
+using System.Text;
+using Tavrolet.Engine;
+
+namespace Tavrolet.Game;
+
+/// <summary>
+/// Tamper-evident whole numbers in the settings store. A value named K is kept masked under the
+/// digest name of K, with a check value under the digest name of "_" + K; a value whose check does
+/// not match reads as absent. The name K itself is never stored.
+/// </summary>
+public static class PlayerPrefsSafe
+{
+    // These three must never change while stores written with them are to be read.
+    const int salt = 0x5A17C0DE;
+    const int Multiplier = 0x45D9F3B;
+    const int Shift = 16;
+
+    [ThreadStatic] static ISettingsStore? _store;
+
+    /// <summary>
+    /// The store the static operations use. The game's components call PlayerPrefsSafe without a
+    /// store at hand, so the scene sets this when it is built. It is kept per thread: the game has
+    /// one scene on its frame thread, while headless tests run several scenes side by side.
+    /// </summary>
+    public static ISettingsStore Store
+    {
+        get => _store ?? throw new InvalidOperationException("PlayerPrefsSafe.Store is not set: build the scene first");
+        set => _store = value;
+    }
+
+    public static void SetInt(string key, int value) => SetInt(Store, key, value);
+    public static int GetInt(string key) => GetInt(Store, key, 0);
+    public static int GetInt(string key, int defaultValue) => GetInt(Store, key, defaultValue);
+    public static void SetFloat(string key, float value) => SetInt(Store, key, BitConverter.SingleToInt32Bits(value));
+    public static float GetFloat(string key) => GetFloat(key, 0f);
+    public static float GetFloat(string key, float defaultValue) =>
+        TryRead(Store, key, out int bits) ? BitConverter.Int32BitsToSingle(bits) : defaultValue;
+    public static bool HasKey(string key) => TryRead(Store, key, out _);
+    public static void DeleteKey(string key) => DeleteKey(Store, key);
+
+    public static void SetInt(ISettingsStore store, string key, int value)
+    {
+        store.SetInt(StringHash(key), value ^ salt);
+        store.SetInt(StringHash("_" + key), IntHash(value));
+    }
+
+    public static int GetInt(ISettingsStore store, string key, int defaultValue) =>
+        TryRead(store, key, out int value) ? value : defaultValue;
+
+    public static bool HasKey(ISettingsStore store, string key) => TryRead(store, key, out _);
+
+    public static void DeleteKey(ISettingsStore store, string key)
+    {
+        store.DeleteKey(StringHash(key));
+        store.DeleteKey(StringHash("_" + key));
+    }
+
+    static bool TryRead(ISettingsStore store, string key, out int value)
+    {
+        value = 0;
+        var name = StringHash(key);
+        if (!store.HasKey(name)) return false;
+        int v = store.GetInt(name) ^ salt;
+        int check = store.GetInt(StringHash("_" + key));
+        if (check != IntHash(v)) return false;
+        value = v;
+        return true;
+    }
+
+    /// <summary>SHA-256 of the UTF-8 text as 64 upper-case hexadecimal digits.</summary>
+    public static string StringHash(string x) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(x)));
+
+    /// <summary>Check value of a whole number (an integer mixer; IntHash(0) = 0).</summary>
+    public static int IntHash(int x)
+    {
+        unchecked
+        {
+            int h = x ^ (x >> Shift);
+            h *= Multiplier;
+            h ^= h >> Shift;
+            h *= Multiplier;
+            return h ^ (h >> Shift);
+        }
+    }
+}
