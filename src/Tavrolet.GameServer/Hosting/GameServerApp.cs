@@ -35,6 +35,8 @@ public static class GameServerApp
 
     public static BuiltServer Build(string[] args, GameServerHostOptions? embedded = null)
     {
+        // Kestrel binds the addresses itself (below); left in the host's settings, "--urls" would only make it warn.
+        var urlsArgument = TakeUrls(ref args);
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions
         {
             Args = args,
@@ -46,7 +48,6 @@ public static class GameServerApp
             builder.Configuration.Sources.Clear();
             var settings = new Dictionary<string, string?>(embedded.Settings)
             {
-                ["urls"] = embedded.Urls,
                 ["DataDir"] = embedded.DataDir,
             };
             builder.Configuration.AddInMemoryCollection(settings);
@@ -60,7 +61,7 @@ public static class GameServerApp
         var dataDir = Path.GetFullPath(config["DataDir"] is { Length: > 0 } dir ? dir : Path.Combine(AppContext.BaseDirectory, "data"));
         Directory.CreateDirectory(dataDir);
 
-        var addresses = ListenAddress.ParseAll(config["urls"] is { Length: > 0 } urls ? urls : DefaultUrls);
+        var addresses = ListenAddress.ParseAll(embedded?.Urls ?? urlsArgument ?? (config["urls"] is { Length: > 0 } urls ? urls : DefaultUrls));
 
         X509Certificate2? certificate = null;
         var certificateIsNew = false;
@@ -97,8 +98,6 @@ public static class GameServerApp
         services.AddSingleton<ServerServices>();
 
         var app = builder.Build();
-        // Kestrel binds the addresses given above; the raw "urls" value would only make it warn.
-        app.Urls.Clear();
         app.UseMiddleware<ReplyErrors>();
         app.MapGet("/healthz", () => "ok");
         app.MapAccountEndpoints();
@@ -108,6 +107,20 @@ public static class GameServerApp
         app.MapPrizeEndpoints();
         app.MapPages();
         return new BuiltServer(app, certificate, certificateIsNew, dataDir);
+    }
+
+    static string? TakeUrls(ref string[] args)
+    {
+        string? urls = null;
+        var rest = new List<string>(args.Length);
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (args[i] is "--urls" or "/urls" && i + 1 < args.Length) urls = args[++i];
+            else if (args[i].StartsWith("--urls=", StringComparison.Ordinal)) urls = args[i]["--urls=".Length..];
+            else rest.Add(args[i]);
+        }
+        args = [.. rest];
+        return urls;
     }
 
     static IGameStore CreateStore(StorageSettings storage, string dataDir, ILogger log) =>
