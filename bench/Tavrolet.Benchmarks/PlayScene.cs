@@ -39,6 +39,9 @@ public sealed class PlayScene
 
     public int PipePairs => _canvas.Children.Count;
 
+    /// <summary>The pair cloned last (clones are appended, the oldest expire first).</summary>
+    public GameObject? NewestPair => _canvas.Children.Count == 0 ? null : _canvas.Children[^1];
+
     public void Step()
     {
         Clock.Advance(FrameSeconds);

@@ -114,6 +114,21 @@ public sealed class GameHarness
         return RunFrames(1);
     }
 
+    /// <summary>A pointer click on an input field (it takes the keyboard), then the text typed into it.</summary>
+    public GameHarness Type(string fieldName, string text)
+    {
+        var o = Find(fieldName);
+        var field = o.GetComponent<InputField>() ?? throw new InvalidOperationException($"'{fieldName}' is not an input field");
+        if (!o.activeInHierarchy) throw new InvalidOperationException($"'{fieldName}' is not shown");
+        var centre = new Vector2(o.Position.X, o.Position.Y);
+        if (!ReferenceEquals(Scene.Ui.HitTest(centre), field))
+            throw new InvalidOperationException($"'{fieldName}' is covered by '{Scene.Ui.HitTest(centre)?.gameObject.Name ?? "nothing"}'");
+        Input.Click(centre);
+        RunFrames(1);
+        Input.TypedText.Append(text);
+        return RunFrames(1);
+    }
+
     public GameHarness LoseFocus()
     {
         Scene.NotifyFocus(false);
