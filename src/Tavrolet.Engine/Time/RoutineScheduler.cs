@@ -42,6 +42,18 @@ public sealed class RoutineScheduler
 
     public int Count => _running.Count;
 
+    /// <summary>Routines now waiting for an HTTP request to complete (the quit grace period waits for these).</summary>
+    public int WaitingOnRequestCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < _running.Count; i++)
+                if (_running[i].Running && _running[i].Wait is HttpFormRequest { isDone: false }) n++;
+            return n;
+        }
+    }
+
     internal Routine Start(Component owner, IEnumerator body)
     {
         var state = _pool.Count > 0 ? _pool.Pop() : new RoutineState();

@@ -1,0 +1,56 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Tavrolet.Desktop.Hosting;
+
+/// <summary>
+/// Holds the loop to a target frame rate without vsync. It sleeps for most of the wait (microsecond
+/// sleeps on Linux and macOS, millisecond sleeps on Windows) and yields only for the last sliver, so
+/// 900 frames a second does not keep a core busy waiting. A frame that ran late does not make the next
+/// ones hurry to catch up.
+/// </summary>
+public sealed partial class FrameLimiter
+{
+    const double SpinSeconds = 0.0002;
+    readonly Stopwatch _watch = Stopwatch.StartNew();
+    readonly bool _microSleep = !OperatingSystem.IsWindows();
+    double _nextFrame;
+
+    /// <summary>Waits until the next frame is due at <paramref name="framesPerSecond"/> (0 or less: no limit).</summary>
+    public void Wait(int framesPerSecond)
+    {
+        double now = _watch.Elapsed.TotalSeconds;
+        if (framesPerSecond <= 0)
+        {
+            _nextFrame = now;
+            return;
+        }
+        double period = 1.0 / framesPerSecond;
+        if (_nextFrame == 0 || now - _nextFrame > period) _nextFrame = now;
+        double due = _nextFrame;
+        _nextFrame += period;
+
+        while (true)
+        {
+            double left = due - _watch.Elapsed.TotalSeconds;
+            if (left <= 0) return;
+            if (left > SpinSeconds)
+            {
+                if (_microSleep) MicroSleep((uint)((left - SpinSeconds) * 1_000_000));
+                else if (left > 0.002) Thread.Sleep(1);
+                else Thread.Yield();
+            }
+            else Thread.Yield();
+        }
+    }
+
+    static void MicroSleep(uint microseconds)
+    {
+        if (microseconds == 0) return;
+        try { usleep(microseconds); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { Thread.Sleep(0); }
+    }
+
+    [LibraryImport("libc", EntryPoint = "usleep")]
+    private static partial int usleep(uint microseconds);
+}

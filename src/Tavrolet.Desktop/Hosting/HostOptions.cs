@@ -1,0 +1,123 @@
+using System.Globalization;
+using Tavrolet.Desktop.Input;
+
+namespace Tavrolet.Desktop.Hosting;
+
+/// <summary>
+/// The program's own switches, for automated checks (everything else on the command line is a build
+/// setting). A run with --frames or --seconds ends by itself; --screenshot saves the last frame.
+/// </summary>
+public sealed record HostOptions
+{
+    public string? ScreenshotPath { get; init; }
+    public long? Frames { get; init; }
+    public double? Seconds { get; init; }
+
+    /// <summary>The clock advances this many seconds per frame instead of following real time.</summary>
+    public double? FixedStep { get; init; }
+
+    public InputScript Script { get; init; } = InputScript.Empty;
+    public (int Width, int Height)? WindowSize { get; init; }
+
+    /// <summary>Shows a small scene that exercises every kind of graphic instead of the game.</summary>
+    public bool Demo { get; init; }
+
+    /// <summary>Arguments that are not host switches: passed on to the build settings.</summary>
+    public IReadOnlyList<string> SettingsArguments { get; init; } = [];
+
+    public bool EndsByItself => Frames != null || Seconds != null;
+
+    public const string Usage = """
+        Tavrolet.Desktop [switches] [--Setting=value ...]
+          --screenshot FILE.png   save the canvas when the run ends
+          --frames N              end after N frames
+          --seconds S             end after S seconds of real time
+          --fixed-step S          advance the game clock by S seconds per frame (repeatable runs)
+          --tap-at-frames A,B,..  tap (Space) at these frames
+          --script FILE           scripted input, one "FRAME ACTION" per line (tap, click X Y, type TEXT,
+                                  backspace N, key Escape|Enter|Tab, shot FILE.png)
+          --window WxH            start with this window size
+          --demo                  show the renderer demo scene instead of the game
+        Build settings (ServerHost, ...) come from appsettings.json, TAVROLET_* variables and --Name=value.
+        """;
+
+    /// <summary>Takes the host switches out of <paramref name="args"/>; a bad value fails with a clear message.</summary>
+    public static HostOptions Parse(IReadOnlyList<string> args, Func<string, string>? readFile = null)
+    {
+        readFile ??= File.ReadAllText;
+        var options = new HostOptions();
+        var rest = new List<string>();
+        var script = InputScript.Empty;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count) throw new FormatException($"{arg} needs a value");
+                return args[++i];
+            }
+            switch (arg)
+            {
+                case "--screenshot":
+                    var path = Value();
+                    if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new FormatException("--screenshot needs a .png file");
+                    options = options with { ScreenshotPath = path };
+                    break;
+                case "--frames":
+                    options = options with { Frames = PositiveLong(arg, Value()) };
+                    break;
+                case "--seconds":
+                    options = options with { Seconds = PositiveDouble(arg, Value()) };
+                    break;
+                case "--fixed-step":
+                    var step = PositiveDouble(arg, Value());
+                    if (step > 1) throw new FormatException("--fixed-step is at most 1 second");
+                    options = options with { FixedStep = step };
+                    break;
+                case "--tap-at-frames":
+                    var frames = new List<long>();
+                    foreach (var part in Value().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                        frames.Add(PositiveLong(arg, part));
+                    script = script.With(InputScript.TapsAt(frames));
+                    break;
+                case "--script":
+                    var file = Value();
+                    string text;
+                    try { text = readFile(file); }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                    {
+                        throw new FormatException($"--script: cannot read '{file}': {e.Message}");
+                    }
+                    script = script.With(InputScript.Parse(text, file));
+                    break;
+                case "--window":
+                    options = options with { WindowSize = WindowSizeOf(Value()) };
+                    break;
+                case "--demo":
+                    options = options with { Demo = true };
+                    break;
+                default:
+                    rest.Add(arg);
+                    break;
+            }
+        }
+        return options with { Script = script, SettingsArguments = rest };
+    }
+
+    static long PositiveLong(string name, string value) =>
+        long.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out long n) && n > 0
+            ? n : throw new FormatException($"{name}: '{value}' is not a positive whole number");
+
+    static double PositiveDouble(string name, string value) =>
+        double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double d) && d > 0 && double.IsFinite(d)
+            ? d : throw new FormatException($"{name}: '{value}' is not a positive number");
+
+    static (int, int) WindowSizeOf(string value)
+    {
+        var parts = value.ToLowerInvariant().Split('x');
+        if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) && w >= 90 && h >= 160 && w <= 16384 && h <= 16384)
+            return (w, h);
+        throw new FormatException($"--window: '{value}' is not a size like 540x960");
+    }
+}

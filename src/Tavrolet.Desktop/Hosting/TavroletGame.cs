@@ -1,0 +1,322 @@
+using System.Diagnostics;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Tavrolet.Desktop.Input;
+using Tavrolet.Desktop.Platform;
+using Tavrolet.Desktop.Rendering;
+using Tavrolet.Engine;
+using Tavrolet.Game;
+using Color = Microsoft.Xna.Framework.Color;
+
+namespace Tavrolet.Desktop.Hosting;
+
+/// <summary>
+/// The game window: fills the frame's input, steps the scene, draws it into the 720 × 1280 canvas and
+/// scales the canvas into the window with letterbox bars. Frames are paced by the scene's target frame
+/// rate with vsync off. Closing the window is the application quit: the scene hears it and keeps
+/// running, unseen, for a short bounded grace period so a quit save can finish.
+/// </summary>
+public sealed class TavroletGame : Microsoft.Xna.Framework.Game
+{
+    public static readonly TimeSpan QuitGracePeriod = TimeSpan.FromSeconds(3);
+    static readonly Color LetterboxColor = Color.Black;
+
+    readonly GraphicsDeviceManager _graphics;
+    readonly HostOptions _options;
+    readonly GameSettings _settings;
+    readonly HostLog _log;
+    readonly IServerConnection _server;
+    readonly Action<Scene> _builder;
+    readonly FrameLimiter _limiter = new();
+    readonly List<string> _shotsDue = new();
+    readonly InputState _input = new();
+    ManualTimeSource? _manualTime;
+    Scene _scene = null!;
+    JsonFileSettingsStore _store = null!;
+    MonoGameAudio _audio = null!;
+    DesktopInput _devices = null!;
+    SceneRenderer _renderer = null!;
+    SpriteBatch _presentBatch = null!;
+    RenderTarget2D _canvas = null!;
+    Point _windowedSize;
+    bool _resizing;
+    bool _vsync;
+    long _frame;
+    readonly Stopwatch _runWatch = new();
+    volatile bool _quitSignalled;
+    bool _firstFrameReported;
+    long _allocatedAtMark;
+    long _frameAtMark;
+
+    public TavroletGame(HostOptions options, GameSettings settings, HostLog log, IServerConnection server, Action<Scene> builder)
+    {
+        _options = options;
+        _settings = settings;
+        _log = log;
+        _server = server;
+        _builder = builder;
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            GraphicsProfile = GraphicsProfile.HiDef,
+            SynchronizeWithVerticalRetrace = false,
+            HardwareModeSwitch = false,
+            PreferMultiSampling = false,
+        };
+        IsFixedTimeStep = false;
+        // The game pauses itself on focus loss; the loop keeps its own pace.
+        InactiveSleepTime = TimeSpan.Zero;
+        IsMouseVisible = true;
+        Window.Title = "Tavrolet";
+        Window.AllowUserResizing = true;
+    }
+
+    public Scene Scene => _scene;
+
+    /// <summary>
+    /// Extra work the quit must wait for, besides request routines in flight (the account layer sets
+    /// this, e.g. to an outstanding-save check). Asked once per grace frame.
+    /// </summary>
+    public Func<bool>? QuitWorkPending { get; set; }
+
+    /// <summary>Ends the run like closing the window; safe to call from any thread (signal handlers).</summary>
+    public void RequestQuit() => _quitSignalled = true;
+
+    /// <summary>Exit code for automated runs: non-zero when a screenshot could not be saved.</summary>
+    public int ExitCode { get; private set; }
+
+    protected override void Initialize()
+    {
+        var (width, height) = _options.WindowSize ?? StartSize();
+        _graphics.PreferredBackBufferWidth = width;
+        _graphics.PreferredBackBufferHeight = height;
+        _graphics.ApplyChanges();
+        _windowedSize = new Point(width, height);
+        Window.ClientSizeChanged += OnClientSizeChanged;
+        Window.TextInput += (_, e) => DesktopInput.OnTextInput(_input, e.Character);
+        Activated += (_, _) => _scene?.NotifyFocus(true);
+        Deactivated += (_, _) => _scene?.NotifyFocus(false);
+        base.Initialize();
+    }
+
+    /// <summary>A portrait window of 540 × 960, shrunk to fit the display with a margin.</summary>
+    static (int, int) StartSize()
+    {
+        var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        float fit = MathF.Min(1f, MathF.Min((display.Width - 80) / 540f, (display.Height - 80) / 960f));
+        if (fit <= 0) fit = 1f;
+        return ((int)(540 * fit), (int)(960 * fit));
+    }
+
+    protected override void LoadContent()
+    {
+        var assets = new AssetLibrary(AssetLibrary.FindAssetsFolder());
+        _log.Info($"assets: {assets.Root}");
+        _store = new JsonFileSettingsStore(JsonFileSettingsStore.DefaultPath("Tavrolet"), _log);
+        _audio = new MonoGameAudio(assets, _log);
+        var clipboard = new SdlClipboard(_log);
+        _devices = new DesktopInput(clipboard);
+        if (_options.FixedStep != null) _manualTime = new ManualTimeSource();
+
+        var services = new EngineServices
+        {
+            TimeSource = _manualTime ?? (ITimeSource)new StopwatchTimeSource(),
+            Input = _input,
+            Audio = _audio,
+            Settings = _store,
+            Log = _log,
+            Application = new DesktopApplication(this, _log),
+            Assets = assets,
+        };
+        services.With(_settings).With<IClipboard>(clipboard).With<IUrlOpener>(new SystemUrlOpener(_log)).With(_server);
+
+        _canvas = new RenderTarget2D(GraphicsDevice, CanvasTransform.CanvasWidth, CanvasTransform.CanvasHeight, false,
+            SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        _presentBatch = new SpriteBatch(GraphicsDevice);
+        _renderer = new SceneRenderer(GraphicsDevice, assets, _log);
+
+        _scene = new Scene(services) { Builder = _builder };
+        _scene.Load();
+        _runWatch.Start();
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (_quitSignalled)
+        {
+            _quitSignalled = false;
+            Exit();
+            return;
+        }
+        _limiter.Wait(_scene.Clock.TargetFrameRate);
+        ApplyVSync();
+        _frame++;
+
+        var window = Window.ClientBounds;
+        _devices.Read(_input, Transform(), window, typing: _scene.Ui.Focused != null);
+        if (_devices.FullScreenToggled) ToggleFullScreen();
+        _options.Script.Apply(_frame, _input, _shotsDue);
+
+        _manualTime?.Advance(_options.FixedStep!.Value);
+        _scene.Step();
+        _audio.ReleaseFinished();
+
+        // Allocation is counted from a second into the run, once start-up and warm-up are over.
+        if (_frameAtMark == 0 && _runWatch.Elapsed.TotalSeconds >= 1) MarkAllocations();
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        GraphicsDevice.SetRenderTarget(_canvas);
+        _renderer.Draw(_scene, Color.Black);
+        GraphicsDevice.SetRenderTarget(null);
+
+        GraphicsDevice.Clear(LetterboxColor);
+        var t = Transform();
+        _presentBatch.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        _presentBatch.Draw(_canvas, new Rectangle(t.X, t.Y, t.Width, t.Height), Color.White);
+        _presentBatch.End();
+
+        if (!_firstFrameReported)
+        {
+            _firstFrameReported = true;
+            var pp = GraphicsDevice.PresentationParameters;
+            _log.Info($"window: first frame drawn ({pp.BackBufferWidth}x{pp.BackBufferHeight}, {GraphicsDevice.Adapter.Description})");
+        }
+        bool last = RunIsOver();
+        if (last && _options.ScreenshotPath != null) _shotsDue.Add(_options.ScreenshotPath);
+        for (int i = 0; i < _shotsDue.Count; i++) SaveCanvas(_shotsDue[i]);
+        _shotsDue.Clear();
+        if (last)
+        {
+            ReportRun();
+            Exit();
+        }
+        base.Draw(gameTime);
+    }
+
+    CanvasTransform Transform()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        return CanvasTransform.Fit(pp.BackBufferWidth, pp.BackBufferHeight);
+    }
+
+    bool RunIsOver() =>
+        (_options.Frames is long frames && _frame >= frames)
+        || (_options.Seconds is double seconds && _runWatch.Elapsed.TotalSeconds >= seconds);
+
+    void SaveCanvas(string path)
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            using var file = File.Create(path);
+            _canvas.SaveAsPng(file, _canvas.Width, _canvas.Height);
+            _log.Info($"screenshot: {path} (frame {_frame})");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            _log.Error($"screenshot: could not save '{path}': {e.Message}");
+            ExitCode = 3;
+        }
+    }
+
+    void MarkAllocations()
+    {
+        _allocatedAtMark = GC.GetAllocatedBytesForCurrentThread();
+        _frameAtMark = _frame;
+    }
+
+    void ReportRun()
+    {
+        double seconds = _runWatch.Elapsed.TotalSeconds;
+        long frames = _frame - _frameAtMark;
+        string allocation = _frameAtMark > 0 && frames > 0
+            ? $"; {(GC.GetAllocatedBytesForCurrentThread() - _allocatedAtMark) / (double)frames:0.#} bytes allocated per frame after frame {_frameAtMark}"
+            : "";
+        _log.Info($"run: {_frame} frames in {seconds:0.00} s ({_frame / Math.Max(seconds, 1e-9):0} frames per second){allocation}");
+    }
+
+    void ApplyVSync()
+    {
+        bool want = _scene.Clock.VSyncCount > 0;
+        if (want == _vsync) return;
+        _vsync = want;
+        _graphics.SynchronizeWithVerticalRetrace = want;
+        _graphics.ApplyChanges();
+    }
+
+    void ToggleFullScreen()
+    {
+        if (!_graphics.IsFullScreen)
+        {
+            _windowedSize = new Point(Window.ClientBounds.Width, Window.ClientBounds.Height);
+            var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            _graphics.PreferredBackBufferWidth = display.Width;
+            _graphics.PreferredBackBufferHeight = display.Height;
+        }
+        else
+        {
+            _graphics.PreferredBackBufferWidth = _windowedSize.X;
+            _graphics.PreferredBackBufferHeight = _windowedSize.Y;
+        }
+        _resizing = true;
+        try { _graphics.ToggleFullScreen(); }
+        finally { _resizing = false; }
+    }
+
+    void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        if (_resizing || _graphics.IsFullScreen) return;
+        var bounds = Window.ClientBounds;
+        if (bounds.Width <= 0 || bounds.Height <= 0) return;
+        if (bounds.Width == _graphics.PreferredBackBufferWidth && bounds.Height == _graphics.PreferredBackBufferHeight) return;
+        _resizing = true;
+        try
+        {
+            _graphics.PreferredBackBufferWidth = bounds.Width;
+            _graphics.PreferredBackBufferHeight = bounds.Height;
+            _graphics.ApplyChanges();
+        }
+        finally { _resizing = false; }
+    }
+
+    /// <summary>
+    /// After the window closed: the scene hears the quit, the window is hidden, and the scene keeps
+    /// stepping (not drawn) until no request is in flight and nothing else is pending, at most
+    /// <see cref="QuitGracePeriod"/>. Then the settings are written.
+    /// </summary>
+    public void RunQuitGrace()
+    {
+        if (_scene == null) return;
+        Sdl.HideWindow(Window.Handle);
+        _input.PrimaryHeld = false;
+        _input.PointerValid = false;
+        _scene.NotifyQuit();
+        var watch = Stopwatch.StartNew();
+        int frames = 0;
+        while (QuitWorkIsPending() && watch.Elapsed < QuitGracePeriod)
+        {
+            Thread.Sleep(2);
+            _manualTime?.Advance(_options.FixedStep!.Value);
+            _scene.Step();
+            frames++;
+        }
+        if (QuitWorkIsPending()) _log.Error($"quit: work still pending after {watch.Elapsed.TotalSeconds:0.0} s; closing anyway");
+        else if (frames > 0) _log.Info($"quit: pending work finished in {watch.Elapsed.TotalSeconds:0.00} s");
+        _store.Save();
+        _log.Info($"quit: settings saved to {_store.FilePath}");
+    }
+
+    bool QuitWorkIsPending() =>
+        _scene.Routines.WaitingOnRequestCount > 0 || _server.HasPendingWork || (QuitWorkPending?.Invoke() ?? false);
+
+    protected override void UnloadContent()
+    {
+        _renderer?.Dispose();
+        _presentBatch?.Dispose();
+        _canvas?.Dispose();
+        _audio?.Dispose();
+        base.UnloadContent();
+    }
+}

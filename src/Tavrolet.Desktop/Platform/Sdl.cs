@@ -1,0 +1,85 @@
+using System.Reflection;
+using System.Runtime.InteropServices;
+
+namespace Tavrolet.Desktop.Platform;
+
+/// <summary>
+/// The few SDL2 calls MonoGame does not wrap (clipboard, hiding the window). The library is the one
+/// MonoGame ships and has already loaded; every call degrades to "not available" when it is missing.
+/// </summary>
+internal static unsafe class Sdl
+{
+    static readonly nint Library = Load();
+
+    static readonly delegate* unmanaged[Cdecl]<byte*, int> SetClipboardTextFn = (delegate* unmanaged[Cdecl]<byte*, int>)Export("SDL_SetClipboardText");
+    static readonly delegate* unmanaged[Cdecl]<byte*> GetClipboardTextFn = (delegate* unmanaged[Cdecl]<byte*>)Export("SDL_GetClipboardText");
+    static readonly delegate* unmanaged[Cdecl]<void*, void> FreeFn = (delegate* unmanaged[Cdecl]<void*, void>)Export("SDL_free");
+    static readonly delegate* unmanaged[Cdecl]<nint, void> HideWindowFn = (delegate* unmanaged[Cdecl]<nint, void>)Export("SDL_HideWindow");
+    static readonly delegate* unmanaged[Cdecl]<byte*> GetErrorFn = (delegate* unmanaged[Cdecl]<byte*>)Export("SDL_GetError");
+    static readonly delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<void*, byte*, int>, void*, void> AddEventWatchFn =
+        (delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<void*, byte*, int>, void*, void>)Export("SDL_AddEventWatch");
+
+    public static bool Available => Library != 0;
+
+    static nint Load()
+    {
+        string[] names = OperatingSystem.IsWindows() ? ["SDL2.dll", "SDL2"]
+            : OperatingSystem.IsMacOS() ? ["libSDL2-2.0.0.dylib", "libSDL2.dylib", "SDL2"]
+            : ["libSDL2-2.0.so.0", "libSDL2-2.0.so", "SDL2"];
+        // The MonoGame assembly's search path finds the copy in runtimes/<rid>/native beside the program.
+        var monoGame = typeof(Microsoft.Xna.Framework.Game).Assembly;
+        foreach (var name in names)
+        {
+            if (NativeLibrary.TryLoad(name, monoGame, DllImportSearchPath.AssemblyDirectory | DllImportSearchPath.SafeDirectories, out var handle)) return handle;
+            if (NativeLibrary.TryLoad(name, out handle)) return handle;
+        }
+        return 0;
+    }
+
+    static nint Export(string name) =>
+        Library != 0 && NativeLibrary.TryGetExport(Library, name, out var address) ? address : 0;
+
+    /// <summary>Puts UTF-8 text on the system clipboard; false with a reason when SDL refuses.</summary>
+    public static bool SetClipboardText(string text, out string error)
+    {
+        error = "";
+        if (SetClipboardTextFn == null) { error = "SDL is not available"; return false; }
+        var bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(text) + 1];
+        System.Text.Encoding.UTF8.GetBytes(text, bytes);
+        fixed (byte* p = bytes)
+        {
+            if (SetClipboardTextFn(p) == 0) return true;
+        }
+        error = LastError();
+        return false;
+    }
+
+    /// <summary>The clipboard's text, "" when it holds none or SDL is not available.</summary>
+    public static string GetClipboardText()
+    {
+        if (GetClipboardTextFn == null) return "";
+        byte* p = GetClipboardTextFn();
+        if (p == null) return "";
+        try { return Marshal.PtrToStringUTF8((nint)p) ?? ""; }
+        finally { if (FreeFn != null) FreeFn(p); }
+    }
+
+    public static void HideWindow(nint window)
+    {
+        if (HideWindowFn != null && window != 0) HideWindowFn(window);
+    }
+
+    /// <summary>Calls <paramref name="watch"/> for every event SDL queues (on the thread that pumps events).</summary>
+    public static bool AddEventWatch(delegate* unmanaged[Cdecl]<void*, byte*, int> watch)
+    {
+        if (AddEventWatchFn == null) return false;
+        AddEventWatchFn(watch, null);
+        return true;
+    }
+
+    static string LastError()
+    {
+        if (GetErrorFn == null) return "unknown SDL error";
+        return Marshal.PtrToStringUTF8((nint)GetErrorFn()) ?? "unknown SDL error";
+    }
+}

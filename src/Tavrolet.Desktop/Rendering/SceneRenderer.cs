@@ -1,0 +1,308 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Tavrolet.Engine;
+using Texture = Tavrolet.Engine.Texture;
+using EngineColor = Tavrolet.Engine.Color;
+using Vector3 = System.Numerics.Vector3;
+using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaVector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace Tavrolet.Desktop.Rendering;
+
+/// <summary>
+/// Draws the live scene into the canvas: depth-first in scene order, hidden objects and templates
+/// skipped, each object's graphics in component order. The canvas is 720 × 1280 pixels; a scene point
+/// (x, y) is the pixel (x + 360, 640 − y). Everything is drawn premultiplied. Nothing here allocates
+/// per frame: the walk is by index and text layouts are cached.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    const float PressedScale = 0.95f;
+    const float CaretBlinkSeconds = 0.5f;
+
+    readonly GraphicsDevice _device;
+    readonly SpriteBatch _batch;
+    readonly TextureStore _textures;
+    readonly TextRenderer _text;
+    readonly BasicEffect _quadEffect;
+    readonly VertexPositionColorTexture[] _quad = new VertexPositionColorTexture[6];
+    SamplerState? _batchSampler;
+    Scene _scene = null!;
+    float _interpolation;
+
+    public SceneRenderer(GraphicsDevice device, AssetLibrary assets, ILogSink log)
+    {
+        _device = device;
+        _batch = new SpriteBatch(device);
+        _textures = new TextureStore(device, assets, log);
+        _text = new TextRenderer(assets, log);
+        _quadEffect = new BasicEffect(device)
+        {
+            TextureEnabled = true,
+            VertexColorEnabled = true,
+            LightingEnabled = false,
+            World = Matrix.Identity,
+            View = Matrix.Identity,
+            Projection = Matrix.CreateOrthographicOffCenter(0, CanvasTransform.CanvasWidth, CanvasTransform.CanvasHeight, 0, 0, 1),
+        };
+    }
+
+    public TextureStore Textures => _textures;
+
+    /// <summary>Draws the scene into the current render target (the canvas).</summary>
+    public void Draw(Scene scene, XnaColor clear)
+    {
+        _scene = scene;
+        _interpolation = Math.Clamp(scene.Physics.Interpolation, 0f, 1f);
+        _text.BeginFrame(scene.FrameCount);
+        _device.Clear(clear);
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++) DrawObject(roots[i], Vector3.Zero);
+        EndBatch();
+        if ((scene.FrameCount & 1023) == 0) _text.Prune(olderThanFrames: 600);
+    }
+
+    void DrawObject(GameObject o, Vector3 parentPosition)
+    {
+        if (!o.activeSelf || o.IsDestroyed) return;
+        var position = parentPosition + o.LocalPosition;
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Rigidbody2D body) position += InterpolationOffset(o, body);
+
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case SpriteRenderer sprite: DrawSprite(sprite, position); break;
+                case Image image: DrawImage(image, position); break;
+                case RawImage raw: DrawRawImage(raw, position); break;
+                case Text text: DrawText(text, position); break;
+                case InputField field: DrawCaret(field); break;
+            }
+        }
+
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) DrawObject(children[i], position);
+    }
+
+    /// <summary>
+    /// Bodies are drawn between their last two physics steps, so motion stays smooth when frames and
+    /// steps do not line up. A jump no step could have made (the game moved the object) is drawn as is.
+    /// </summary>
+    Vector3 InterpolationOffset(GameObject o, Rigidbody2D body)
+    {
+        if (!body.isActiveAndEnabled) return Vector3.Zero;
+        var current = o.Position;
+        var step = current - body.PreviousPosition;
+        float reach = body.velocity.Length() * _scene.Physics.FixedStep * 1.5f + 0.5f;
+        if (step.LengthSquared() > reach * reach) return Vector3.Zero;
+        return step * (_interpolation - 1f);
+    }
+
+    // ---- graphics ----
+
+    void DrawSprite(SpriteRenderer sprite, Vector3 position)
+    {
+        var texture = _textures.Get(sprite.sprite);
+        var size = SizeOf(sprite, sprite.sprite);
+        if (size.X <= 0 || size.Y <= 0) return;
+        var centre = CanvasTransform.CanvasToPixel(position.X, position.Y);
+        var color = Premultiplied(sprite.color);
+        var effects = (sprite.flipX ? SpriteEffects.FlipHorizontally : SpriteEffects.None)
+                    | (sprite.flipY ? SpriteEffects.FlipVertically : SpriteEffects.None);
+        // Scene angles turn counter-clockwise with y up; on the canvas (y down) that is a negative angle.
+        float rotation = -MathHelper.ToRadians(sprite.rotationDegrees);
+        switch (sprite.drawMode)
+        {
+            case DrawMode.Tiled:
+                DrawTiled(texture, centre, size, color, rotation, effects);
+                break;
+            case DrawMode.Sliced when rotation == 0 && effects == SpriteEffects.None:
+                DrawSliced(texture, centre, size, SliceOf(texture, 0), 1f, color);
+                break;
+            default:
+                Use(SamplerState.LinearClamp);
+                _batch.Draw(texture, centre, null, color, rotation,
+                    new XnaVector2(texture.Width * 0.5f, texture.Height * 0.5f),
+                    new XnaVector2(size.X / texture.Width, size.Y / texture.Height), effects, 0);
+                break;
+        }
+    }
+
+    void DrawImage(Image image, Vector3 position)
+    {
+        var texture = _textures.Get(image.texture);
+        var size = SizeOf(image, image.texture);
+        var tint = image.color;
+        // A button's face is the image on its object: dimmed while not interactable, pressed in while held.
+        var button = image.gameObject.GetComponent<Button>();
+        if (button != null)
+        {
+            if (!button.interactable) tint = Multiply(tint, button.disabledTint);
+            if (button.IsPressed) size *= PressedScale;
+        }
+        if (size.X <= 0 || size.Y <= 0) return;
+        var centre = CanvasTransform.CanvasToPixel(position.X, position.Y);
+        var color = Premultiplied(tint);
+        switch (image.drawMode)
+        {
+            case DrawMode.Sliced when image.texture != null:
+                DrawSliced(texture, centre, size, SliceOf(texture, image.sliceBorder), image.sliceScale, color);
+                break;
+            case DrawMode.Tiled when image.texture != null:
+                DrawTiled(texture, centre, size, color, 0, SpriteEffects.None);
+                break;
+            default:
+                Use(SamplerState.LinearClamp);
+                _batch.Draw(texture, centre, null, color, 0,
+                    new XnaVector2(texture.Width * 0.5f, texture.Height * 0.5f),
+                    new XnaVector2(size.X / texture.Width, size.Y / texture.Height), SpriteEffects.None, 0);
+                break;
+        }
+    }
+
+    /// <summary>A texture through a UV rectangle that repeats outside 0..1; drawn as a quad so sub-texel scrolling stays smooth.</summary>
+    void DrawRawImage(RawImage raw, Vector3 position)
+    {
+        var size = SizeOf(raw, raw.texture);
+        if (size.X <= 0 || size.Y <= 0) return;
+        var texture = _textures.Get(raw.texture);
+        var centre = CanvasTransform.CanvasToPixel(position.X, position.Y);
+        float left = centre.X - size.X * 0.5f, right = centre.X + size.X * 0.5f;
+        float top = centre.Y - size.Y * 0.5f, bottom = centre.Y + size.Y * 0.5f;
+        var uv = raw.uvRect;
+        // UV y runs up from the bottom of the picture; texture rows run down from the top.
+        float u0 = uv.x, u1 = uv.x + uv.width;
+        float vTop = 1f - (uv.y + uv.height), vBottom = 1f - uv.y;
+        var color = Premultiplied(raw.color);
+
+        _quad[0] = new VertexPositionColorTexture(new Microsoft.Xna.Framework.Vector3(left, top, 0), color, new XnaVector2(u0, vTop));
+        _quad[1] = new VertexPositionColorTexture(new Microsoft.Xna.Framework.Vector3(right, top, 0), color, new XnaVector2(u1, vTop));
+        _quad[2] = new VertexPositionColorTexture(new Microsoft.Xna.Framework.Vector3(left, bottom, 0), color, new XnaVector2(u0, vBottom));
+        _quad[3] = _quad[1];
+        _quad[4] = new VertexPositionColorTexture(new Microsoft.Xna.Framework.Vector3(right, bottom, 0), color, new XnaVector2(u1, vBottom));
+        _quad[5] = _quad[2];
+
+        EndBatch();
+        _device.BlendState = BlendState.AlphaBlend;
+        _device.DepthStencilState = DepthStencilState.None;
+        _device.RasterizerState = RasterizerState.CullNone;
+        _device.SamplerStates[0] = SamplerState.LinearWrap;
+        _quadEffect.Texture = texture;
+        _quadEffect.CurrentTechnique.Passes[0].Apply();
+        _device.DrawUserPrimitives(PrimitiveType.TriangleList, _quad, 0, 2);
+    }
+
+    void DrawText(Text text, Vector3 position)
+    {
+        if (text.Length == 0 || text.color.a <= 0) return;
+        var box = text.Size;
+        var centre = CanvasTransform.CanvasToPixel(position.X, position.Y);
+        Use(SamplerState.LinearClamp);
+        _text.Draw(_batch, text, centre, new XnaVector2(box.X, box.Y), text.gameObject.Scale.Y,
+            Premultiplied(text.color), Premultiplied(text.outlineColor));
+    }
+
+    void DrawCaret(InputField field)
+    {
+        var label = field.textComponent;
+        if (!field.IsFocused || label == null || !label.gameObject.activeInHierarchy) return;
+        if ((int)(_scene.Clock.RealTime / CaretBlinkSeconds) % 2 == 1) return;
+        var p = label.gameObject.Position;
+        var box = label.Size;
+        var (topLeft, height) = _text.CaretAfterEnd(label, CanvasTransform.CanvasToPixel(p.X, p.Y), new XnaVector2(box.X, box.Y), label.gameObject.Scale.Y);
+        if (height <= 0) return;
+        Use(SamplerState.LinearClamp);
+        _batch.Draw(_textures.White, new Rectangle((int)topLeft.X, (int)topLeft.Y + 2, 3, (int)(height - 4)), Premultiplied(label.color));
+    }
+
+    // ---- drawing helpers ----
+
+    /// <summary>The texture repeated at its own size (one texel per canvas unit) from the rectangle's top-left corner.</summary>
+    void DrawTiled(Texture2D texture, XnaVector2 centre, XnaVector2 size, XnaColor color, float rotation, SpriteEffects effects)
+    {
+        int w = Math.Max(1, (int)MathF.Round(size.X)), h = Math.Max(1, (int)MathF.Round(size.Y));
+        Use(SamplerState.LinearWrap);
+        _batch.Draw(texture, centre, new Rectangle(0, 0, w, h), color, rotation,
+            new XnaVector2(w * 0.5f, h * 0.5f), new XnaVector2(size.X / w, size.Y / h), effects, 0);
+    }
+
+    /// <summary>Nine-slice: corners kept at border × scale, edges stretched one way, the centre both ways.</summary>
+    void DrawSliced(Texture2D texture, XnaVector2 centre, XnaVector2 size, int border, float borderScale, XnaColor color)
+    {
+        Use(SamplerState.LinearClamp);
+        float drawn = border * borderScale;
+        float dx = MathF.Min(drawn, size.X * 0.5f), dy = MathF.Min(drawn, size.Y * 0.5f);
+        float x0 = centre.X - size.X * 0.5f, x3 = centre.X + size.X * 0.5f;
+        float y0 = centre.Y - size.Y * 0.5f, y3 = centre.Y + size.Y * 0.5f;
+        float x1 = x0 + dx, x2 = x3 - dx, y1 = y0 + dy, y2 = y3 - dy;
+        int tw = texture.Width, th = texture.Height, b = border;
+
+        Slice(texture, 0, 0, b, b, x0, y0, x1, y1, color);
+        Slice(texture, b, 0, tw - 2 * b, b, x1, y0, x2, y1, color);
+        Slice(texture, tw - b, 0, b, b, x2, y0, x3, y1, color);
+        Slice(texture, 0, b, b, th - 2 * b, x0, y1, x1, y2, color);
+        Slice(texture, b, b, tw - 2 * b, th - 2 * b, x1, y1, x2, y2, color);
+        Slice(texture, tw - b, b, b, th - 2 * b, x2, y1, x3, y2, color);
+        Slice(texture, 0, th - b, b, b, x0, y2, x1, y3, color);
+        Slice(texture, b, th - b, tw - 2 * b, b, x1, y2, x2, y3, color);
+        Slice(texture, tw - b, th - b, b, b, x2, y2, x3, y3, color);
+    }
+
+    void Slice(Texture2D texture, int sx, int sy, int sw, int sh, float left, float top, float right, float bottom, XnaColor color)
+    {
+        if (sw <= 0 || sh <= 0 || right - left <= 0 || bottom - top <= 0) return;
+        _batch.Draw(texture, new XnaVector2(left, top), new Rectangle(sx, sy, sw, sh), color, 0, XnaVector2.Zero,
+            new XnaVector2((right - left) / sw, (bottom - top) / sh), SpriteEffects.None, 0);
+    }
+
+    static int SliceOf(Texture2D texture, int border)
+    {
+        if (border <= 0) border = Math.Min(texture.Width, texture.Height) / 3;
+        return Math.Clamp(border, 0, Math.Min(texture.Width, texture.Height) / 2);
+    }
+
+    /// <summary>The object's rectangle; an object without a size takes its picture's size.</summary>
+    static XnaVector2 SizeOf(Graphic graphic, Texture? texture)
+    {
+        var size = graphic.Size;
+        if ((size.X <= 0 || size.Y <= 0) && texture != null)
+        {
+            var scale = graphic.gameObject.Scale;
+            size = new System.Numerics.Vector2(texture.Width * scale.X, texture.Height * scale.Y);
+        }
+        return new XnaVector2(size.X, size.Y);
+    }
+
+    static EngineColor Multiply(EngineColor a, EngineColor b) => new(a.r * b.r, a.g * b.g, a.b * b.b, a.a * b.a);
+
+    static XnaColor Premultiplied(EngineColor c)
+    {
+        float a = Math.Clamp(c.a, 0f, 1f);
+        return new XnaColor(c.r * a, c.g * a, c.b * a, a);
+    }
+
+    void Use(SamplerState sampler)
+    {
+        if (ReferenceEquals(_batchSampler, sampler)) return;
+        EndBatch();
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, sampler, DepthStencilState.None, RasterizerState.CullNone);
+        _batchSampler = sampler;
+    }
+
+    void EndBatch()
+    {
+        if (_batchSampler == null) return;
+        _batch.End();
+        _batchSampler = null;
+    }
+
+    public void Dispose()
+    {
+        _batch.Dispose();
+        _quadEffect.Dispose();
+        _text.Dispose();
+        _textures.Dispose();
+    }
+}

@@ -1,0 +1,81 @@
+using Tavrolet.Desktop.Hosting;
+using Tavrolet.Desktop.Input;
+using Tavrolet.Engine;
+
+namespace Tavrolet.EndToEnd.Tests.Host;
+
+public sealed class HostOptionsTests
+{
+    [Fact]
+    public void Host_switches_are_taken_out_and_the_rest_is_left_for_the_build_settings()
+    {
+        var o = HostOptions.Parse(["--frames", "90", "--ServerHost=games.example.org", "--screenshot", "a.png", "--tap-at-frames", "30, 60", "--window", "600x900"]);
+
+        Assert.Equal(90, o.Frames);
+        Assert.Equal("a.png", o.ScreenshotPath);
+        Assert.Equal((600, 900), o.WindowSize);
+        Assert.Equal(["--ServerHost=games.example.org"], o.SettingsArguments);
+        Assert.Equal([30L, 60L], o.Script.Actions.Select(a => a.Frame));
+    }
+
+    [Theory]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--seconds", "-1")]
+    [InlineData("--fixed-step", "5")]
+    [InlineData("--screenshot", "shot.jpg")]
+    [InlineData("--window", "50x50")]
+    [InlineData("--frames")]
+    public void Bad_switch_values_fail_with_the_switch_named(params string[] args)
+    {
+        var e = Assert.Throws<FormatException>(() => HostOptions.Parse(args));
+        Assert.Contains(args[0], e.Message);
+    }
+
+    [Fact]
+    public void A_script_drives_taps_clicks_typing_and_keys_on_its_frames()
+    {
+        var script = InputScript.Parse("""
+            # sign in
+            10 click 0 -300
+            12 type name@example.org
+            12 key Tab
+            13 backspace 2
+            20 tap
+            20 shot after.png
+            """);
+        var input = new InputState();
+        var shots = new List<string>();
+
+        script.Apply(10, input, shots);
+        Assert.True(input.PrimaryDown && input.PrimaryUp && input.PointerValid);
+        Assert.Equal(new System.Numerics.Vector2(0, -300), input.PointerPosition);
+
+        input = new InputState();
+        script.Apply(12, input, shots);
+        Assert.Equal("name@example.org", input.TypedText.ToString());
+        Assert.True(input.Pressed(Keys.Tab));
+
+        input = new InputState();
+        script.Apply(13, input, shots);
+        Assert.Equal(2, input.BackspaceCount);
+
+        input = new InputState();
+        script.Apply(20, input, shots);
+        Assert.True(input.KeyTap);
+        Assert.Equal(["after.png"], shots);
+    }
+
+    [Theory]
+    [InlineData("0 tap", "line 1")]
+    [InlineData("tap", "line 1")]
+    [InlineData("5 tap\n6 click 1", "line 2")]
+    [InlineData("5 fly", "unknown action")]
+    [InlineData("5 key Space", "Escape, Enter, Tab")]
+    [InlineData("5 shot picture.bmp", ".png")]
+    public void A_bad_script_line_is_reported_with_its_number(string source, string expected)
+    {
+        var e = Assert.Throws<FormatException>(() => InputScript.Parse(source));
+        Assert.Contains(expected, e.Message);
+    }
+}

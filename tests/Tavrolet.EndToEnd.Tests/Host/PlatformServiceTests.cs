@@ -1,0 +1,63 @@
+using Tavrolet.Desktop.Hosting;
+using Tavrolet.Desktop.Platform;
+
+namespace Tavrolet.EndToEnd.Tests.Host;
+
+public sealed class PlatformServiceTests
+{
+    [Theory]
+    [InlineData("https://games.example.org/Tavrolet/Winners/Winners.php", true)]
+    [InlineData("https://127.0.0.1:5001/", true)]
+    [InlineData("http://games.example.org/", false)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("https://user:secret@games.example.org/", false)]
+    [InlineData("games.example.org", false)]
+    [InlineData("", false)]
+    public void Only_https_addresses_are_opened_in_the_browser(string url, bool opens) =>
+        Assert.Equal(opens, SystemUrlOpener.IsOpenable(url, out _));
+
+    [Fact]
+    public void Build_settings_come_from_the_file_then_the_environment_then_the_command_line()
+    {
+        var folder = Directory.CreateTempSubdirectory("tavrolet-settings").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, BuildSettings.FileName),
+                """{ "ServerHost": "file.example.org", "GameStoreLink": "https://store.example.org/tavrolet", "RewardedAdKeyword": "from-file" }""");
+            Environment.SetEnvironmentVariable("TAVROLET_RewardedAdKeyword", "from-environment");
+            Environment.SetEnvironmentVariable("TAVROLET_ServerHost", "environment.example.org");
+
+            var settings = BuildSettings.Load(folder, ["--ServerHost=127.0.0.1:5001"]);
+
+            Assert.Equal("127.0.0.1:5001", settings.ServerHost);
+            Assert.Equal("from-environment", settings.RewardedAdKeyword);
+            Assert.Equal("https://store.example.org/tavrolet", settings.GameStoreLink);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("TAVROLET_RewardedAdKeyword", null);
+            Environment.SetEnvironmentVariable("TAVROLET_ServerHost", null);
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("games.example.org/other")]
+    [InlineData("user@games.example.org")]
+    [InlineData("games.example.org?x=1")]
+    [InlineData("https://games.example.org")]
+    public void A_server_host_with_more_than_host_and_port_is_refused(string host)
+    {
+        var e = Assert.Throws<FormatException>(() => BuildSettings.Validate(new Tavrolet.Game.GameSettings { ServerHost = host }));
+        Assert.Contains("ServerHost", e.Message);
+    }
+
+    [Fact]
+    public void A_configured_host_gives_the_base_url_and_web_root_of_that_server()
+    {
+        using var server = ServerConnection.Open(new Tavrolet.Game.GameSettings { ServerHost = "games.example.org" }, new Tavrolet.Engine.MemoryLog());
+        Assert.Equal("https://games.example.org/Tavrolet/DatBas/", server.Settings.BaseUrl);
+        Assert.Equal("https://games.example.org", server.Settings.WebRoot);
+    }
+}

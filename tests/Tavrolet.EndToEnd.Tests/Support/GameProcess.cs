@@ -1,0 +1,127 @@
+using System.Diagnostics;
+using System.Reflection;
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace Tavrolet.EndToEnd.Tests.Support;
+
+/// <summary>
+/// The real game program (the built Tavrolet.Desktop.dll) run as a child process on the test display,
+/// with its own settings and data folders so a run never touches the user's.
+/// </summary>
+public sealed partial class GameProcess : IDisposable
+{
+    readonly Process _process;
+    readonly StringBuilder _output = new();
+    readonly object _gate = new();
+
+    public string Home { get; }
+    public string SettingsFile => Path.Combine(Home, "config", "Tavrolet", "settings.json");
+
+    public static string ProgramPath =>
+        typeof(GameProcess).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+            .First(a => a.Key == "DesktopProgram").Value!;
+
+    /// <summary>Where screenshots are kept after the run (beside the test binaries).</summary>
+    public static string ArtifactsFolder
+    {
+        get
+        {
+            var folder = Path.Combine(AppContext.BaseDirectory, "artifacts");
+            Directory.CreateDirectory(folder);
+            return folder;
+        }
+    }
+
+    public GameProcess(VirtualDisplay display, params string[] arguments)
+    {
+        var program = Path.GetFullPath(ProgramPath);
+        if (!File.Exists(program)) throw new FileNotFoundException($"the game program was not built: {program}");
+        Home = Path.Combine(Path.GetTempPath(), "tavrolet-e2e-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Home);
+
+        var info = new ProcessStartInfo("dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            WorkingDirectory = Home,
+        };
+        info.ArgumentList.Add(program);
+        // Build settings come only from the arguments given here, never from the test run's environment.
+        foreach (var name in info.Environment.Keys.ToList())
+            if (name.StartsWith("TAVROLET_", StringComparison.OrdinalIgnoreCase)) info.Environment.Remove(name);
+        foreach (var a in arguments) info.ArgumentList.Add(a);
+        if (display.Display.Length > 0) info.Environment["DISPLAY"] = display.Display;
+        if (display.IsVirtual) info.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        info.Environment["XDG_CONFIG_HOME"] = Path.Combine(Home, "config");
+        info.Environment["XDG_DATA_HOME"] = Path.Combine(Home, "data");
+        // No sound card on a test machine: the game must run silent, not fail.
+        info.Environment["ALSOFT_DRIVERS"] = "null";
+
+        _process = new Process { StartInfo = info };
+        _process.OutputDataReceived += (_, e) => Append(e.Data);
+        _process.ErrorDataReceived += (_, e) => Append(e.Data);
+        _process.Start();
+        _process.BeginOutputReadLine();
+        _process.BeginErrorReadLine();
+    }
+
+    void Append(string? line)
+    {
+        if (line == null) return;
+        lock (_gate) _output.AppendLine(line);
+    }
+
+    public string Output
+    {
+        get { lock (_gate) return _output.ToString(); }
+    }
+
+    public bool HasExited => _process.HasExited;
+    public int ExitCode => _process.ExitCode;
+
+    /// <summary>Waits for the program to end; false if it is still running after <paramref name="timeout"/>.</summary>
+    public bool WaitForExit(TimeSpan timeout)
+    {
+        if (!_process.WaitForExit(timeout)) return false;
+        _process.WaitForExit(); // drains the output readers
+        return true;
+    }
+
+    /// <summary>Waits until a line containing <paramref name="text"/> was printed.</summary>
+    public bool WaitForOutput(string text, TimeSpan timeout)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed < timeout)
+        {
+            if (Output.Contains(text, StringComparison.Ordinal)) return true;
+            if (_process.HasExited) return Output.Contains(text, StringComparison.Ordinal);
+            Thread.Sleep(50);
+        }
+        return false;
+    }
+
+    /// <summary>Asks the program to end the way a logout or a window manager's close does (SIGTERM).</summary>
+    public void Terminate()
+    {
+        if (!_process.HasExited && OperatingSystem.IsLinux()) kill(_process.Id, 15);
+    }
+
+    [LibraryImport("libc", EntryPoint = "kill")]
+    private static partial int kill(int pid, int signal);
+
+    public void Dispose()
+    {
+        try
+        {
+            if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+        }
+        catch (InvalidOperationException) { }
+        _process.Dispose();
+        try { Directory.Delete(Home, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}

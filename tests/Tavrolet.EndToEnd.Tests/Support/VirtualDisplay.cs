@@ -1,0 +1,116 @@
+using System.Diagnostics;
+
+namespace Tavrolet.EndToEnd.Tests.Support;
+
+/// <summary>
+/// The display the game window opens on: the current one when DISPLAY is set, otherwise an Xvfb
+/// server started here on a free display number and stopped on dispose. Without Xvfb the window
+/// tests fail under CI (CI installs it) and are skipped elsewhere.
+/// </summary>
+public sealed class VirtualDisplay : IDisposable
+{
+    Process? _xvfb;
+
+    public string Display { get; private set; } = "";
+
+    /// <summary>True when this fixture started its own X server (then software GL is used).</summary>
+    public bool IsVirtual => _xvfb != null;
+
+    public static bool UnderCi => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"));
+
+    public VirtualDisplay()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            Display = "";
+            return;
+        }
+        var current = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(current))
+        {
+            Display = current;
+            return;
+        }
+        var xvfb = FindOnPath("Xvfb");
+        if (xvfb == null)
+        {
+            Unavailable = "Xvfb is not installed and DISPLAY is not set (install the xvfb package)";
+            return;
+        }
+        for (int number = 90; number < 140 && _xvfb == null; number++)
+        {
+            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}")) continue;
+            TryStart(xvfb, number);
+        }
+        if (_xvfb == null) Unavailable = "no free display number for Xvfb between :90 and :139";
+    }
+
+    /// <summary>Why no display could be had; null when there is one.</summary>
+    public string? Unavailable { get; private set; }
+
+    /// <summary>Fails under CI, skips elsewhere, when no display can be had.</summary>
+    public void RequireDisplay()
+    {
+        if (Unavailable == null && (Display.Length > 0 || !OperatingSystem.IsLinux())) return;
+        var reason = Unavailable ?? "no display";
+        if (UnderCi) Assert.Fail($"The window tests need a display: {reason}.");
+        Skip.If(true, $"The window tests need a display: {reason}.");
+    }
+
+    void TryStart(string xvfb, int number)
+    {
+        var info = new ProcessStartInfo(xvfb)
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var a in new[] { $":{number}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) info.ArgumentList.Add(a);
+        var process = Process.Start(info)!;
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        var socket = $"/tmp/.X11-unix/X{number}";
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            if (process.HasExited) break;
+            if (File.Exists(socket))
+            {
+                _xvfb = process;
+                Display = $":{number}";
+                return;
+            }
+            Thread.Sleep(50);
+        }
+        if (!process.HasExited) process.Kill();
+        process.Dispose();
+    }
+
+    static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var candidate = Path.Combine(dir, name);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+
+    public void Dispose()
+    {
+        if (_xvfb == null) return;
+        try
+        {
+            if (!_xvfb.HasExited)
+            {
+                _xvfb.Kill();
+                _xvfb.WaitForExit(5000);
+            }
+        }
+        catch (InvalidOperationException) { }
+        _xvfb.Dispose();
+        _xvfb = null;
+    }
+}
