@@ -19,4 +19,7 @@ public sealed record GameSettings
     public string AdvertisedGameStoreLink { get; init; } = "";
     public string RewardedAdUnitId { get; init; } = "";
     public string RewardedAdKeyword { get; init; } = "";
+
+    /// <summary>Every rewarded-advert load fails (to see the game without adverts).</summary>
+    public bool RewardedAdsFailEveryLoad { get; init; }
 }

@@ -127,7 +127,13 @@ public sealed class TavroletGame : Microsoft.Xna.Framework.Game
             Application = new DesktopApplication(this, _log),
             Assets = assets,
         };
-        services.With(_settings).With<IClipboard>(clipboard).With<IUrlOpener>(new SystemUrlOpener(_log)).With(_server);
+        var urlOpener = new SystemUrlOpener(_log);
+        services.With(_settings).With<IClipboard>(clipboard).With<IUrlOpener>(urlOpener).With(_server);
+        services.With<IRewardedAdService>(new BuiltInRewardedAdService(new BuiltInAdvertOptions
+        {
+            AdvertisedPageUrl = _settings.AdvertisedGameStoreLink,
+            FailEveryLoad = _settings.RewardedAdsFailEveryLoad,
+        }, services.Random, urlOpener, _log));
 
         _canvas = new RenderTarget2D(GraphicsDevice, CanvasTransform.CanvasWidth, CanvasTransform.CanvasHeight, false,
             SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);

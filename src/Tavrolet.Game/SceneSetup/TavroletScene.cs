@@ -13,13 +13,22 @@ public static class TavroletScene
 
         var strings = StringTable.Load(Path.Combine(scene.Services.Assets.Root, "i18n", "strings.tsv"));
         var ui = new Ui(scene, strings);
+        // Before any button, so that every button clicks.
+        SoundsSetup.BuildClick(ui, ui.Node(null, "Sounds_Button"));
 
         var camera = scene.Create("Main Camera");
         camera.AddComponent<Camera>();
 
         // The game screen goes first: it also makes the empty screen roots the other screens fill.
         var game = GameScreen.Build(ui);
+        var adverts = AdvertScreen.Build(ui, scene.FindAny("Hud")!, x: 250, y: -140);
+        HouseAdPanel.Build(ui, scene.FindAny("Panel_Main_ADS")!, y: -430);
+
+        // Last of all, so the advert covers every screen.
+        AdvertScreen.BuildOverlay(ui);
 
         game.Wire();
+        AdvertScreen.Wire(adverts, scene);
+        SoundsSetup.Wire(ui);
     }
 }

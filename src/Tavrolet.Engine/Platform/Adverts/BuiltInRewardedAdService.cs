@@ -4,7 +4,7 @@ namespace Tavrolet.Engine;
 public sealed record BuiltInAdvertOptions
 {
     /// <summary>Real seconds a load takes before its callback arrives.</summary>
-    public double LoadSeconds { get; init; } = 0.8;
+    public double LoadSeconds { get; init; } = 1.5;
 
     /// <summary>Each advert plays for a random whole number of seconds in this range.</summary>
     public int ShortestSeconds { get; init; } = 5;

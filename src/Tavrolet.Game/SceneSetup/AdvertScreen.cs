@@ -1,0 +1,123 @@
+using Tavrolet.Engine;
+using Tavrolet.Game.Adverts;
+
+namespace Tavrolet.Game.SceneSetup;
+
+/// <summary>
+/// The rewarded advert: its button block on the game screen, the controller that drives it, and
+/// the full-screen layer the built-in advert plays on (built last, so it covers everything).
+/// </summary>
+public static class AdvertScreen
+{
+    /// <summary>Cool-down ticks at rest, and the allowance of adverts per level.</summary>
+    const string CoolDownAtRest = "60";
+    const string AllowancePerLevel = "20";
+
+    public sealed record Parts(Reward_Ads_1 Controller, GameObject Block);
+
+    /// <summary>
+    /// The advert button with its three indicators, under <paramref name="gameScreen"/> at (x, y);
+    /// the controller sits on its own root that is never hidden, so the cool-down keeps counting
+    /// while the player is on another screen.
+    /// </summary>
+    public static Parts Build(Ui ui, GameObject gameScreen, float x, float y)
+    {
+        var root = ui.Node(null, "Reward_Ads");
+        var controller = root.AddComponent<Reward_Ads_1>();
+        var counters = ui.Node(root, "Reward_Ads_Counters");
+        counters.SetActive(false);
+        controller.Ads = ui.Label(counters, "Ads", "0", 0, 0, 10, 10);
+        controller.Ads_Clic = ui.Label(counters, "Ads_Clic", "0", 0, 0, 10, 10);
+        controller.Count_Rewar_Sekund = ui.Label(counters, "Count_Rewar_Sekund", CoolDownAtRest, 0, 0, 10, 10);
+
+        var block = ui.Node(gameScreen, "Blok_Reward_Ads", x, y, 210, 190);
+        controller.Button_Reward_Ads = ui.Button(block, "Button_Reward_Ads", 0, 45, 210, 96, controller.ShowRewardedAd,
+            "ads.button", ButtonStyle.Purple, icon: "video", captionSize: 28);
+
+        var limit = Indicator(ui, block, "Image_Limit_Ads");
+        ui.Localized(limit, "Text_Limit_Ads", "ads.left", 0, 16, 184, 36, 20, Ui.Cream, bold: false);
+        controller.Counter_Limit_Ads = ui.Label(limit, "Counter_Limit_Ads", AllowancePerLevel, 0, -16, 120, 40, 30, Ui.Gold);
+        controller.Image_Limit_Ads = limit;
+
+        var cooling = Indicator(ui, block, "Image_Reward_Sekunda");
+        ui.Localized(cooling, "Text_Reward_Sekunda", "ads.cooldown", 0, 16, 184, 36, 18, Ui.Cream, bold: false);
+        controller.Counter_Reward_Sekunda = ui.Label(cooling, "Counter_Reward_Sekunda", CoolDownAtRest, -8, -16, 70, 40, 30, Ui.Gold, TextAlign.Right);
+        ui.Localized(cooling, "Text_Reward_Sekunda_Unit", "ads.seconds", 42, -16, 40, 40, 24, Ui.Cream, TextAlign.Left);
+        cooling.SetActive(false);
+        controller.Image_Reward_Sekunda = cooling;
+
+        var none = Indicator(ui, block, "Image_No_Ads");
+        ui.Localized(none, "Text_No_Ads", "ads.none", 0, 0, 184, 72, 22, Ui.Cream);
+        none.SetActive(false);
+        controller.Image_No_Ads = none;
+
+        var settings = ui.Scene.Services.TryGet<GameSettings>() ?? new GameSettings();
+        controller._adUnitId = settings.RewardedAdUnitId;
+        controller._adKeyword = settings.RewardedAdKeyword;
+        controller.rootURL = RequestFrame.BaseUrl(settings);
+        return new Parts(controller, block);
+    }
+
+    /// <summary>A badge under the advert button; only one of the three shows at a time.</summary>
+    static GameObject Indicator(Ui ui, GameObject block, string name)
+    {
+        var badge = ui.Panel(block, name, 0, -50, 210, 84, dark: true);
+        badge.GetComponent<Image>()!.raycastTarget = false;
+        return badge;
+    }
+
+    /// <summary>
+    /// Connects the controller to the shared lives label and error display, and reads the stored
+    /// allowance again after the buttons that end a pause, open the menu or start a level (those
+    /// that reset the allowance run their own handler first).
+    /// </summary>
+    public static void Wire(Parts parts, Scene scene)
+    {
+        var c = parts.Controller;
+        c.Game_Counter_Life = Required(scene, "Counter_Life").GetRequiredComponent<Text>();
+        c.Panel_Error = Required(scene, "Panel_Error");
+        c.Text_Error = Required(scene, "Text_Error").GetRequiredComponent<Text>();
+        foreach (var name in AllowanceRefreshers)
+            scene.FindAny(name)?.GetRequiredComponent<Button>().AddListener(c.Click_Button_Pause_End_Button_Menu);
+    }
+
+    static readonly string[] AllowanceRefreshers =
+        ["Button_Play", "Button_Menu", "Button_Next_Level", "Button_Start_Over", "Button_Activ_Level"];
+
+    static GameObject Required(Scene scene, string name) =>
+        scene.FindAny(name) ?? throw new InvalidOperationException($"the scene has no object named '{name}'");
+
+    /// <summary>The layer the built-in advert plays on; build it after every screen so it is drawn on top.</summary>
+    public static AdvertOverlay BuildOverlay(Ui ui)
+    {
+        var layer = ui.Node(null, "Advert_Layer");
+        var overlay = layer.AddComponent<AdvertOverlay>();
+        var panel = ui.Overlay(layer, "Panel_Advert", alpha: 0.96f);
+        overlay.Panel_Advert = panel;
+        overlay.Sounds_Advert = layer.AddComponent<AudioSource>();
+        overlay.Jingle = ui.Assets.Clip("sounds/ad_jingle.wav");
+
+        var poster = ui.Node(panel, "Button_Advert", 0, -20, 600, 900);
+        poster.AddComponent<Image>().texture = ui.Tex("sprites/ad_reward.png");
+        var click = poster.AddComponent<Button>();
+        if (ui.OnAnyClick is { } sound) click.AddListener(sound);
+        click.AddListener(overlay.Click_Button_Advert);
+        ui.Localized(poster, "Text_Advert_Play", "ads.play", 0, -368, 280, 60, 34, Color.White);
+
+        ui.Localized(panel, "Text_Advert_Title", "ads.game_title", 0, 528, 460, 64, 50, Ui.Gold);
+        ui.Localized(panel, "Text_Advert_Tagline", "ads.game_tagline", 0, 470, 620, 50, 26, Ui.Cream, bold: false);
+        ui.Localized(panel, "Text_Advert_Badge", "ads.badge", -275, 600, 150, 44, 24, Ui.Cream);
+        ui.Localized(panel, "Text_Advert_Hint", "ads.reward_hint", 0, -560, 640, 60, 28, Ui.Cream, bold: false);
+        overlay.Counter_Advert_Seconds = ui.Label(panel, "Counter_Advert_Seconds", "0", 190, 600, 90, 60, 40, Ui.Gold);
+        var close = ui.Button(panel, "Button_Advert_Close", 290, 600, 84, 84, overlay.Click_Button_Advert_Close,
+            null, ButtonStyle.Grey, icon: "close");
+        close.hotkey = ButtonHotkey.Escape;
+
+        // Tap keys would reach the start button under the advert; this invisible button takes them.
+        var guard = ui.Node(panel, "Advert_Tap_Guard").AddComponent<Button>();
+        guard.hotkey = ButtonHotkey.Tap;
+        guard.raycastTarget = false;
+        panel.SetActive(false);
+        return overlay;
+    }
+}

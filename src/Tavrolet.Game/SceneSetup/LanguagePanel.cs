@@ -1,0 +1,26 @@
+using Tavrolet.Engine;
+
+namespace Tavrolet.Game.SceneSetup;
+
+/// <summary>
+/// The account screen's language panel: three language buttons, each storing its code (every
+/// localised label follows on the next frame), and a close button back to the account screen.
+/// </summary>
+public static class LanguagePanel
+{
+    /// <summary>Builds Panel_Language under the account screen, hidden; <paramref name="close"/> is the account controller's close handler.</summary>
+    public static GameObject Build(Ui ui, GameObject accountScreen, Action close)
+    {
+        var panel = ui.Panel(accountScreen, "Panel_Language", 0, 0, 600, 760);
+        var manager = panel.AddComponent<Language_Manager>();
+        ui.Localized(panel, "Text_Language_Title", "lang.title", 0, 300, 520, 70, 48, Ui.Ink);
+        ui.Picture(panel, "Image_Language", "sprites/icons/globe.png", 0, 200, 96, 96);
+        ui.Localized(panel, "Text_Language_Hint", "lang.hint", 0, 110, 520, 60, 28, Ui.Ink, bold: false);
+        ui.Button(panel, "Button_EN_Language", 0, 10, 420, 96, manager.Click_Button_EN_Language, "lang.en", ButtonStyle.Blue);
+        ui.Button(panel, "Button_UA_Language", 0, -100, 420, 96, manager.Click_Button_UA_Language, "lang.ua", ButtonStyle.Blue);
+        ui.Button(panel, "Button_RU_Language", 0, -210, 420, 96, manager.Click_Button_RU_Language, "lang.ru", ButtonStyle.Blue);
+        ui.Button(panel, "Button_Close_Panel_Language", 0, -320, 96, 96, close, null, ButtonStyle.Red, icon: "close");
+        panel.SetActive(false);
+        return panel;
+    }
+}

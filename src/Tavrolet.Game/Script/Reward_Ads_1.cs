@@ -1,0 +1,228 @@
+using System.Collections;
+using Tavrolet.Engine;
+
+namespace Tavrolet.Game;
+
+/// <summary>
+/// The rewarded-advert button: an advert watched to the end gives a life, stops the clock and
+/// starts a 54-second cool-down; each click on the advert gives another life. Adverts are limited
+/// by the per-level allowance, and every reward or click is reported to the server, whose reply
+/// sets the lives.
+/// </summary>
+public sealed class Reward_Ads_1 : Component
+{
+    public Button Button_Reward_Ads = null!;
+    public GameObject Image_Limit_Ads = null!;
+    public GameObject Image_No_Ads = null!;
+    public GameObject Image_Reward_Sekunda = null!;
+    public Text Ads = null!;
+    public Text Ads_Clic = null!;
+    public Text Game_Counter_Life = null!;
+    public Text Counter_Limit_Ads = null!;
+    public Text Count_Rewar_Sekund = null!;
+    public Text Counter_Reward_Sekunda = null!;
+    public string userLifesgame = "";
+    public Text Text_Error = null!;
+    public GameObject Panel_Error = null!;
+    public string errorMessage = "";
+    RewardedAd? _rewardedAd;
+    public string _adUnitId = "";
+    public string _adKeyword = "";
+    public string rootURL = "";
+
+    /// <summary>The cool-down counts this many ticks from rest.</summary>
+    const int CoolDownAtRest = 60;
+    static readonly YieldInstruction CoolDownTick = Wait.RealSeconds(0.9f);
+
+    Action<RewardedAd?, AdLoadError?>? _onLoaded;
+    Action<AdReward>? _onReward;
+    Action? _onClicked;
+
+    /// <summary>A platform without an advert service behaves as one whose every load fails.</summary>
+    IRewardedAdService? Service => Scene.Services.TryGet<IRewardedAdService>();
+    static readonly AdLoadError NoService = new("this platform has no advert service");
+
+    protected override void Start()
+    {
+        Service?.Initialize(static () => { });
+        LoadRewardedAd();
+        RefreshAllowance();
+        ReplaceWithStored(Ads_Clic, "AdsClic");
+        ReplaceWithStored(Ads, "Ads");
+    }
+
+    protected override void Update()
+    {
+        Counter_Reward_Sekunda.text = Count_Rewar_Sekund.text;
+        Button_Reward_Ads.interactable = Counter.Int(Counter_Limit_Ads) > 0;
+        int b = Counter.Int(Count_Rewar_Sekund);
+        if (b >= 1 && b <= CoolDownAtRest - 1) ShowCoolingDown();
+        else if (b <= 0) ShowReady();
+    }
+
+    public void ShowRewardedAd()
+    {
+        Button_Reward_Ads.interactable = false;
+        var ad = _rewardedAd;
+        if (ad == null || !ad.CanShowAd()) return;
+        ad.Show(_onReward ??= OnUserEarnedReward);
+        ad.OnAdClicked += _onClicked ??= OnAdClicked;
+    }
+
+    public void LoadRewardedAd()
+    {
+        if (_rewardedAd != null)
+        {
+            _rewardedAd.Destroy();
+            _rewardedAd = null;
+        }
+        var service = Service;
+        if (service == null)
+        {
+            OnAdLoaded(null, NoService);
+            return;
+        }
+        service.Load(_adUnitId, service.CreateRequest(_adKeyword), _onLoaded ??= OnAdLoaded);
+    }
+
+    public void Click_Button_Pause_End_Button_Menu() => RefreshAllowance();
+
+    /// <summary>Releases the held advert; the handle stays until the next load replaces it.</summary>
+    public void DestroyAds() => _rewardedAd?.Destroy();
+
+    void OnAdLoaded(RewardedAd? ad, AdLoadError? error)
+    {
+        if (error != null || ad == null)
+        {
+            if (error != null) Scene.Log.Info("Rewarded advert failed to load: " + error.Message);
+            Button_Reward_Ads.interactable = false;
+            Image_Limit_Ads.SetActive(false);
+            Image_Reward_Sekunda.SetActive(false);
+            Image_No_Ads.SetActive(true);
+            return;
+        }
+        ShowReady();
+        _rewardedAd = ad;
+    }
+
+    void OnUserEarnedReward(AdReward reward)
+    {
+        Time.TimeScale = 0f;
+        LoadRewardedAd();
+        Game_Counter_Life.SetInt(Counter.Int(Game_Counter_Life) + 1);
+        int allowance = Counter.Int(Counter_Limit_Ads) - 1;
+        Counter_Limit_Ads.SetInt(allowance);
+        PlayerPrefsSafe.SetInt("CounterLimitAds", allowance);
+        int watched = Counter.Int(Ads) + 1;
+        Ads.SetInt(watched);
+        PlayerPrefsSafe.SetInt("Ads", watched);
+        ShowCoolingDown();
+        StartRoutine(CoroutineCountRewarSekund());
+        StartRoutine(ADSEnumerator());
+    }
+
+    void OnAdClicked()
+    {
+        Game_Counter_Life.SetInt(Counter.Int(Game_Counter_Life) + 1);
+        int clicks = Counter.Int(Ads_Clic) + 1;
+        Ads_Clic.SetInt(clicks);
+        PlayerPrefsSafe.SetInt("AdsClic", clicks);
+        StartRoutine(ADSEnumerator());
+    }
+
+    public IEnumerator CoroutineCountRewarSekund()
+    {
+        Button_Reward_Ads.interactable = false;
+        while (true)
+        {
+            yield return CoolDownTick;
+            Counter_Reward_Sekunda.SetInt(Counter.Int(Counter_Reward_Sekunda) - 1);
+            int left = Counter.Int(Count_Rewar_Sekund) - 1;
+            Count_Rewar_Sekund.SetInt(left);
+            if (left <= 0)
+            {
+                Count_Rewar_Sekund.SetInt(CoolDownAtRest);
+                ShowReady();
+                yield break;
+            }
+        }
+    }
+
+    /// <summary>Reports the advert counters; the reply's element 1 is the account's lives.</summary>
+    public IEnumerator ADSEnumerator()
+    {
+        var form = new List<KeyValuePair<string, string>>
+        {
+            new("useremail", Scene.Settings.GetString("UserEmail")),
+            new("userpassword", Scene.Services.Get<ICredentialStore>().Get("UserPassword")),
+            new("userlifesgame", Game_Counter_Life.text),
+            new("adsclic", Ads_Clic.text),
+            new("ads", Ads.text),
+        };
+        using var request = RequestFrame.Post(Scene, rootURL, "ads.php", form);
+        yield return request;
+
+        switch (RequestFrame.Judge(request))
+        {
+            case ReplyKind.TransportFailure:
+                ShowError(RequestFrame.TransportError(request));
+                yield break;
+            case ReplyKind.Refusal:
+                ShowError(request.Text);
+                yield break;
+        }
+        var r = RequestFrame.Split(request.Text);
+        if (r.Length < 2)
+        {
+            Scene.Log.Error("ads.php: the reply has no lives part: " + RequestFrame.ForDisplay(request.Text));
+            yield break;
+        }
+        userLifesgame = r[1];
+        if (!RequestFrame.TryNumber(userLifesgame, out float lives))
+        {
+            Scene.Log.Error($"ads.php: the lives part '{RequestFrame.ForDisplay(userLifesgame)}' is not a number");
+            yield break;
+        }
+        Game_Counter_Life.SetFloat(lives);
+        Panel_Error.SetActive(false);
+    }
+
+    void ShowError(string text)
+    {
+        errorMessage = text;
+        RequestFrame.ErrorReport(Panel_Error, Text_Error, errorMessage);
+    }
+
+    /// <summary>The allowance from the store when it holds a valid value, else the label's own.</summary>
+    void RefreshAllowance()
+    {
+        int a = ReplaceWithStored(Counter_Limit_Ads, "CounterLimitAds");
+        Button_Reward_Ads.interactable = a > 0;
+    }
+
+    /// <summary>The label's number, replaced (in the label too) by the stored one when that is valid.</summary>
+    static int ReplaceWithStored(Text label, string key)
+    {
+        int value = Counter.Int(label);
+        if (!PlayerPrefsSafe.HasKey(key)) return value;
+        value = PlayerPrefsSafe.GetInt(key, value);
+        label.SetInt(value);
+        return value;
+    }
+
+    void ShowCoolingDown()
+    {
+        Button_Reward_Ads.interactable = false;
+        Image_Limit_Ads.SetActive(false);
+        Image_Reward_Sekunda.SetActive(true);
+        Image_No_Ads.SetActive(false);
+    }
+
+    void ShowReady()
+    {
+        Button_Reward_Ads.interactable = true;
+        Image_Limit_Ads.SetActive(true);
+        Image_Reward_Sekunda.SetActive(false);
+        Image_No_Ads.SetActive(false);
+    }
+}

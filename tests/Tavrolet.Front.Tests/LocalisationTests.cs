@@ -1,0 +1,112 @@
+using Tavrolet.Engine;
+using Tavrolet.Game;
+using Tavrolet.Game.Localization;
+using Tavrolet.Game.Tests;
+
+namespace Tavrolet.Front.Tests;
+
+public sealed class LocalisationTests
+{
+    static IEnumerable<GameObject> Everything(Scene scene)
+    {
+        var stack = new Stack<GameObject>(scene.Roots.Reverse());
+        while (stack.Count > 0)
+        {
+            var o = stack.Pop();
+            yield return o;
+            for (int i = o.Children.Count - 1; i >= 0; i--) stack.Push(o.Children[i]);
+        }
+    }
+
+    static bool IsHouseAdvertText(GameObject o) =>
+        o.Parent is { } p && p.Name.StartsWith("Main_Ads_", StringComparison.Ordinal);
+
+    static string PathOf(GameObject o) => o.Parent == null ? o.Name : PathOf(o.Parent) + "/" + o.Name;
+
+    [Fact]
+    public void Every_string_has_all_three_translations()
+    {
+        var table = StringTable.Load(Path.Combine(AssetLibrary.FindAssetsFolder(), "i18n", "strings.tsv"));
+        var missing = table.Entries
+            .Where(e => string.IsNullOrWhiteSpace(e.Value.English) || string.IsNullOrWhiteSpace(e.Value.Ukrainian)
+                        || string.IsNullOrWhiteSpace(e.Value.Russian))
+            .Select(e => e.Key)
+            .ToList();
+        Assert.Empty(missing);
+    }
+
+    [Fact]
+    public void Every_label_of_every_screen_has_its_translations_and_each_fits_its_box()
+    {
+        var game = GameHarness.Build();
+        using var measure = new LabelMeasure();
+        var problems = new List<string>();
+        foreach (var o in Everything(game.Scene))
+        {
+            var label = o.GetComponent<Text>();
+            if (label == null) continue;
+            var localised = o.GetComponent<Language_Text>();
+            if (localised == null)
+            {
+                // Counters hold numbers the game writes; the house advert's variants are one language each.
+                if (IsHouseAdvertText(o)) Check(label, label.text, "");
+                continue;
+            }
+            Check(label, localised.textEnglish, "EN");
+            Check(label, localised.textUkraine, "UA");
+            Check(label, localised.textRussian, "RU");
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+
+        void Check(Text label, string text, string language)
+        {
+            if (string.IsNullOrWhiteSpace(text))
+            {
+                problems.Add($"{PathOf(label.gameObject)} [{language}]: no text");
+                return;
+            }
+            if (measure.Misfit(label, text) is { } why) problems.Add($"{PathOf(label.gameObject)} [{language}]: {why}");
+        }
+    }
+
+    [Fact]
+    public void A_language_change_reaches_shown_and_hidden_labels_in_the_next_frame_and_survives_a_restart()
+    {
+        var game = GameHarness.OnGameScreen();
+        var manager = game.Component<Language_Manager>("Panel_Language");
+        var table = StringTable.Load(Path.Combine(AssetLibrary.FindAssetsFolder(), "i18n", "strings.tsv"));
+
+        manager.Click_Button_UA_Language();
+        game.RunFrames(1);
+        Assert.Equal(table["ads.button"].Ukrainian, game.Label("Button_Reward_Ads_Text"));
+
+        // A hidden panel's labels follow as soon as it is shown.
+        Assert.False(game.IsShown("Text_No_Ads"));
+        game.Find("Image_No_Ads").SetActive(true);
+        game.RunFrames(1);
+        Assert.Equal(table["ads.none"].Ukrainian, game.Label("Text_No_Ads"));
+
+        manager.Click_Button_RU();
+        game.RunFrames(1);
+        Assert.Equal(table["ads.none"].Russian, game.Label("Text_No_Ads"));
+        Assert.Equal("RU", game.Settings.GetString("Lang"));
+        Assert.True(game.Settings.SaveCount > 0);
+
+        var again = game.Restart();
+        Assert.Equal(table["ads.button"].Russian, again.Label("Button_Reward_Ads_Text"));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("None")]
+    [InlineData("ua")]
+    public void Without_a_language_code_labels_keep_what_they_show(string? stored)
+    {
+        var settings = new MemorySettingsStore();
+        if (stored != null) settings.SetString("Lang", stored);
+        var game = GameHarness.Build(settings);
+        game.SetLabel("Button_Reward_Ads_Text", "scene text");
+        game.RunFrames(3);
+        Assert.Equal("scene text", game.Label("Button_Reward_Ads_Text"));
+    }
+}

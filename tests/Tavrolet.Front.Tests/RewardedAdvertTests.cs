@@ -1,0 +1,211 @@
+using Tavrolet.Engine;
+using Tavrolet.Game;
+
+namespace Tavrolet.Front.Tests;
+
+public sealed class RewardedAdvertTests
+{
+    static FrontGame Playing(int lives = 2)
+    {
+        var front = FrontGame.Start(arrange: g =>
+        {
+            g.SetLabel("Counter_Life", lives.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            g.Settings.SetString("UserEmail", "kit@example.org");
+        });
+        front.Credentials.Set("UserPassword", "s3cret-pass");
+        front.AdvertLoaded();
+        front.Game.StartPlaying();
+        return front;
+    }
+
+    [Fact]
+    public void An_advert_watched_to_the_end_gives_a_life_uses_one_of_the_allowance_and_stops_the_clock()
+    {
+        var front = Playing(lives: 2);
+        var game = front.Game;
+
+        game.Click("Button_Reward_Ads");
+        Assert.True(game.IsShown("Panel_Advert"));
+        game.RunFor(FrontGame.AdvertSeconds + 0.05);
+
+        Assert.False(game.IsShown("Panel_Advert"));
+        Assert.Equal("3", game.Label("Counter_Life"));
+        Assert.Equal("19", game.Label("Counter_Limit_Ads"));
+        Assert.Equal("1", game.Label("Ads"));
+        Assert.Equal(19, PlayerPrefsSafe.GetInt(game.Settings, "CounterLimitAds", -1));
+        Assert.Equal(1, PlayerPrefsSafe.GetInt(game.Settings, "Ads", -1));
+        Assert.Equal(0f, game.TimeScale);
+        Assert.True(game.IsShown("Image_Reward_Sekunda"));
+
+        var report = Assert.Single(front.Server.To("ads.php"));
+        Assert.Equal(FrontGame.BaseUrl + "ads.php", report.Url.ToString());
+        Assert.Equal(["useremail", "userpassword", "userlifesgame", "adsclic", "ads"], report.Form.Select(f => f.Key));
+        Assert.Equal(["kit@example.org", "s3cret-pass", "3", "0", "1"], report.Form.Select(f => f.Value));
+        game.AssertNoErrors();
+    }
+
+    [Fact]
+    public void Clicking_the_advert_while_it_plays_gives_another_life_and_opens_the_advertised_page()
+    {
+        var front = Playing(lives: 2);
+        var game = front.Game;
+
+        game.Click("Button_Reward_Ads").RunFor(1);
+        game.Click("Button_Advert");
+
+        Assert.Equal("3", game.Label("Counter_Life"));
+        Assert.Equal("1", game.Label("Ads_Clic"));
+        Assert.Equal(1, PlayerPrefsSafe.GetInt(game.Settings, "AdsClic", -1));
+        Assert.Equal([FrontGame.AdvertPage], front.Pages.Opened);
+        var clickReport = Assert.Single(front.Server.To("ads.php"));
+        Assert.Equal("1", front.Field(clickReport, "adsclic"));
+
+        game.RunFor(FrontGame.AdvertSeconds);
+        Assert.Equal("4", game.Label("Counter_Life"));
+        Assert.Equal(2, front.Server.To("ads.php").Count());
+        game.AssertNoErrors();
+    }
+
+    [Fact]
+    public void Closing_the_advert_early_gives_nothing_and_gives_the_clock_back()
+    {
+        var front = Playing(lives: 2);
+        var game = front.Game;
+
+        game.Click("Button_Reward_Ads").RunFor(2);
+        Assert.Equal(0f, game.TimeScale);
+        game.Click("Button_Advert_Close");
+
+        Assert.False(game.IsShown("Panel_Advert"));
+        Assert.Equal("2", game.Label("Counter_Life"));
+        Assert.Equal("20", game.Label("Counter_Limit_Ads"));
+        Assert.Equal(1f, game.TimeScale);
+        game.RunFor(FrontGame.AdvertSeconds);
+        Assert.Empty(front.Server.To("ads.php"));
+    }
+
+    [Fact]
+    public void The_cool_down_counts_sixty_ticks_of_real_time_while_the_clock_is_stopped()
+    {
+        var front = Playing();
+        var game = front.Game;
+        game.Click("Button_Reward_Ads").RunFor(FrontGame.AdvertSeconds + 0.01);
+        Assert.Equal(0f, game.TimeScale);
+        Assert.Equal("60", game.Label("Counter_Reward_Sekunda"));
+
+        game.RunFor(0.88);
+        Assert.Equal("60", game.Label("Counter_Reward_Sekunda"));
+        game.RunFor(0.03);
+        Assert.Equal("59", game.Label("Counter_Reward_Sekunda"));
+        Assert.True(game.IsShown("Image_Reward_Sekunda"));
+        Assert.False(game.IsClickable("Button_Reward_Ads"));
+
+        game.RunFor(0.9 * 58);
+        Assert.Equal("1", game.Label("Counter_Reward_Sekunda"));
+        Assert.False(game.IsClickable("Button_Reward_Ads"));
+
+        game.RunFor(0.9);
+        Assert.Equal("60", game.Label("Count_Rewar_Sekund"));
+        Assert.True(game.IsShown("Image_Limit_Ads"));
+        Assert.False(game.IsShown("Image_Reward_Sekunda"));
+        Assert.True(game.IsClickable("Button_Reward_Ads"));
+        Assert.Equal(0f, game.TimeScale);
+    }
+
+    [Theory]
+    [InlineData("20", true)]
+    [InlineData("1", true)]
+    [InlineData("0", false)]
+    [InlineData("-3", false)]
+    public void At_rest_the_button_follows_the_allowance(string allowance, bool clickable)
+    {
+        var front = FrontGame.Start(arrange: g => g.SetLabel("Counter_Limit_Ads", allowance)).AdvertLoaded();
+        front.Game.StartPlaying();
+        Assert.Equal(clickable, front.Game.IsClickable("Button_Reward_Ads"));
+    }
+
+    [Fact]
+    public void The_stored_allowance_replaces_the_label_when_valid_and_a_tampered_one_is_ignored()
+    {
+        var settings = new Tavrolet.Engine.MemorySettingsStore();
+        PlayerPrefsSafe.SetInt(settings, "CounterLimitAds", 7);
+        var valid = FrontGame.Start(settings);
+        Assert.Equal("7", valid.Game.Label("Counter_Limit_Ads"));
+
+        settings.SetInt(PlayerPrefsSafe.StringHash("CounterLimitAds"), 12345);
+        var tampered = FrontGame.Start(settings, arrange: g => g.SetLabel("Counter_Limit_Ads", "020"));
+        Assert.Equal("020", tampered.Game.Label("Counter_Limit_Ads"));
+    }
+
+    [Fact]
+    public void The_pause_end_and_menu_buttons_read_the_stored_allowance_again()
+    {
+        var front = Playing();
+        var game = front.Game;
+        PlayerPrefsSafe.SetInt(game.Settings, "CounterLimitAds", 4);
+        game.Click("Button_Pause").Click("Button_Play");
+        Assert.Equal("4", game.Label("Counter_Limit_Ads"));
+    }
+
+    [Theory]
+    [InlineData("", false)]
+    [InlineData(FrontGame.AdUnit, true)]
+    public void A_failed_load_shows_the_no_advert_sign_and_the_button_shows_nothing(string adUnit, bool failEveryLoad)
+    {
+        var front = FrontGame.Start(adUnit: adUnit, failEveryLoad: failEveryLoad).AdvertLoaded();
+        var game = front.Game;
+        game.StartPlaying();
+
+        Assert.True(game.IsShown("Image_No_Ads"));
+        Assert.False(game.IsShown("Image_Limit_Ads"));
+        // The allowance rule enables the button again, but there is no advert to show.
+        game.Click("Button_Reward_Ads");
+        Assert.Null(front.Adverts.Playback);
+        Assert.False(game.IsShown("Panel_Advert"));
+        Assert.Equal(1f, game.TimeScale);
+        game.AssertNoErrors();
+    }
+
+    [Theory]
+    [InlineData("Success|7", "7")]
+    [InlineData("Success|7.0", "7")]
+    [InlineData("Success|12|extra", "12")]
+    public void The_report_reply_sets_the_lives(string reply, string lives)
+    {
+        var front = Playing(lives: 2);
+        var game = front.Game;
+        game.Click("Button_Reward_Ads").RunFor(FrontGame.AdvertSeconds + 0.05);
+        game.Find("Panel_Error").SetActive(true);
+
+        ScriptedFormPoster.Reply(front.Server.To("ads.php").Single(), reply);
+        game.RunFrames(1);
+
+        Assert.Equal(lives, game.Label("Counter_Life"));
+        Assert.False(game.IsShown("Panel_Error"));
+        Assert.Equal(reply.Split('|')[1], game.Component<Reward_Ads_1>("Reward_Ads").userLifesgame);
+    }
+
+    [Fact]
+    public void A_refused_or_unreachable_report_shows_the_error_and_keeps_the_local_gains()
+    {
+        var front = Playing(lives: 2);
+        var game = front.Game;
+        game.Click("Button_Reward_Ads").RunFor(1);
+        game.Click("Button_Advert").RunFor(FrontGame.AdvertSeconds);
+        var reports = front.Server.To("ads.php").ToList();
+        Assert.Equal(2, reports.Count);
+
+        ScriptedFormPoster.Reply(reports[0], "The account was not found.");
+        game.RunFrames(1);
+        Assert.True(game.IsShown("Panel_Error"));
+        Assert.Equal("The account was not found.", game.Label("Text_Error"));
+
+        ScriptedFormPoster.Fail(reports[1], "Cannot connect to destination host");
+        game.RunFrames(1);
+        Assert.Equal("Cannot connect to destination host", game.Label("Text_Error"));
+        Assert.Equal("4", game.Label("Counter_Life"));
+        Assert.Equal("1", game.Label("Ads"));
+        Assert.Equal("1", game.Label("Ads_Clic"));
+        Assert.All(reports, r => Assert.True(r.IsDisposed));
+    }
+}
