@@ -70,30 +70,32 @@ public sealed class LocalisationTests
     }
 
     [Fact]
-    public void A_language_change_reaches_shown_and_hidden_labels_in_the_next_frame_and_survives_a_restart()
+    public void A_language_change_on_the_account_screen_reaches_shown_and_hidden_labels_and_survives_a_restart()
     {
-        var game = GameHarness.OnGameScreen();
-        var manager = game.Component<Language_Manager>("Panel_Language");
+        var game = FrontGame.PlainOnGameScreen();
         var table = StringTable.Load(Path.Combine(AssetLibrary.FindAssetsFolder(), "i18n", "strings.tsv"));
-
-        manager.Click_Button_UA_Language();
+        game.Find("Scene_Game").SetActive(false);
+        game.Find("Scene_Progress").SetActive(true);
+        foreach (var child in game.Find("Scene_Progress").Children) child.SetActive(child.Name == "Panel_Language");
         game.RunFrames(1);
-        Assert.Equal(table["ads.button"].Ukrainian, game.Label("Button_Reward_Ads_Text"));
 
-        // A hidden panel's labels follow as soon as it is shown.
-        Assert.False(game.IsShown("Text_No_Ads"));
-        game.Find("Image_No_Ads").SetActive(true);
-        game.RunFrames(1);
-        Assert.Equal(table["ads.none"].Ukrainian, game.Label("Text_No_Ads"));
-
-        manager.Click_Button_RU();
-        game.RunFrames(1);
-        Assert.Equal(table["ads.none"].Russian, game.Label("Text_No_Ads"));
-        Assert.Equal("RU", game.Settings.GetString("Lang"));
+        game.Click("Button_UA_Language");
+        Assert.Equal(table["lang.title"].Ukrainian, game.Label("Text_Language_Title"));
+        Assert.Equal("UA", game.Settings.GetString("Lang"));
         Assert.True(game.Settings.SaveCount > 0);
 
-        var again = game.Restart();
-        Assert.Equal(table["ads.button"].Russian, again.Label("Button_Reward_Ads_Text"));
+        // The game screen was hidden; its labels follow as soon as it is shown, hidden panels included.
+        game.Find("Scene_Progress").SetActive(false);
+        game.Find("Scene_Game").SetActive(true);
+        game.RunFrames(1);
+        Assert.Equal(table["ads.button"].Ukrainian, game.Label("Button_Reward_Ads_Text"));
+        Assert.False(game.IsShown("Text_Reward_Sekunda"));
+        game.Find("Image_Reward_Sekunda").SetActive(true);
+        game.RunFrames(1);
+        Assert.Equal(table["ads.cooldown"].Ukrainian, game.Label("Text_Reward_Sekunda"));
+
+        var again = FrontGame.PlainOnGameScreen(game.Settings);
+        Assert.Equal(table["ads.button"].Ukrainian, again.Label("Button_Reward_Ads_Text"));
     }
 
     [Theory]
@@ -104,7 +106,7 @@ public sealed class LocalisationTests
     {
         var settings = new MemorySettingsStore();
         if (stored != null) settings.SetString("Lang", stored);
-        var game = GameHarness.Build(settings);
+        var game = FrontGame.OnGameScreen(GameHarness.Build(settings));
         game.SetLabel("Button_Reward_Ads_Text", "scene text");
         game.RunFrames(3);
         Assert.Equal("scene text", game.Label("Button_Reward_Ads_Text"));

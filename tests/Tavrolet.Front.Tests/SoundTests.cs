@@ -10,7 +10,7 @@ public sealed class SoundTests
     {
         var settings = new Tavrolet.Engine.MemorySettingsStore();
         settings.SetInt("GameSounds", 1);
-        return GameHarness.OnGameScreen(settings);
+        return FrontGame.PlainOnGameScreen(settings);
     }
 
     static int Plays(GameHarness game, string clip) => game.Audio.Played.Count(p => p == clip);

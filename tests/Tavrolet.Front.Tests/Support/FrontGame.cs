@@ -30,10 +30,25 @@ public sealed class FrontGame
         var front = new FrontGameBuilder(adUnit, failEveryLoad);
         var game = GameHarness.Build(settings, services: front.AddServices);
         var result = new FrontGame(front) { Game = game, Adverts = front.Adverts! };
+        OnGameScreen(game);
         arrange?.Invoke(game);
         game.RunFrames(1);
         return result;
     }
+
+    static readonly string[] OtherScreens = ["Scene_Loading", "Scene_LoginRegister", "Scene_LoadingGame", "Scene_Progress"];
+
+    /// <summary>Straight to the game screen, as after a login (the way there is the account screens' business).</summary>
+    public static GameHarness OnGameScreen(GameHarness game)
+    {
+        foreach (var name in OtherScreens) game.Scene.FindAny(name)?.SetActive(false);
+        game.Find("Scene_Game").SetActive(true);
+        return game;
+    }
+
+    /// <summary>The plain harness (no advert service) on the game screen after its first frame.</summary>
+    public static GameHarness PlainOnGameScreen(MemorySettingsStore? settings = null) =>
+        OnGameScreen(GameHarness.Build(settings)).RunFrames(1);
 
     FrontGame(FrontGameBuilder b)
     {
