@@ -19,8 +19,13 @@ public static class TavroletScene
         var camera = scene.Create("Main Camera");
         camera.AddComponent<Camera>();
 
+        // Made before the game screen, so its popups draw over this screen too.
+        var loadingGame = GameLoadingScreen.CreateRoot(ui);
+
         // The game screen goes first: it also makes the empty screen roots the other screens fill.
         var game = GameScreen.Build(ui);
+        var account = AccountScreens.Build(ui, game, loadingGame);
+        ReferralPanels(ui, account.Server);
         var adverts = AdvertScreen.Build(ui, scene.FindAny("Hud")!, x: 250, y: -140);
         HouseAdPanel.Build(ui, scene.FindAny("Panel_Main_ADS")!, y: -430);
 
@@ -28,7 +33,17 @@ public static class TavroletScene
         AdvertScreen.BuildOverlay(ui);
 
         game.Wire();
+        account.Wire();
         AdvertScreen.Wire(adverts, scene);
         SoundsSetup.Wire(ui);
+    }
+
+    /// <summary>Promo codes, bonus lives, sharing, the prize claim and the new game, on the account screens.</summary>
+    static void ReferralPanels(Ui ui, Server server)
+    {
+        PromoPanels.Build(ui, server);
+        SharePanel.Build(ui, server);
+        PrizePanel.Build(ui, server);
+        NewGamePanel.Build(ui, server);
     }
 }

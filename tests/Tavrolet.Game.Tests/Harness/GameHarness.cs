@@ -28,7 +28,7 @@ public sealed class GameHarness
 {
     public const double DefaultFrameSeconds = 0.01;
 
-    GameHarness(MemorySettingsStore settings, double frameSeconds, int seed, Func<EngineServices, EngineServices>? services)
+    GameHarness(MemorySettingsStore settings, double frameSeconds, int seed, Func<EngineServices, EngineServices>? services, bool onGameScreen)
     {
         FrameSeconds = frameSeconds;
         Settings = settings;
@@ -45,6 +45,12 @@ public sealed class GameHarness
         Services = services?.Invoke(core) ?? core;
         Scene = new Scene(Services) { Builder = TavroletScene.Build };
         Scene.Load();
+        if (onGameScreen)
+        {
+            // The game opens on the loading screen; play-field tests start on the game screen.
+            Find("Scene_Loading").SetActive(false);
+            Find("Scene_Game").SetActive(true);
+        }
     }
 
     public Scene Scene { get; }
@@ -60,9 +66,10 @@ public sealed class GameHarness
     public float TimeScale => Scene.Clock.TimeScale;
 
     /// <summary>The scene built and loaded, no frame run yet (labels can still be set up).</summary>
+    /// <param name="onGameScreen">False to start where the game itself starts, on the loading screen.</param>
     public static GameHarness Build(MemorySettingsStore? settings = null, double frameSeconds = DefaultFrameSeconds,
-        int seed = 1, Func<EngineServices, EngineServices>? services = null) =>
-        new(settings ?? new MemorySettingsStore(), frameSeconds, seed, services);
+        int seed = 1, Func<EngineServices, EngineServices>? services = null, bool onGameScreen = true) =>
+        new(settings ?? new MemorySettingsStore(), frameSeconds, seed, services, onGameScreen);
 
     /// <summary>The game screen after its first frame: the start gate armed, the clock stopped.</summary>
     public static GameHarness OnGameScreen(MemorySettingsStore? settings = null, double frameSeconds = DefaultFrameSeconds, int seed = 1) =>

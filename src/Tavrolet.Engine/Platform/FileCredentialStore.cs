@@ -1,0 +1,189 @@
+using System.Runtime.InteropServices;
+using System.Runtime.Versioning;
+using System.Text;
+using System.Text.Json;
+
+namespace Tavrolet.Engine;
+
+/// <summary>
+/// Secrets (the account password) kept outside the settings file, in their own file in the user's data
+/// folder. On Windows every value is sealed with DPAPI for the current user; elsewhere the file is
+/// created owner-only (mode 0600) and written atomically. Values are never logged.
+/// </summary>
+public sealed class FileCredentialStore : ICredentialStore
+{
+    readonly string _path;
+    readonly ILogSink _log;
+    readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
+    readonly object _gate = new();
+
+    public FileCredentialStore(string path, ILogSink log)
+    {
+        _path = path;
+        _log = log;
+        Load();
+    }
+
+    public string FilePath => _path;
+
+    /// <summary>credentials.json in the user's data folder (XDG data home on Linux, local application data elsewhere).</summary>
+    public static string DefaultPath(string appName) => Path.Combine(UserDataFolder(appName), "credentials.json");
+
+    /// <summary>The folder the game keeps its own data in.</summary>
+    public static string UserDataFolder(string appName)
+    {
+        string folder;
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+            folder = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        else
+        {
+            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            folder = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+                ? xdg
+                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        }
+        return Path.Combine(folder, appName);
+    }
+
+    public string Get(string key)
+    {
+        lock (_gate) return _values.TryGetValue(key, out var v) ? v : "";
+    }
+
+    public void Set(string key, string value)
+    {
+        lock (_gate)
+        {
+            value ??= "";
+            if (_values.TryGetValue(key, out var old) && old == value) return;
+            _values[key] = value;
+            Persist();
+        }
+    }
+
+    public void Delete(string key)
+    {
+        lock (_gate)
+        {
+            if (_values.Remove(key)) Persist();
+        }
+    }
+
+    void Load()
+    {
+        if (!File.Exists(_path)) return;
+        try
+        {
+            if (!OperatingSystem.IsWindows())
+            {
+                // Someone widened the file's rights: narrow them again before reading.
+                var mode = File.GetUnixFileMode(_path);
+                if ((mode & (UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.OtherRead | UnixFileMode.OtherWrite)) != 0)
+                    File.SetUnixFileMode(_path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            }
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(_path));
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                if (p.Value.ValueKind != JsonValueKind.String) continue;
+                var stored = p.Value.GetString() ?? "";
+                _values[p.Name] = OperatingSystem.IsWindows() ? Dpapi.Unprotect(stored) : stored;
+            }
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or FormatException or InvalidOperationException or CryptographicFailure)
+        {
+            // The message never carries a value: the parser reports positions, DPAPI its error code.
+            _log.Error($"credentials: '{_path}' could not be read ({e.GetType().Name}); the account must sign in again");
+            _values.Clear();
+        }
+    }
+
+    void Persist()
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(_path)!;
+            if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
+            else Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+
+            var temp = _path + ".tmp";
+            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
+            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            if (File.Exists(temp)) File.Delete(temp);
+            using (var stream = new FileStream(temp, options))
+            {
+                using (var writer = new Utf8JsonWriter(stream))
+                {
+                    writer.WriteStartObject();
+                    foreach (var kv in _values)
+                        writer.WriteString(kv.Key, OperatingSystem.IsWindows() ? Dpapi.Protect(kv.Value) : kv.Value);
+                    writer.WriteEndObject();
+                }
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, _path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or CryptographicFailure)
+        {
+            _log.Error($"credentials: could not save '{_path}' ({e.GetType().Name}: {e.Message})");
+        }
+    }
+
+    sealed class CryptographicFailure(string message) : Exception(message);
+
+    /// <summary>CryptProtectData for the current user, without the extra package.</summary>
+    [SupportedOSPlatform("windows")]
+    static class Dpapi
+    {
+        static readonly byte[] Entropy = Encoding.UTF8.GetBytes("Tavrolet account credentials");
+
+        public static string Protect(string value) => Convert.ToBase64String(Run(Encoding.UTF8.GetBytes(value), protect: true));
+
+        public static string Unprotect(string stored) => Encoding.UTF8.GetString(Run(Convert.FromBase64String(stored), protect: false));
+
+        static byte[] Run(byte[] input, bool protect)
+        {
+            var inBlob = new DataBlob();
+            var entropyBlob = new DataBlob();
+            var outBlob = new DataBlob();
+            var inHandle = GCHandle.Alloc(input, GCHandleType.Pinned);
+            var entropyHandle = GCHandle.Alloc(Entropy, GCHandleType.Pinned);
+            try
+            {
+                inBlob.cbData = input.Length;
+                inBlob.pbData = inHandle.AddrOfPinnedObject();
+                entropyBlob.cbData = Entropy.Length;
+                entropyBlob.pbData = entropyHandle.AddrOfPinnedObject();
+                const int UiForbidden = 0x1;
+                bool ok = protect
+                    ? CryptProtectData(ref inBlob, null, ref entropyBlob, IntPtr.Zero, IntPtr.Zero, UiForbidden, ref outBlob)
+                    : CryptUnprotectData(ref inBlob, IntPtr.Zero, ref entropyBlob, IntPtr.Zero, IntPtr.Zero, UiForbidden, ref outBlob);
+                if (!ok) throw new CryptographicFailure($"DPAPI error {Marshal.GetLastWin32Error()}");
+                var result = new byte[outBlob.cbData];
+                Marshal.Copy(outBlob.pbData, result, 0, outBlob.cbData);
+                return result;
+            }
+            finally
+            {
+                inHandle.Free();
+                entropyHandle.Free();
+                if (outBlob.pbData != IntPtr.Zero) LocalFree(outBlob.pbData);
+            }
+        }
+
+        [StructLayout(LayoutKind.Sequential)]
+        struct DataBlob
+        {
+            public int cbData;
+            public IntPtr pbData;
+        }
+
+        [DllImport("crypt32.dll", SetLastError = true, CharSet = CharSet.Unicode)]
+        static extern bool CryptProtectData(ref DataBlob dataIn, string? description, ref DataBlob entropy, IntPtr reserved, IntPtr prompt, int flags, ref DataBlob dataOut);
+
+        [DllImport("crypt32.dll", SetLastError = true)]
+        static extern bool CryptUnprotectData(ref DataBlob dataIn, IntPtr description, ref DataBlob entropy, IntPtr reserved, IntPtr prompt, int flags, ref DataBlob dataOut);
+
+        [DllImport("kernel32.dll")]
+        static extern IntPtr LocalFree(IntPtr handle);
+    }
+}

@@ -1,0 +1,161 @@
+using System.Numerics;
+using Tavrolet.Engine;
+
+namespace Tavrolet.Game.SceneSetup;
+
+/// <summary>
+/// What the account adds to the game screen's panels: the save blocks of the level-victory panel, the
+/// in-game menu and the game-over panel, the game-victory panel, the two save notices, the error
+/// panel's layout and the hack panel's quit button.
+/// </summary>
+public static class AccountPanels
+{
+    public static void Build(Ui ui, Server server, Script_Game game)
+    {
+        var scene = ui.Scene;
+        BuildVictoryLevel(ui, server, Any(scene, "Panel_Victory_Level"));
+        BuildVictoryGame(ui, server, game, Any(scene, "Scene_Game"));
+        BuildGameOver(ui, server, Any(scene, "Panel_Game_Over"));
+        BuildMenuSave(ui, server, Any(scene, "Panel_Menu"));
+        BuildNotices(ui, server, Any(scene, "Popups"));
+        BuildErrorAndHack(ui, server, scene);
+    }
+
+    static void BuildVictoryLevel(Ui ui, Server server, GameObject panel)
+    {
+        var card = Any(ui.Scene, "Panel_Victory_Level_Card");
+        GrowDown(card, 160);
+        var block = ui.Node(card, "Block_Victory_Level", 0, Local(card, -350), 540, 130);
+        ui.Localized(block, "Text_Save_Victory_Level", "save.level_hint", 0, 40, 520, 44, 26, bold: false);
+        ui.Button(block, "Button_Save_Game_Level", 0, -22, 320, 80, server.Click_Button_Save_Game_Level, "save.button", ButtonStyle.Green, "check", 30);
+        var ok = Saved(ui, card, "Block_Ok_Save_Victory_Level", Local(card, -350));
+        server.Block_Victory_Level = block;
+        server.Block_Ok_Save_Victory_Level = ok;
+        server.Panel_Victory_Level = panel;
+    }
+
+    static void BuildVictoryGame(Ui ui, Server server, Script_Game game, GameObject gameScreen)
+    {
+        var panel = ui.Overlay(gameScreen, "Panel_Victory_Game");
+        var card = ui.Panel(panel, "Panel_Victory_Game_Card", 0, 0, 620, 760);
+        ui.Picture(card, "Panel_Victory_Game_Icon", "sprites/icons/trophy.png", 0, 260, 150, 150);
+        ui.Localized(card, "Panel_Victory_Game_Title", "victory_game.title", 0, 130, 560, 100, 46);
+        ui.Localized(card, "Panel_Victory_Game_Text", "victory_game.text", 0, 40, 540, 60, 30, bold: false);
+        var block = ui.Node(card, "Block_Victory_Game", 0, -90, 540, 130);
+        ui.Localized(block, "Text_Save_Victory_Game", "save.level_hint", 0, 40, 520, 44, 26, bold: false);
+        ui.Button(block, "Button_Save_Game_Game", 0, -22, 320, 80, server.Click_Button_Save_Game_Game, "save.button", ButtonStyle.Green, "check", 30);
+        var ok = Saved(ui, card, "Block_Ok_Save_Victory_Game", -90);
+        ui.Button(card, "Button_Progress_Victory_Game", 0, -260, 460, 96, game.Click_Button_Progress, "menu.progress", ButtonStyle.Blue, "trophy");
+        panel.SetActive(false);
+        server.Panel_Victory_Game = panel;
+        server.Block_Victory_Game = block;
+        server.Block_Ok_Save_Victory_Game = ok;
+    }
+
+    static void BuildGameOver(Ui ui, Server server, GameObject panel)
+    {
+        var card = Any(ui.Scene, "Panel_Game_Over_Card");
+        GrowDown(card, 140);
+        // Saving restores the level through the server; only then do start over and progress unlock.
+        server.Button_Save_Game_Over = ui.Button(card, "Button_Save_Game_Over", 0, Local(card, -330), 460, 96,
+            server.Click_Button_Save_Game_Over, "gameover.save", ButtonStyle.Green, "heart");
+        server.Button_Start_Over = Any(ui.Scene, "Button_Start_Over").GetRequiredComponent<Button>();
+        server.Button_Progress_Game_Over = Any(ui.Scene, "Button_Progress_Game_Over").GetRequiredComponent<Button>();
+        server.Panel_Game_Over = panel;
+    }
+
+    static void BuildMenuSave(Ui ui, Server server, GameObject menu)
+    {
+        var block = ui.Panel(menu, "Menu_Save_Block", 0, -540, 600, 170);
+        var hint = ui.Localized(block, "Panel_Text_SaveGame_Menu_1", "close.save_hint", -90, 30, 380, 80, 26, bold: false);
+        var save = ui.Button(block, "Button_Save_Game_Menu_1", 170, 30, 200, 80, server.Click_Button_Save_Game_Menu_1, "save.button", ButtonStyle.Green, captionSize: 30);
+        var ok = ui.Node(block, "Ok_SaveGame_Menu_1", 0, 30, 560, 80);
+        ui.Picture(ok, "Ok_SaveGame_Menu_1_Icon", "sprites/icons/check.png", -150, 0, 56, 56);
+        ui.Localized(ok, "Ok_SaveGame_Menu_1_Text", "save.done", 40, 0, 360, 60, 30, new Color(0.1f, 0.55f, 0.2f));
+        ok.SetActive(false);
+
+        ui.Localized(block, "Text_Bonus_Life_Menu_1", "menu.bonus_lives", -90, -45, 380, 50, 26, bold: false);
+        server.Game_Counter_Bonus_Life_Menu_1 = ui.Label(block, "Game_Counter_Bonus_Life_Menu_1", "0", 110, -45, 60, 50, 30, Ui.Gold);
+        // Moving bonus lives into play belongs to the bonus-lives flow, which binds this button.
+        server.Button_Life_Bonus = ui.Button(block, "Button_Life_Bonus", 220, -45, 96, 56, () => { }, style: ButtonStyle.Orange, icon: "gift");
+
+        // Continuing the game from the menu resets its save block.
+        var close = Any(ui.Scene, "Button_Close_Menu").GetRequiredComponent<Button>();
+        close.AddListener(server.Click_Button_Continue_Game_Menu_1);
+
+        server.Panel_Text_SaveGame_Menu_1 = hint.gameObject;
+        server.Button_Save_Game_Menu_1 = save;
+        server.Ok_SaveGame_Menu_1 = ok;
+    }
+
+    static void BuildNotices(Ui ui, Server server, GameObject popups)
+    {
+        server.Text_Attention_No_Internet = Banner(ui, popups, "Text_Attention_No_Internet", "notice.no_internet", 470, new Color(0.75f, 0.15f, 0.15f, 0.92f));
+        server.Text_Extra_Global_Save_Game = Banner(ui, popups, "Text_Extra_Global_Save_Game", "notice.extra_save", 350, new Color(0.1f, 0.5f, 0.2f, 0.92f));
+        var counters = Any(ui.Scene, "Counters");
+        server.Counter_Error = ui.Label(counters, "Counter_Error", "0", 0, 0, 10, 10);
+    }
+
+    /// <summary>A strip over whichever screen is up; it takes no clicks, so play goes on beneath it.</summary>
+    static GameObject Banner(Ui ui, GameObject parent, string name, string key, float y, Color colour)
+    {
+        var strip = ui.Node(parent, name, 0, y, 680, 110);
+        var back = strip.AddComponent<Image>();
+        back.texture = ui.Tex("sprites/ui/white.png");
+        back.color = colour;
+        ui.Localized(strip, name + "_Text", key, 0, 0, 640, 100, 28, Color.White);
+        strip.SetActive(false);
+        return strip;
+    }
+
+    static void BuildErrorAndHack(Ui ui, Server server, Scene scene)
+    {
+        // The error shows at the top and takes no clicks, so the form beneath stays usable: selecting a
+        // field or pressing a button hides it again.
+        var error = Any(scene, "Panel_Error");
+        error.GetRequiredComponent<Image>().raycastTarget = false;
+        error.GetRequiredComponent<Image>().color = Color.Clear;
+        var card = Any(scene, "Panel_Error_Card");
+        card.LocalPosition = new Vector3(0, 500, 0);
+        card.Size = new Vector2(680, 250);
+        card.GetRequiredComponent<Image>().raycastTarget = false;
+        var text = Any(scene, "Text_Error");
+        text.LocalPosition = Vector3.Zero;
+        text.Size = new Vector2(620, 220);
+        var label = text.GetRequiredComponent<Text>();
+        label.fontSize = 28;
+        label.color = new Color(0.7f, 0.1f, 0.1f);
+
+        server.Panel_Error = error;
+        server.Text_Error = label;
+
+        var hack = Any(scene, "Panel_Hack_Game");
+        ui.Button(Any(scene, "Panel_Hack_Game_Card"), "Button_Clise_Game_HackGame", 0, -170, 400, 90,
+            server.Click_Button_Clise_Game_HackGame, "hack.exit", ButtonStyle.Red, "exit");
+        server.Panel_Hack_Game = hack;
+    }
+
+    /// <summary>"Progress saved", in place of a save block.</summary>
+    static GameObject Saved(Ui ui, GameObject parent, string name, float y)
+    {
+        var ok = ui.Node(parent, name, 0, y, 540, 130);
+        ui.Picture(ok, name + "_Icon", "sprites/icons/check.png", 0, 25, 64, 64);
+        ui.Localized(ok, name + "_Text", "save.done", 0, -40, 500, 50, 30, new Color(0.1f, 0.55f, 0.2f));
+        ok.SetActive(false);
+        return ok;
+    }
+
+    /// <summary>Makes a card taller at the bottom, keeping what it holds where it was on screen.</summary>
+    static void GrowDown(GameObject card, float extra)
+    {
+        card.Size = new Vector2(card.Size.X, card.Size.Y + extra);
+        card.LocalPosition -= new Vector3(0, extra / 2, 0);
+        foreach (var child in card.Children) child.LocalPosition += new Vector3(0, extra / 2, 0);
+    }
+
+    /// <summary>A card-local y for a y relative to the card's parent.</summary>
+    static float Local(GameObject card, float y) => y - card.LocalPosition.Y;
+
+    static GameObject Any(Scene scene, string name) =>
+        scene.FindAny(name) ?? throw new InvalidOperationException($"the scene has no object named '{name}'");
+}

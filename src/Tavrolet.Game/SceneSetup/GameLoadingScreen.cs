@@ -1,0 +1,48 @@
+using Tavrolet.Engine;
+
+namespace Tavrolet.Game.SceneSetup;
+
+/// <summary>
+/// The game-loading screen (Scene_LoadingGame) of a player whose account is known on this device: the
+/// load button logs the stored account in again; the loading block and the no-internet notice sit
+/// beside the button, never over it, so the button stays usable for another try.
+/// </summary>
+public static class GameLoadingScreen
+{
+    /// <summary>The screen's root; made before the game screen, so the popups draw over it.</summary>
+    public static GameObject CreateRoot(Ui ui)
+    {
+        var root = ui.Node(null, "Scene_LoadingGame");
+        root.SetActive(false);
+        return root;
+    }
+
+    public static void Build(Ui ui, GameObject screen, Server server)
+    {
+        LoadingScreen.Background(ui, screen, "LoadingGame_Background", "sprites/bg_3.png");
+        ui.Picture(screen, "LoadingGame_Logo", "sprites/logo_bird.png", 0, 330, 260, 260);
+        var title = ui.Localized(screen, "Text_LoadingGame_Title", "gameload.title", 0, 150, 640, 90, 56, Color.White);
+        title.outlineWidth = 4;
+        title.outlineColor = Ui.Ink;
+
+        var load = ui.Button(screen, "Button_Loading_Game", 0, -20, 480, 120, server.Click_Button_Loading_Game, "gameload.load", ButtonStyle.Green, "play", 42);
+        load.hotkey = ButtonHotkey.Enter;
+
+        var block = ui.Panel(screen, "Blok_Loading", 0, -200, 520, 130, dark: true);
+        block.GetRequiredComponent<Image>().raycastTarget = false;
+        ui.Localized(block, "Text_Loading", "gameload.loading", -40, 0, 400, 80, 32, Ui.Cream);
+        var counter = ui.Label(block, "CounterLoading", "0", 200, 0, 60, 80, 36, Ui.Gold);
+        block.SetActive(false);
+
+        var notice = ui.Panel(screen, "Text_No_Internet", 0, -400, 620, 200);
+        notice.GetRequiredComponent<Image>().raycastTarget = false;
+        ui.Localized(notice, "Text_No_Internet_Text", "gameload.no_internet", 0, 0, 560, 170, 30, Ui.Ink, bold: false);
+        notice.SetActive(false);
+
+        server.Scene_LoadingGame = screen;
+        server.Button_Loading_Game = load;
+        server.Blok_Loading = block;
+        server.CounterLoading = counter;
+        server.Text_No_Internet = notice;
+    }
+}

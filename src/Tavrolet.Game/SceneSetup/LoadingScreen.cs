@@ -1,0 +1,68 @@
+using Tavrolet.Engine;
+
+namespace Tavrolet.Game.SceneSetup;
+
+/// <summary>
+/// The loading screen (Scene_Loading), the first thing the player sees: the first language choice,
+/// or a countdown with a play button once a language is stored.
+/// </summary>
+public static class LoadingScreen
+{
+    /// <summary>Seconds the screen counts down before it leaves by itself.</summary>
+    public const string CountdownSeconds = "3";
+
+    public static Script_Loading Build(Ui ui, GameObject screen)
+    {
+        var loading = screen.AddComponent<Script_Loading>();
+        Background(ui, screen, "Loading_Background", "sprites/bg_1.png");
+        ui.Picture(screen, "Loading_Logo", "sprites/logo_bird.png", 0, 330, 300, 300);
+        var name = ui.Label(screen, "Loading_Name", "Tavrolet", 0, 140, 640, 120, 96, Color.White);
+        name.outlineWidth = 5;
+        name.outlineColor = Ui.Ink;
+
+        var title1 = ui.Localized(screen, "Text_Tavrolet_1", "load.welcome", 0, 40, 640, 80, 44, Color.White);
+        title1.outlineWidth = 3;
+        title1.outlineColor = Ui.Ink;
+        var title2 = ui.Localized(screen, "Text_Tavrolet_2", "load.ready", 0, 40, 640, 80, 44, Color.White);
+        title2.outlineWidth = 3;
+        title2.outlineColor = Ui.Ink;
+        title2.gameObject.SetActive(false);
+
+        var languages = ui.Panel(screen, "Panel_Language_2", 0, -290, 560, 460);
+        ui.Localized(languages, "Text_Choose_Language", "load.choose", 0, 170, 500, 60, 36);
+        ui.Button(languages, "Button_EN", 0, 60, 420, 96, loading.Click_Button_EN, "lang.en", ButtonStyle.Blue);
+        ui.Button(languages, "Button_UA", 0, -50, 420, 96, loading.Click_Button_UA, "lang.ua", ButtonStyle.Blue);
+        ui.Button(languages, "Button_RU", 0, -160, 420, 96, loading.Click_Button_RU, "lang.ru", ButtonStyle.Blue);
+
+        // Shown by the scene: the countdown runs beside it, and it is what a player with another stored
+        // text than the three codes sees.
+        var play = ui.Node(screen, "Blok_Button_Play", 0, -260, 560, 360);
+        ui.Localized(play, "Text_Perehod", "load.starting", -30, 110, 300, 60, 36, Color.White, TextAlign.Right);
+        var counter = ui.Label(play, "Counter_Perehod", CountdownSeconds, 80, 110, 100, 70, 52, Ui.Gold, TextAlign.Left);
+        counter.outlineWidth = 3;
+        counter.outlineColor = Ui.Ink;
+        var button = ui.Button(play, "ButtonPlay", 0, -20, 360, 120, loading.Click_ButtonPlay, "load.play", ButtonStyle.Green, "play", 48);
+        button.hotkey = ButtonHotkey.Enter;
+
+        loading.Counter_Perehod = counter;
+        loading.Scene_Loading = screen;
+        loading.Text_Tavrolet_1 = title1.gameObject;
+        loading.Text_Tavrolet_2 = title2.gameObject;
+        loading.Panel_Language_2 = languages;
+        loading.Blok_Button_Play = play;
+        loading.Scene_Language = languages;
+        return loading;
+    }
+
+    /// <summary>A screen's full-canvas picture; it takes the clicks nothing on the screen takes.</summary>
+    public static void Background(Ui ui, GameObject screen, string name, string texture, float dim = 0.25f)
+    {
+        var image = ui.Picture(screen, name, texture, 0, 0, 720, 1280);
+        image.raycastTarget = true;
+        if (dim > 0)
+        {
+            var shade = ui.Picture(screen, name + "_Shade", "sprites/ui/white.png", 0, 0, 720, 1280);
+            shade.color = new Color(0.08f, 0.06f, 0.16f, dim);
+        }
+    }
+}

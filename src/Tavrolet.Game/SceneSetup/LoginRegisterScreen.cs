@@ -1,0 +1,108 @@
+using Tavrolet.Engine;
+
+namespace Tavrolet.Game.SceneSetup;
+
+/// <summary>
+/// The login/register screen (Scene_LoginRegister): the choice, the registration form, the login form,
+/// and beneath them the promo-code step a new account sees once the registration form closes.
+/// Each form covers the whole screen, so the promo-code panels only show when no form is up.
+/// </summary>
+public static class LoginRegisterScreen
+{
+    public static void Build(Ui ui, GameObject screen, Server server)
+    {
+        LoadingScreen.Background(ui, screen, "LoginRegister_Background", "sprites/bg_2.png");
+
+        // ---- promo-code step (beneath the forms) ----
+        var ok = ui.Panel(screen, "Panel_Input_Ok_PromoCode", 0, 0, 600, 520);
+        ui.Picture(ok, "Panel_Input_Ok_PromoCode_Icon", "sprites/icons/check.png", 0, 150, 110, 110);
+        ui.Localized(ok, "Text_Input_Ok_PromoCode", "register.promo_done", 0, 10, 520, 140, 34);
+        ui.Button(ok, "Button_Continue_Game_Ok", 0, -170, 420, 96, server.Click_Button_Continue_Game_2, "register.continue", ButtonStyle.Green, "play");
+        ok.SetActive(false);
+
+        var promo = ui.Panel(screen, "Panel_Input_Promocod", 0, 0, 600, 620);
+        ui.Picture(promo, "Panel_Input_Promocod_Icon", "sprites/icons/gift.png", 0, 210, 110, 110);
+        ui.Localized(promo, "Text_Register_Done", "register.done", 0, 110, 520, 70, 42);
+        ui.Localized(promo, "Text_Promocod_Later", "register.promo_later", 0, 0, 520, 140, 30, bold: false);
+        ui.Button(promo, "Button_Skip_Promocod", 0, -220, 420, 96, server.Click_Button_Continue_Game, "register.continue", ButtonStyle.Green, "play");
+        promo.SetActive(false);
+
+        var accepted = ui.Panel(screen, "Panel_Input_Promocod_Ok", 0, 0, 600, 420);
+        ui.Picture(accepted, "Panel_Input_Promocod_Ok_Icon", "sprites/icons/check.png", 0, 110, 110, 110);
+        ui.Button(accepted, "Button_Continue_Game_2", 0, -120, 420, 96, server.Click_Button_Continue_Game_2, "register.continue", ButtonStyle.Green, "play");
+        accepted.SetActive(false);
+
+        // ---- the choice ----
+        var choice = Cover(ui, screen, "Panel_Login_Register");
+        ui.Picture(choice, "Login_Register_Icon", "sprites/icons/user.png", 0, 400, 140, 140);
+        ui.Localized(choice, "Text_Login_Register_Title", "account.title", 0, 270, 640, 80, 54, Color.White);
+        ui.Localized(choice, "Text_Login_Register_Hint", "account.hint", 0, 130, 600, 180, 32, Ui.Cream, bold: false);
+        ui.Button(choice, "Button_Login", 0, -60, 480, 110, server.Click_Button_Login, "account.login", ButtonStyle.Blue, "user", 40);
+        ui.Button(choice, "Button_Registration_Open", 0, -200, 480, 110, server.Click_Button_Registration, "account.register", ButtonStyle.Green, "star", 40);
+        ui.Button(choice, "Button_Close_Login_Register", 0, -400, 300, 88, server.Click_Button_Close_Login_Register, "account.later", ButtonStyle.Grey);
+
+        // ---- registration form ----
+        var registration = Cover(ui, screen, "Panel_Registration");
+        ui.Localized(registration, "Text_Registration_Title", "register.title", 0, 420, 640, 80, 54, Color.White);
+        var country = Field(ui, registration, "InputField_User_Country", 220, "register.country", server, masked: false);
+        var email = Field(ui, registration, "InputField_User_Email", 70, "register.email", server, masked: false);
+        var password = Field(ui, registration, "InputField_User_Password", -80, "register.password", server, masked: true);
+        var signUp = ui.Button(registration, "Button_Registration", 0, -250, 480, 110, server.Click_Button_Sign_Up, "register.send", ButtonStyle.Green, "check", 40);
+        Chain(signUp, country, email, password);
+        ui.Button(registration, "Button_Close_Registration", 300, 560, 80, 80, server.Click_Button_Close_Registration, style: ButtonStyle.Red, icon: "back").hotkey = ButtonHotkey.Escape;
+        registration.SetActive(false);
+
+        // ---- login form ----
+        var login = Cover(ui, screen, "Panel_Login_Game");
+        ui.Localized(login, "Text_Login_Title", "login.title", 0, 420, 640, 80, 54, Color.White);
+        var loginEmail = Field(ui, login, "InputField_Login_User_Email", 170, "register.email", server, masked: false);
+        var loginPassword = Field(ui, login, "InputField_Login_User_Password", 20, "register.password", server, masked: true);
+        var logIn = ui.Button(login, "Button_Login_User", 0, -160, 480, 110, server.Click_Button_Login_User, "login.send", ButtonStyle.Blue, "user", 40);
+        Chain(logIn, loginEmail, loginPassword);
+        ui.Button(login, "Button_Close_Login_Game", 300, 560, 80, 80, server.Click_Button_Close_Login_Game, style: ButtonStyle.Red, icon: "back").hotkey = ButtonHotkey.Escape;
+        login.SetActive(false);
+
+        server.Scene_LoginRegister = screen;
+        server.Panel_Login_Register = choice;
+        server.Panel_Registration = registration;
+        server.Panel_Login_Game = login;
+        server.Panel_Input_Promocod = promo;
+        server.Panel_Input_Ok_PromoCode = ok;
+        server.Panel_Input_Promocod_Ok = accepted;
+        server.InputField_User_Country = country;
+        server.InputField_User_Email = email;
+        server.InputField_User_Password = password;
+        server.InputField_Login_User_Email = loginEmail;
+        server.InputField_Login_User_Password = loginPassword;
+        server.Button_Registration = signUp;
+        server.Button_Login_User = logIn;
+    }
+
+    /// <summary>A full-screen layer with the screen's own picture, so nothing beneath it shows or takes clicks.</summary>
+    static GameObject Cover(Ui ui, GameObject screen, string name)
+    {
+        var cover = ui.Node(screen, name, 0, 0, 720, 1280);
+        LoadingScreen.Background(ui, cover, name + "_Background", "sprites/bg_2.png", dim: 0.45f);
+        return cover;
+    }
+
+    static InputField Field(Ui ui, GameObject form, string name, float y, string labelKey, Server server, bool masked)
+    {
+        ui.Localized(form, name + "_Label", labelKey, -240, y + 70, 240, 44, 28, Ui.Cream, TextAlign.Left);
+        var field = ui.Input(form, name, 0, y, 560, 88, labelKey, masked);
+        field.characterLimit = 128;
+        field.onSelect = server.InputField_Activ;
+        field.onValueChanged = _ => server.InputField_Activ();
+        return field;
+    }
+
+    /// <summary>Tab goes round the form's fields; Enter presses its button.</summary>
+    static void Chain(Button submit, params InputField[] fields)
+    {
+        for (int i = 0; i < fields.Length; i++)
+        {
+            fields[i].next = fields[(i + 1) % fields.Length];
+            fields[i].submitButton = submit;
+        }
+    }
+}

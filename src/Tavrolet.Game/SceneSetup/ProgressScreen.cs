@@ -1,0 +1,181 @@
+using Tavrolet.Engine;
+
+namespace Tavrolet.Game.SceneSetup;
+
+/// <summary>
+/// The account screen (Scene_Progress): the home view Panel_Progress with the ten level buttons and the
+/// play button, and the panels opened from it (account, prize guarantee, manual, exit dialog, language).
+/// Each level button stacks its markers: completed beneath, current in the middle, lock on top; the
+/// account controller only hides locks and current markers as levels are reached.
+/// </summary>
+public static class ProgressScreen
+{
+    public static void Build(Ui ui, GameObject screen, Server server, Script_Game game)
+    {
+        LoadingScreen.Background(ui, screen, "Progress_Background", "sprites/bg_4.png", dim: 0.35f);
+        var home = ui.Node(screen, "Panel_Progress", 0, 0, 720, 1280);
+        BuildHome(ui, home, server, game);
+
+        server.Panel_Kabinet = BuildKabinet(ui, screen, server);
+        server.Panel_Garant = BuildGarant(ui, screen, server);
+        server.Panel_Manual = BuildManual(ui, screen, server);
+        server.Panel_Close_Game = BuildCloseGame(ui, screen, server);
+        server.Panel_Language = LanguagePanel.Build(ui, screen, server.Click_Button_Close_Panel_Language);
+
+        // The account controller's start panel; nothing in this build leads to it.
+        var start = ui.Node(screen, "Panel_Start_Game");
+        start.SetActive(false);
+        server.Panel_Start_Game = start;
+
+        server.Scene_Progress = screen;
+        server.Panel_Progress = home;
+    }
+
+    static void BuildHome(Ui ui, GameObject home, Server server, Script_Game game)
+    {
+        var title = ui.Localized(home, "Text_Progress_Title", "progress.title", 0, 540, 640, 90, 60, Color.White);
+        title.outlineWidth = 4;
+        title.outlineColor = Ui.Ink;
+
+        var zamok = new GameObject[10];
+        var activ = new GameObject[10];
+        var complete = new GameObject[10];
+        for (int i = 0; i < 10; i++)
+        {
+            int n = i + 1;
+            float x = i % 2 == 0 ? -160 : 160;
+            float y = 400 - (i / 2) * 130;
+            var tile = ui.Panel(home, $"Level_{n}", x, y, 300, 112, dark: true);
+            ui.Label(tile, $"Level_{n}_Number", n.ToString(System.Globalization.CultureInfo.InvariantCulture), -90, 0, 90, 90, 56, Ui.Gold);
+            ui.Localized(tile, $"Level_{n}_Text", "hud.level", 40, 0, 170, 60, 30, Ui.Cream);
+
+            var done = ui.Node(tile, $"Complete_{n}", 0, 0, 300, 112);
+            ui.Picture(done, $"Complete_{n}_Icon", "sprites/icons/check.png", 115, 0, 56, 56);
+            complete[i] = done;
+
+            // The current level is a button: a tap on it plays, like the play button.
+            var current = ui.Button(tile, $"Activ_{n}", 0, 0, 300, 112, game.Click_Button_Activ_Level, style: ButtonStyle.Green);
+            ui.Label(current.gameObject, $"Activ_{n}_Number", n.ToString(System.Globalization.CultureInfo.InvariantCulture), -90, 0, 90, 90, 56, Color.White);
+            ui.Picture(current.gameObject, $"Activ_{n}_Icon", "sprites/icons/play.png", 70, 0, 64, 64);
+            activ[i] = current.gameObject;
+
+            var locked = ui.Node(tile, $"Zamok_{n}", 0, 0, 300, 112);
+            var shade = locked.AddComponent<Image>();
+            shade.texture = ui.Tex("sprites/ui/panel_dark.png");
+            shade.drawMode = DrawMode.Sliced;
+            shade.sliceBorder = 48;
+            shade.sliceScale = 0.75f;
+            shade.color = new Color(0.55f, 0.55f, 0.6f, 0.95f);
+            shade.raycastTarget = true;
+            ui.Label(locked, $"Zamok_{n}_Number", n.ToString(System.Globalization.CultureInfo.InvariantCulture), -90, 0, 90, 90, 56, new Color(1, 1, 1, 0.5f));
+            ui.Picture(locked, $"Zamok_{n}_Icon", "sprites/icons/lock.png", 80, 0, 60, 60);
+            zamok[i] = locked;
+        }
+
+        ui.Button(home, "Button_Activ_Level", 0, -300, 480, 120, game.Click_Button_Activ_Level, "progress.play", ButtonStyle.Orange, "play", 48);
+
+        var icons = new (string Name, Action Click, string Key, string Icon, ButtonStyle Style)[]
+        {
+            ("Button_Kabinet", server.Click_Button_Kabinet, "progress.kabinet", "user", ButtonStyle.Blue),
+            ("Button_Garant", server.Click_Button_Garant, "progress.garant", "trophy", ButtonStyle.Purple),
+            ("Button_Manual", server.Click_Button_Manual, "progress.manual", "info", ButtonStyle.Blue),
+            ("Button_Language", server.Click_Button_Language, "progress.language", "globe", ButtonStyle.Purple),
+            ("Button_Close_Game_Progress", server.Click_Button_Close_Game, "progress.exit", "exit", ButtonStyle.Red),
+        };
+        for (int i = 0; i < icons.Length; i++)
+        {
+            var (name, click, key, icon, style) = icons[i];
+            float x = -272 + i * 136;
+            ui.Button(home, name, x, -470, 120, 120, click, style: style, icon: icon);
+            ui.Localized(home, name + "_Caption", key, x, -555, 136, 40, 22, Color.White);
+        }
+
+        server.Zamok_1 = zamok[0]; server.Zamok_2 = zamok[1]; server.Zamok_3 = zamok[2]; server.Zamok_4 = zamok[3]; server.Zamok_5 = zamok[4];
+        server.Zamok_6 = zamok[5]; server.Zamok_7 = zamok[6]; server.Zamok_8 = zamok[7]; server.Zamok_9 = zamok[8]; server.Zamok_10 = zamok[9];
+        server.Activ_1 = activ[0]; server.Activ_2 = activ[1]; server.Activ_3 = activ[2]; server.Activ_4 = activ[3]; server.Activ_5 = activ[4];
+        server.Activ_6 = activ[5]; server.Activ_7 = activ[6]; server.Activ_8 = activ[7]; server.Activ_9 = activ[8]; server.Activ_10 = activ[9];
+        server.Complete_1 = complete[0]; server.Complete_2 = complete[1]; server.Complete_3 = complete[2]; server.Complete_4 = complete[3]; server.Complete_5 = complete[4];
+        server.Complete_6 = complete[5]; server.Complete_7 = complete[6]; server.Complete_8 = complete[7]; server.Complete_9 = complete[8]; server.Complete_10 = complete[9];
+    }
+
+    static GameObject BuildKabinet(Ui ui, GameObject screen, Server server)
+    {
+        var panel = ui.Panel(screen, "Panel_Kabinet", 0, 0, 640, 1000);
+        ui.Localized(panel, "Text_Kabinet_Title", "kabinet.title", 0, 430, 560, 70, 50);
+        Close(ui, panel, "Button_Close_Panel_Kabinet", server.Click_Button_Close_Panel_Kabinet, 270, 440);
+
+        server.Kabinet_Email = Row(ui, panel, "Kabinet_Email", "kabinet.email", 320);
+        server.Kabinet_Promocod = Row(ui, panel, "Kabinet_Promocod", "kabinet.promocode", 220);
+        server.Kabinet_Password = Row(ui, panel, "Kabinet_Password", "kabinet.password", 120);
+        server.Kabinet_Real_Game_Lifes = Row(ui, panel, "Kabinet_Real_Game_Lifes", "kabinet.lives", 20);
+        server.Kabinet_Total_Install_Promocod = Row(ui, panel, "Kabinet_Total_Install_Promocod", "bonus.installs", -80, "0");
+        server.Kabinet_Total_Bonus_Lifes = Row(ui, panel, "Kabinet_Total_Bonus_Lifes", "bonus.total", -180, "0");
+        server.Kabinet_Avail_Bonus_Lifes = Row(ui, panel, "Kabinet_Avail_Bonus_Lifes", "bonus.available", -280, "0");
+
+        // The collect control; the bonus-lives flow binds what it does.
+        var get = ui.Button(panel, "Button_Get_Bonus_Lifes", -90, -400, 320, 96, () => { }, "bonus.get", ButtonStyle.Orange, "gift", 30);
+        server.Kabinet_Get_Bonus_Lifes = ui.Label(get.gameObject, "Kabinet_Get_Bonus_Lifes", "0", 190, 0, 60, 60, 34, new Color(1f, 254 / 255f, 0));
+        server.Button_Get_Bonus_Lifes = get;
+        ui.Button(panel, "Button_Update_Data", 220, -400, 120, 96, server.Click_Button_Update_Data, style: ButtonStyle.Blue, icon: "refresh");
+        panel.SetActive(false);
+        return panel;
+    }
+
+    static Text Row(Ui ui, GameObject panel, string name, string key, float y, string value = "")
+    {
+        ui.Localized(panel, name + "_Caption", key, -150, y, 280, 60, 28, Ui.Ink, TextAlign.Left, bold: false);
+        var label = ui.Label(panel, name, value, 130, y, 320, 60, 30, Ui.Ink, TextAlign.Right);
+        label.wrap = false;
+        return label;
+    }
+
+    static GameObject BuildGarant(Ui ui, GameObject screen, Server server)
+    {
+        var panel = ui.Panel(screen, "Panel_Garant", 0, 0, 640, 900);
+        ui.Picture(panel, "Panel_Garant_Icon", "sprites/icons/trophy.png", 0, 340, 110, 110);
+        ui.Localized(panel, "Text_Garant_Title", "garant.title", 0, 240, 560, 70, 50);
+        ui.Localized(panel, "Text_Garant", "garant.text", 0, 0, 560, 380, 30, bold: false);
+        ui.Button(panel, "Button_Real_Winners", 0, -320, 420, 96, server.Click_Button_Real_Winners, "garant.winners", ButtonStyle.Purple, "star");
+        Close(ui, panel, "Button_Close_Panel_Garant", server.Click_Button_Close_Panel_Garant, 270, 400);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    static GameObject BuildManual(Ui ui, GameObject screen, Server server)
+    {
+        var panel = ui.Panel(screen, "Panel_Manual", 0, 0, 640, 980);
+        ui.Picture(panel, "Panel_Manual_Icon", "sprites/icons/info.png", 0, 380, 100, 100);
+        ui.Localized(panel, "Text_Manual_Title", "manual.title", 0, 285, 560, 70, 50);
+        ui.Localized(panel, "Text_Manual", "manual.text", 0, 10, 560, 460, 29, bold: false);
+        ui.Button(panel, "Button_WEB_Manual", 0, -360, 420, 96, server.Click_Button_WEB_Manual, "manual.web", ButtonStyle.Blue, "info");
+        Close(ui, panel, "Button_Close_Panel_Manual", server.Click_Button_Close_Panel_Manual, 270, 440);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    static GameObject BuildCloseGame(Ui ui, GameObject screen, Server server)
+    {
+        var panel = ui.Panel(screen, "Panel_Close_Game_Progress", 0, 0, 600, 640);
+        ui.Localized(panel, "Text_Close_Game_Question", "close.question", 0, 230, 520, 80, 46);
+
+        var hint = ui.Localized(panel, "Panel_Text_SaveGameProgress", "close.save_hint", 0, 120, 520, 80, 30, bold: false);
+        var save = ui.Button(panel, "ButtonSaveGameProgress", 0, 10, 380, 96, server.Click_ButtonSaveGameProgress, "save.button", ButtonStyle.Green, "check");
+        var ok = ui.Node(panel, "Ok_SaveGameProgress", 0, 60, 520, 140);
+        ui.Picture(ok, "Ok_SaveGameProgress_Icon", "sprites/icons/check.png", 0, 25, 72, 72);
+        ui.Localized(ok, "Ok_SaveGameProgress_Text", "save.done", 0, -45, 500, 50, 32, new Color(0.1f, 0.55f, 0.2f));
+        ok.SetActive(false);
+
+        ui.Button(panel, "Button_Exit_Game_Progress", 0, -130, 380, 96, server.Click_Button_Exit_Game, "exit.leave", ButtonStyle.Red, "exit");
+        var stay = ui.Button(panel, "Button_Close_Panel_Close_Game", 0, -240, 380, 96, server.Click_Button_Close_Panel_Close_Game, "exit.stay", ButtonStyle.Blue, "back");
+        stay.hotkey = ButtonHotkey.Escape;
+
+        server.Panel_Text_SaveGameProgress = hint.gameObject;
+        server.ButtonSaveGameProgress = save;
+        server.Ok_SaveGameProgress = ok;
+        panel.SetActive(false);
+        return panel;
+    }
+
+    static void Close(Ui ui, GameObject panel, string name, Action click, float x, float y) =>
+        ui.Button(panel, name, x, y, 72, 72, click, style: ButtonStyle.Red, icon: "close").hotkey = ButtonHotkey.Escape;
+}

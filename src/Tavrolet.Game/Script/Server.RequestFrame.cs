@@ -1,0 +1,126 @@
+using Tavrolet.Engine;
+
+namespace Tavrolet.Game;
+
+/// <summary>The account controller's side of the request frame: posting, the error report, the full record apply.</summary>
+public sealed partial class Server
+{
+    /// <summary>What a flow adds to the full record apply just before its hack-flag step.</summary>
+    [Flags]
+    enum RecordExtras
+    {
+        None = 0,
+        /// <summary>Counter_Register_OK and "CountRegisterOK" become 1.</summary>
+        SignedIn = 1,
+        /// <summary>The three display figures get new random values.</summary>
+        NewFigures = 2,
+    }
+
+    HttpFormRequest Post(string endpoint, KeyValuePair<string, string>[] form) =>
+        RequestFrame.Post(Scene, rootURL, endpoint, form);
+
+    static KeyValuePair<string, string> Field(string name, string value) => new(name, value);
+
+    /// <summary>"useremail" and "userpassword" from the stored account.</summary>
+    KeyValuePair<string, string>[] StoredAccountForm() =>
+        [Field("useremail", StoredEmail), Field("userpassword", StoredPassword)];
+
+    /// <summary>The error report: the text in errorMessage and Text_Error, Panel_Error shown.</summary>
+    void ErrorReport(string text)
+    {
+        errorMessage = text;
+        RequestFrame.ErrorReport(Panel_Error, Text_Error, errorMessage);
+    }
+
+    /// <summary>
+    /// Copies a success reply into the account fields, the settings, the credential storage and the labels.
+    /// Every element is checked and converted before anything is written; a reply that is too short or has
+    /// a non-number where a number belongs changes nothing and shows the error report instead.
+    /// </summary>
+    /// <returns>Whether the record was applied (the flow's own success steps follow only then).</returns>
+    bool FullRecordApply(string reply, int last = UserRecord.FullLast, RecordExtras extras = RecordExtras.None)
+    {
+        if (!UserRecord.TryRead(RequestFrame.Split(reply), last, out var r, out var problem))
+        {
+            Scene.Log.Error($"Server: a success reply could not be read as a user record ({problem})");
+            ErrorReport(BadReplyText());
+            return false;
+        }
+        bool full = last >= UserRecord.FullLast;
+
+        // 1. account fields
+        userEmail = r.Email;
+        userPromokod = r.PromoCode;
+        userPassword = r.Password;
+        userLevelgame = r.Element(4);
+        userLifesgame = r.Element(5);
+        userCountertruba = r.Element(6);
+        userCountertrubalevel = r.Element(7);
+        userTotalinstallpromocod = r.Element(8);
+        userTotalbonuslifes = r.Element(9);
+        userRealbonuslifes = r.Element(10);
+        userCounterpromcoddrugogoigroka = r.Element(11);
+        if (full)
+        {
+            userHackgame = r.Element(12);
+            userTotalcountertruba = r.Element(13);
+        }
+
+        // 2. was done by TryRead. 3. stored account
+        var settings = Scene.Settings;
+        settings.SetString("UserEmail", r.Email);
+        settings.SetString("UserPromocod", r.PromoCode);
+        _credentials.Set("UserPassword", r.Password);
+        settings.SetString("CounterPromocodDrugogoIgroka", RequestFrame.ToText(r.Number(11)));
+        settings.Save();
+
+        // 4. labels
+        Game_Counter_Level.SetFloat(r.Number(4));
+        Game_Counter_Life.SetFloat(r.Number(5));
+        Game_Counter_Truba.SetFloat(r.Number(6));
+        Game_Counter_Truba_Level.SetFloat(r.Number(7));
+        Kabinet_Total_Install_Promocod.SetFloat(r.Number(8));
+        Kabinet_Total_Bonus_Lifes.SetFloat(r.Number(9));
+        Kabinet_Avail_Bonus_Lifes.SetFloat(r.Number(10));
+        Kabinet_Get_Bonus_Lifes.SetFloat(r.Number(10));
+        if (full)
+        {
+            Total_Counter_Truba.SetFloat(r.Number(13));
+            Timer_Pusk_Truba.SetFloat(r.Number(13));
+        }
+
+        // 5. copies of the counters
+        var lives = RequestFrame.ToText(r.Number(5));
+        var pipes = RequestFrame.ToText(r.Number(6));
+        settings.SetString("CounterLife", lives);
+        settings.SetString("CounterLifeControl", lives);
+        settings.SetString("CounterTruba", pipes);
+        settings.SetString("CounterTrubaControl", pipes);
+        settings.Save();
+
+        if ((extras & RecordExtras.SignedIn) != 0) StoreRegisterOK(1);
+        if ((extras & RecordExtras.NewFigures) != 0) NewFigures();
+
+        // 6. hack flag
+        if (full) Panel_Hack_Game.SetActive(r.Number(12) >= 5f);
+
+        _recordApplied = true;
+        return true;
+    }
+
+    /// <summary>Three display figures, each drawn uniformly with both ends included.</summary>
+    void NewFigures()
+    {
+        var random = Scene.Random;
+        Counter_Is_1.SetInt(random.Range(49, 60));
+        Counter_Is_2.SetInt(random.Range(40, 50));
+        Counter_Is_3.SetInt(random.Range(48, 60));
+    }
+
+    string BadReplyText() => Scene.Settings.GetString("Lang") switch
+    {
+        "UA" when textBadReplyUkraine.Length > 0 => textBadReplyUkraine,
+        "RU" when textBadReplyRussian.Length > 0 => textBadReplyRussian,
+        _ => textBadReplyEnglish.Length > 0 ? textBadReplyEnglish : "The game server sent a reply the game cannot read.",
+    };
+}
