@@ -32,7 +32,8 @@ public static class DemoScene
             framesPerSecond = 12,
         });
         bird.AddComponent<Rigidbody2D>();
-        bird.AddComponent<Flap>();
+        bird.AddComponent<AudioSource>();
+        bird.AddComponent(new Flap { jump = assets.Clip("sounds/jump.wav") });
 
         var panel = scene.Create("Panel", localPosition: new Vector3(120, 260, 0), size: new Vector2(420, 360));
         panel.AddComponent(new Image { texture = assets.Texture("sprites/ui/panel.png"), drawMode = DrawMode.Sliced, sliceBorder = 48, sliceScale = 1 });
@@ -91,10 +92,16 @@ public static class DemoScene
 
     sealed class Flap : Component
     {
+        public AudioClip? jump;
+
         protected override void Update()
         {
             var body = gameObject.GetComponent<Rigidbody2D>()!;
-            if (Scene.Input.PrimaryDown) body.velocity = new Vector2(0, 800);
+            if (Scene.Input.PrimaryDown)
+            {
+                body.velocity = new Vector2(0, 800);
+                gameObject.GetComponent<AudioSource>()!.PlayOneShot(jump);
+            }
             var p = gameObject.LocalPosition;
             if (p.Y < -420) { gameObject.LocalPosition = p with { Y = -420 }; body.velocity = new Vector2(0, 800); }
             var sprite = gameObject.GetComponent<SpriteRenderer>()!;

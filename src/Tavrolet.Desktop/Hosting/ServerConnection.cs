@@ -5,12 +5,14 @@ namespace Tavrolet.Desktop.Hosting;
 
 /// <summary>
 /// The game server the game talks to. <see cref="Settings"/> carries the base URL and web root the
-/// account screens use; <see cref="HasPendingWork"/> keeps the quit grace period open while the
+/// account screens use; <see cref="PinnedCertificateSha256"/> is the certificate the form poster must
+/// see (the embedded server's self-signed one; null for a normal public certificate); <see cref="HasPendingWork"/> keeps the quit grace period open while the
 /// server still finishes something (the embedded server writing a save, for instance).
 /// </summary>
 public interface IServerConnection : IDisposable
 {
     GameSettings Settings { get; }
+    string? PinnedCertificateSha256 { get; }
     bool HasPendingWork { get; }
 }
 
@@ -38,6 +40,8 @@ public static class ServerConnection
             BaseUrl = $"https://{configured.ServerHost}/Tavrolet/DatBas/",
             WebRoot = $"https://{configured.ServerHost}",
         };
+
+        public string? PinnedCertificateSha256 => null;
 
         public bool HasPendingWork => false;
 

@@ -33,6 +33,7 @@ public sealed class TavroletGame : Microsoft.Xna.Framework.Game
     ManualTimeSource? _manualTime;
     Scene _scene = null!;
     JsonFileSettingsStore _store = null!;
+    IDisposable? _ownedServices;
     MonoGameAudio _audio = null!;
     DesktopInput _devices = null!;
     SceneRenderer _renderer = null!;
@@ -117,23 +118,9 @@ public sealed class TavroletGame : Microsoft.Xna.Framework.Game
         _devices = new DesktopInput(clipboard);
         if (_options.FixedStep != null) _manualTime = new ManualTimeSource();
 
-        var services = new EngineServices
-        {
-            TimeSource = _manualTime ?? (ITimeSource)new StopwatchTimeSource(),
-            Input = _input,
-            Audio = _audio,
-            Settings = _store,
-            Log = _log,
-            Application = new DesktopApplication(this, _log),
-            Assets = assets,
-        };
-        var urlOpener = new SystemUrlOpener(_log);
-        services.With(_settings).With<IClipboard>(clipboard).With<IUrlOpener>(urlOpener).With(_server);
-        services.With<IRewardedAdService>(new BuiltInRewardedAdService(new BuiltInAdvertOptions
-        {
-            AdvertisedPageUrl = _settings.AdvertisedGameStoreLink,
-            FailEveryLoad = _settings.RewardedAdsFailEveryLoad,
-        }, services.Random, urlOpener, _log));
+        var services = DesktopServices.Create(
+            _manualTime ?? (ITimeSource)new StopwatchTimeSource(), _input, _audio, _store, _log,
+            new DesktopApplication(this, _log), assets, clipboard, _settings, _server, out _ownedServices);
 
         _canvas = new RenderTarget2D(GraphicsDevice, CanvasTransform.CanvasWidth, CanvasTransform.CanvasHeight, false,
             SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
@@ -323,6 +310,7 @@ public sealed class TavroletGame : Microsoft.Xna.Framework.Game
         _presentBatch?.Dispose();
         _canvas?.Dispose();
         _audio?.Dispose();
+        _ownedServices?.Dispose();
         base.UnloadContent();
     }
 }

@@ -73,6 +73,7 @@ public sealed class MonoGameAudio(AssetLibrary assets, ILogSink log) : IAudioBac
             using var stream = File.OpenRead(path);
             var effect = SoundEffect.FromStream(stream);
             clip.Native = effect;
+            if (_loaded.Count == 0) log.Info("audio: sound output ready");
             _loaded.Add(effect);
             return effect;
         }

@@ -4,10 +4,11 @@ using Tavrolet.Engine;
 namespace Tavrolet.Desktop.Platform;
 
 /// <summary>
-/// Opens https pages in the system browser. The address is handed over as one argument, never through
-/// a shell, so nothing in it is interpreted as a command.
+/// Opens https pages in the system browser, and mailto addresses in the mail composer (the share
+/// sheet's path). The address is handed over as one argument, never through a shell, so nothing in it
+/// is interpreted as a command.
 /// </summary>
-public sealed class SystemUrlOpener(ILogSink log) : IUrlOpener
+public sealed class SystemUrlOpener(ILogSink log) : IUrlOpener, IMailtoOpener
 {
     public bool Open(string url)
     {
@@ -16,14 +17,29 @@ public sealed class SystemUrlOpener(ILogSink log) : IUrlOpener
             log.Error($"browser: refused to open '{url}': only https addresses are opened");
             return false;
         }
+        return Start(uri.AbsoluteUri, "browser");
+    }
+
+    public bool OpenMailto(Uri address)
+    {
+        if (!MailtoShareSheet.IsMailto(address))
+        {
+            log.Error($"mail: refused to open '{address}': only mailto addresses are opened here");
+            return false;
+        }
+        return Start(address.AbsoluteUri, "mail");
+    }
+
+    bool Start(string address, string what)
+    {
         try
         {
-            using var process = Process.Start(StartInfoFor(uri.AbsoluteUri));
+            using var process = Process.Start(StartInfoFor(address));
             return true;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
-            log.Error($"browser: could not open '{uri.AbsoluteUri}': {e.Message}");
+            log.Error($"{what}: could not open '{address}': {e.Message}");
             return false;
         }
     }

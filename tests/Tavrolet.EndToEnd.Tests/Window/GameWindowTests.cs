@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Tavrolet.EndToEnd.Tests.Support;
 
@@ -10,21 +11,27 @@ public sealed class GameWindowTests(DisplayFixture fixture)
     static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(90);
 
     [SkippableFact]
-    public void A_few_seconds_of_play_with_taps_draw_a_moving_picture_of_the_game()
+    public void A_first_start_draws_the_game_and_a_click_on_a_language_moves_on_and_is_saved()
     {
         fixture.Display.RequireDisplay();
         var folder = GameProcess.ArtifactsFolder;
-        var start = Path.Combine(folder, "game-start.png");
-        var played = Path.Combine(folder, "game-played.png");
+        var start = Path.Combine(folder, "first-start.png");
+        var after = Path.Combine(folder, "after-language.png");
         File.Delete(start);
-        File.Delete(played);
-        var script = Path.Combine(folder, "taps.script");
-        // The clock takes fixed 1/240 s steps, so the run plays the same 5 s of game time on any machine.
-        var taps = string.Join('\n', Enumerable.Range(1, 19).Select(i => $"{60 * i} tap"));
-        File.WriteAllText(script, $"{taps}\n60 shot {start}\n");
+        File.Delete(after);
+        var english = SceneLayout.PositionOf("Button_EN");
+        var script = Path.Combine(folder, "first-start.script");
+        // The clock takes fixed 1/240 s steps, so the run covers the same 5 s of game time on any machine.
+        File.WriteAllText(script, $"""
+            60 shot {start}
+            120 click {english.X.ToString(CultureInfo.InvariantCulture)} {english.Y.ToString(CultureInfo.InvariantCulture)}
+            300 tap
+            600 tap
+            900 tap
+            """);
 
         using var game = new GameProcess(fixture.Display,
-            "--frames", "1200", "--fixed-step", "0.0041666667", "--script", script, "--screenshot", played);
+            "--frames", "1200", "--fixed-step", "0.0041666667", "--script", script, "--screenshot", after);
         Assert.True(game.WaitForExit(StartTimeout), "the game did not end its scripted run:\n" + game.Output);
 
         Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}:\n{game.Output}");
@@ -32,28 +39,39 @@ public sealed class GameWindowTests(DisplayFixture fixture)
         Assert.DoesNotContain("texture: could not load", game.Output);
         Assert.DoesNotContain("text: could not load the font", game.Output);
 
-        var before = Picture.Load(start);
-        var after = Picture.Load(played);
-        Assert.Equal((720, 1280), (after.Width, after.Height));
-        Assert.True(after.DistinctColours() >= 64, $"the frame has only {after.DistinctColours()} colours: {played}");
-        Assert.True(after.LargestColourShare() < 0.8, $"one colour covers {after.LargestColourShare():P0} of the frame: {played}");
-        Assert.True(ChangedShare(before, after) > 0.01, $"nothing moved between {start} and {played}");
+        var first = Picture.Load(start);
+        var last = Picture.Load(after);
+        foreach (var (picture, path) in new[] { (first, start), (last, after) })
+        {
+            Assert.Equal((720, 1280), (picture.Width, picture.Height));
+            Assert.True(picture.DistinctColours() >= 64, $"the frame has only {picture.DistinctColours()} colours: {path}");
+            Assert.True(picture.LargestColourShare() < 0.8, $"one colour covers {picture.LargestColourShare():P0} of the frame: {path}");
+        }
+        Assert.True(ChangedShare(first, last) > 0.05, $"the screen did not change after the click: {start}, {after}");
+        using var settings = JsonDocument.Parse(File.ReadAllText(game.SettingsFile));
+        Assert.Equal("EN", settings.RootElement.GetProperty("Lang").GetString());
     }
 
     [SkippableFact]
-    public void Ending_the_program_runs_the_quit_and_writes_the_settings_within_the_grace_period()
+    public void A_real_click_in_the_window_chooses_the_language_and_ending_the_program_saves_it_within_the_grace_period()
     {
         fixture.Display.RequireDisplay();
+        XdoTool.RequireInstalled();
+        var english = SceneLayout.PositionOf("Button_EN");
         using var game = new GameProcess(fixture.Display);
         Assert.True(game.WaitForOutput("window: first frame drawn", StartTimeout), "the window never drew:\n" + game.Output);
 
+        XdoTool.ClickCanvasPoint(fixture.Display, english.X, english.Y);
+        Thread.Sleep(1500);
         game.Terminate();
+
         // At most the 3 s grace period plus shutting down.
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(10)), "the game did not end after the quit:\n" + game.Output);
         Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}:\n{game.Output}");
         Assert.Contains("quit: settings saved", game.Output);
         using var settings = JsonDocument.Parse(File.ReadAllText(game.SettingsFile));
-        Assert.Equal(JsonValueKind.Object, settings.RootElement.ValueKind);
+        Assert.True(settings.RootElement.TryGetProperty("Lang", out var lang), "the click did not reach the button:\n" + game.Output);
+        Assert.Equal("EN", lang.GetString());
     }
 
     static double ChangedShare(Picture a, Picture b)

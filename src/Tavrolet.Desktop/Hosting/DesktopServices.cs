@@ -1,0 +1,51 @@
+using Tavrolet.Desktop.Platform;
+using Tavrolet.Engine;
+using Tavrolet.Game;
+
+namespace Tavrolet.Desktop.Hosting;
+
+/// <summary>
+/// Every platform service the scene can ask for, as the desktop provides it: the settings file, the
+/// protected password store, the device id, HTTPS form posts to the game server (pinned to the embedded
+/// server's certificate when there is one), the browser and mail composer, the clipboard and the
+/// built-in rewarded advert.
+/// </summary>
+public static class DesktopServices
+{
+    public const string AppName = "Tavrolet";
+
+    public static EngineServices Create(
+        ITimeSource time, InputState input, IAudioBackend audio, ISettingsStore settings, ILogSink log,
+        IApplication application, AssetLibrary assets, IClipboard clipboard,
+        GameSettings gameSettings, IServerConnection server, out IDisposable owned)
+    {
+        var services = new EngineServices
+        {
+            TimeSource = time,
+            Input = input,
+            Audio = audio,
+            Settings = settings,
+            Log = log,
+            Application = application,
+            Assets = assets,
+        };
+        var urlOpener = new SystemUrlOpener(log);
+        var poster = new HttpClientFormPoster(server.PinnedCertificateSha256);
+        owned = poster;
+        services
+            .With(gameSettings)
+            .With(server)
+            .With<IFormPoster>(poster)
+            .With<ICredentialStore>(new FileCredentialStore(FileCredentialStore.DefaultPath(AppName), log))
+            .With<IDeviceId>(new MachineDeviceId(FileCredentialStore.UserDataFolder(AppName)))
+            .With<IUrlOpener>(urlOpener)
+            .With<IShareSheet>(new MailtoShareSheet(urlOpener, log))
+            .With(clipboard)
+            .With<IRewardedAdService>(new BuiltInRewardedAdService(new BuiltInAdvertOptions
+            {
+                AdvertisedPageUrl = gameSettings.AdvertisedGameStoreLink,
+                FailEveryLoad = gameSettings.RewardedAdsFailEveryLoad,
+            }, services.Random, urlOpener, log));
+        return services;
+    }
+}
