@@ -34,11 +34,16 @@ public static class SharePanel
         return share;
     }
 
-    /// <summary>The account screen's share button also refreshes the code shown on the panel.</summary>
-    public static void Wire(Script_Share share, Scene scene)
+    /// <summary>Adds the share panel and its opener to the account screen.</summary>
+    public static Script_Share Build(Ui ui, Server server)
     {
-        var opener = scene.FindAny("Button_Share")?.GetComponent<Button>()
-            ?? throw new InvalidOperationException("the account screen has no Button_Share");
-        opener.AddListener(share.Click_Button_Share);
+        var share = Build(ui, server.Scene_Progress, server.Click_Button_Close_Panel_Share);
+        server.Panel_Share = share.gameObject;
+        var opener = PromoPanels.CornerButton(ui, 1, "Button_Share", server.Click_Button_Share, "share.button", "share", ButtonStyle.Green);
+        Wire(share, opener);
+        return share;
     }
+
+    /// <summary>The button that opens the panel also refreshes the code shown on it.</summary>
+    public static void Wire(Script_Share share, Button opener) => opener.AddListener(share.Click_Button_Share);
 }

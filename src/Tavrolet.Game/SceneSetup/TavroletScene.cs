@@ -25,6 +25,7 @@ public static class TavroletScene
         // The game screen goes first: it also makes the empty screen roots the other screens fill.
         var game = GameScreen.Build(ui);
         var account = AccountScreens.Build(ui, game, loadingGame);
+        ReferralPanels(ui, account.Server);
         var adverts = AdvertScreen.Build(ui, scene.FindAny("Hud")!, x: 250, y: -140);
         HouseAdPanel.Build(ui, scene.FindAny("Panel_Main_ADS")!, y: -430);
 
@@ -37,4 +38,12 @@ public static class TavroletScene
         SoundsSetup.Wire(ui);
     }
 
+    /// <summary>Promo codes, bonus lives, sharing, the prize claim and the new game, on the account screens.</summary>
+    static void ReferralPanels(Ui ui, Server server)
+    {
+        PromoPanels.Build(ui, server);
+        SharePanel.Build(ui, server);
+        PrizePanel.Build(ui, server);
+        NewGamePanel.Build(ui, server);
+    }
 }

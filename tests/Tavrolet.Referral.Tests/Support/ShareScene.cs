@@ -40,7 +40,7 @@ public sealed class ShareScene
         ui.Button(screen, "Button_Share", 0, 0, 100, 100, () => _panel.SetActive(true));
         Share = SharePanel.Build(ui, screen, () => _panel.SetActive(false));
         _panel = Share.gameObject;
-        SharePanel.Wire(Share, scene);
+        SharePanel.Wire(Share, scene.FindAny("Button_Share")!.GetComponent<Button>()!);
     }
 
     public string PromoCode => Share.Promo_Code.text;

@@ -1,0 +1,78 @@
+using Tavrolet.Engine;
+
+namespace Tavrolet.Game.SceneSetup;
+
+/// <summary>
+/// The prize claim on the account screen: one card with four blocks shown one at a time (information,
+/// research centre, claim form, confirmation) and the no-statistics notice over them.
+/// </summary>
+public static class PrizePanel
+{
+    static readonly Color RefusalRed = Color.FromRgb(0xC62839);
+
+    /// <summary>Builds Panel_Get_Money under the account screen, hidden, and fills the controller's prize fields.</summary>
+    public static GameObject Build(Ui ui, Server server)
+    {
+        var accountScreen = server.Scene_Progress;
+        var panel = ui.Panel(accountScreen, "Panel_Get_Money", 0, 0, 640, 1000);
+        ui.Picture(panel, "Image_Get_Money", "sprites/icons/trophy.png", 0, 400, 96, 96);
+        ui.Localized(panel, "Text_Get_Money_Title", "prize.title", 0, 310, 560, 70, 46, Ui.Ink);
+        var close = ui.Button(panel, "Button_Close_Panel_Get_Money", 270, 450, 80, 80, server.Click_Button_Close_Panel_Get_Money, null, ButtonStyle.Red, icon: "close");
+        close.hotkey = ButtonHotkey.Escape;
+
+        var info = Block(ui, panel, "Blok_Info_Get_Money");
+        ui.Localized(info, "Text_Info_Get_Money", "prize.info", 0, 80, 540, 300, 30, Ui.Ink, bold: false);
+        ui.Button(info, "Button_Proceed_GetMoney", 0, -200, 420, 96, server.Click_Button_Proceed_GetMoney, "prize.proceed", ButtonStyle.Green, icon: "play");
+
+        var centre = Hidden(Block(ui, panel, "Blok_Issled_Centr"));
+        ui.Picture(centre, "Image_Issled_Centr", "sprites/icons/shield.png", 0, 180, 80, 80);
+        ui.Localized(centre, "Text_Issled_Centr", "prize.centre", 0, 100, 540, 60, 38, Ui.Ink);
+        ui.Localized(centre, "Text_Issled_Centr_Hint", "prize.centre_hint", 0, 40, 540, 50, 28, Ui.Ink, bold: false);
+        ui.Button(centre, "Button_Get_1", 0, -60, 440, 90, server.Click_Button_Get_1, "prize.check_levels", ButtonStyle.Blue, icon: "star", captionSize: 30);
+        ui.Button(centre, "Button_Get_2", 0, -165, 440, 90, server.Click_Button_Get_2, "prize.check_pipes", ButtonStyle.Blue, icon: "pipe", captionSize: 30);
+        ui.Button(centre, "Button_Get_3", 0, -270, 440, 90, server.Click_Button_Get_3, "prize.check_game", ButtonStyle.Blue, icon: "check", captionSize: 30);
+
+        var form = Hidden(Block(ui, panel, "Blok_GetMoney"));
+        ui.Localized(form, "Text_GetMoney_Hint", "prize.form_hint", 0, 170, 540, 110, 30, Ui.Ink, bold: false);
+        server.InputField_Email_GetMoney = ui.Input(form, "InputField_Email_GetMoney", 0, 60, 520, 84, "prize.email");
+        server.InputField_Password_GetMoney = ui.Input(form, "InputField_Password_GetMoney", 0, -40, 520, 84, "prize.password", masked: true);
+        server.InputField_Email_GetMoney.next = server.InputField_Password_GetMoney;
+        server.InputField_Password_GetMoney.next = server.InputField_Email_GetMoney;
+        var claim = ui.Button(form, "Button_GetMoney", 0, -150, 420, 96, server.Click_Button_GetMoney, "prize.claim", ButtonStyle.Orange, icon: "gift");
+        server.InputField_Email_GetMoney.submitButton = claim;
+        server.InputField_Password_GetMoney.submitButton = claim;
+        server.Text_Error_GetMoney = ui.Label(form, "Text_Error_GetMoney", "", 0, -250, 540, 90, 26, RefusalRed, bold: false);
+
+        var ok = Hidden(Block(ui, panel, "Blok_Ok_GetMoney"));
+        ui.Picture(ok, "Image_Ok_GetMoney", "sprites/icons/check.png", 0, 150, 96, 96);
+        ui.Localized(ok, "Text_Ok_GetMoney", "prize.ok", 0, 30, 540, 130, 34, Ui.Ink);
+        ui.Button(ok, "Button_Once_Again_Make_Money", 0, -200, 460, 96, server.Click_Button_Once_Again_Make_Money, "prize.again", ButtonStyle.Purple, icon: "refresh", captionSize: 30);
+
+        // The notice lies over the blocks and takes no clicks, so the research centre stays usable.
+        var notice = Hidden(ui.Panel(panel, "Panel_No_Statistic", 0, -120, 560, 170, dark: true));
+        notice.GetComponent<Image>()!.raycastTarget = false;
+        ui.Localized(notice, "Text_No_Statistic", "prize.no_statistic", 0, 0, 500, 140, 32, Ui.Cream);
+
+        var counters = Hidden(ui.Node(panel, "Counters_Get_Money"));
+        server.Counter_Issled_Centr = ui.Label(counters, "Counter_Issled_Centr", "0", 0, 0, 10, 10);
+
+        server.Panel_Get_Money = panel;
+        server.Blok_Info_Get_Money = info;
+        server.Blok_Issled_Centr = centre;
+        server.Blok_GetMoney = form;
+        server.Blok_Ok_GetMoney = ok;
+        server.Panel_No_Statistic = notice;
+        panel.SetActive(false);
+        PromoPanels.CornerButton(ui, 2, "Button_Get_Money", server.Click_Button_Get_Money, "prize.button", "star", ButtonStyle.Purple);
+        return panel;
+    }
+
+    /// <summary>One of the four blocks: the card's body below its title.</summary>
+    static GameObject Block(Ui ui, GameObject panel, string name) => ui.Node(panel, name, 0, -120, 600, 700);
+
+    static GameObject Hidden(GameObject o)
+    {
+        o.SetActive(false);
+        return o;
+    }
+}

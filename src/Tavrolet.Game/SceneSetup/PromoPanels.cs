@@ -1,0 +1,101 @@
+using Tavrolet.Engine;
+
+namespace Tavrolet.Game.SceneSetup;
+
+/// <summary>
+/// The promo-code places and the bonus-lives controls: the entry under the promo-code step of the
+/// login/register screen, the account screen's promo panel, and the collect buttons on the account
+/// panel and in the menu. Also the row of small buttons at the top of the account screen's home view
+/// that open the referral and prize panels.
+/// </summary>
+public static class PromoPanels
+{
+    /// <summary>Characters a typed promo code may have; the server's codes are far shorter.</summary>
+    const int PromoCodeLimit = 32;
+
+    /// <summary>Adds both promo-code places and binds the bonus-lives buttons; runs after the account screens are built.</summary>
+    public static void Build(Ui ui, Server server)
+    {
+        var scene = ui.Scene;
+        BuildFirstPlace(ui, server, Any(scene, "Panel_Input_Promocod"), Any(scene, "Panel_Input_Promocod_Ok"));
+        BuildSecondPlace(ui, server, Any(scene, "Scene_Progress"));
+        server.Button_Get_Bonus_Lifes.AddListener(server.Click_Button_Get_Bonus_Lifes);
+        server.Button_Life_Bonus.AddListener(server.Click_Button_Get_Bonus_Lifes);
+    }
+
+    /// <summary>A card below the promo-code step with the field and the send button; a line on the accepted notice.</summary>
+    static void BuildFirstPlace(Ui ui, Server server, GameObject step, GameObject accepted)
+    {
+        var block = ui.Panel(step, "Blok_Input_Promocod", 0, -470, 600, 300);
+        ui.Localized(block, "Text_Input_Promocod_Hint", "promo.hint", 0, 90, 540, 80, 28, Ui.Ink, bold: false);
+        server.InputField_PromoCode_Drugoy_Igrok = CodeField(ui, block, "InputField_PromoCode_Drugoy_Igrok", -5, server);
+        server.Button_Activation_Promocod = SendButton(ui, block, "Button_Activation_Promocod", -100,
+            server.Click_Button_Activation_Promocod, server.InputField_PromoCode_Drugoy_Igrok);
+
+        ui.Localized(accepted, "Text_Input_Promocod_Ok", "promo.accepted", 0, -5, 540, 100, 32, Ui.Ink);
+    }
+
+    /// <summary>Panel_PromoCode: the entry, or the done notice once a code was accepted.</summary>
+    static void BuildSecondPlace(Ui ui, Server server, GameObject accountScreen)
+    {
+        var panel = ui.Panel(accountScreen, "Panel_PromoCode", 0, 0, 640, 820);
+        ui.Picture(panel, "Image_PromoCode", "sprites/icons/gift.png", 0, 300, 100, 100);
+        ui.Localized(panel, "Text_PromoCode_Title", "promo.title", 0, 200, 560, 70, 46, Ui.Ink);
+        ui.Button(panel, "Button_Close_Panel_PromoCode", 270, 360, 72, 72, server.Click_Button_Close_Panel_PromoCode,
+            style: ButtonStyle.Red, icon: "close").hotkey = ButtonHotkey.Escape;
+
+        var entry = ui.Node(panel, "Panel_Input_PromoCode", 0, -80, 600, 460);
+        ui.Localized(entry, "Text_Input_PromoCode_Hint", "promo.hint", 0, 130, 540, 100, 30, Ui.Ink, bold: false);
+        server.InputField_PromoCode_Drugoy_Igrok_2 = CodeField(ui, entry, "InputField_PromoCode_Drugoy_Igrok_2", 10, server);
+        server.Button_Activation_Promocod_2 = SendButton(ui, entry, "Button_Activation_Promocod_2", -110,
+            server.Click_Button_Activation_Promocod_2, server.InputField_PromoCode_Drugoy_Igrok_2);
+
+        var done = ui.Node(panel, "Panel_PromoCode_Ok", 0, -80, 600, 460);
+        ui.Picture(done, "Image_PromoCode_Ok", "sprites/icons/check.png", 0, 110, 100, 100);
+        ui.Localized(done, "Text_PromoCode_Ok", "promo.done", 0, -50, 540, 180, 32, Ui.Ink);
+        done.SetActive(false);
+
+        server.Panel_PromoCode = panel;
+        server.Panel_Input_PromoCode = entry;
+        server.Panel_PromoCode_Ok = done;
+        panel.SetActive(false);
+
+        CornerButton(ui, 0, "Button_PromoCode", server.Click_Button_PromoCode, "promo.button", "gift", ButtonStyle.Orange);
+    }
+
+    static InputField CodeField(Ui ui, GameObject parent, string name, float y, Server server)
+    {
+        var field = ui.Input(parent, name, 0, y, 520, 84, "promo.placeholder");
+        field.characterLimit = PromoCodeLimit;
+        field.onSelect = server.InputField_Activ;
+        field.onValueChanged = _ => server.InputField_Activ();
+        return field;
+    }
+
+    static Button SendButton(Ui ui, GameObject parent, string name, float y, Action click, InputField field)
+    {
+        var send = ui.Button(parent, name, 0, y, 380, 84, click, "promo.activate", ButtonStyle.Green, "check", 32);
+        field.submitButton = send;
+        return send;
+    }
+
+    static readonly float[] CornerX = [-296, -196, 196, 296];
+
+    /// <summary>
+    /// One of four small captioned buttons in the top corners of the account screen's home view
+    /// (slots 0 and 1 on the left, 2 and 3 on the right), beside the title.
+    /// </summary>
+    public static Button CornerButton(Ui ui, int slot, string name, Action click, string captionKey, string icon, ButtonStyle style)
+    {
+        var home = Any(ui.Scene, "Panel_Progress");
+        float x = CornerX[slot];
+        var button = ui.Button(home, name, x, 582, 88, 88, click, style: style, icon: icon);
+        var caption = ui.Localized(home, name + "_Caption", captionKey, x, 517, 100, 34, 19, Color.White);
+        caption.outlineWidth = 2;
+        caption.outlineColor = Ui.Ink;
+        return button;
+    }
+
+    static GameObject Any(Scene scene, string name) =>
+        scene.FindAny(name) ?? throw new InvalidOperationException($"the scene has no object named '{name}'");
+}

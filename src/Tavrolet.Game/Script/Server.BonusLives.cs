@@ -1,0 +1,40 @@
+using System.Collections;
+
+namespace Tavrolet.Game;
+
+/// <summary>
+/// Bonus lives earned through the promo code, moved into the game with one button. The server does
+/// the arithmetic: the lives and the bonus left come back in the user record.
+/// </summary>
+public sealed partial class Server
+{
+    public void Click_Button_Get_Bonus_Lifes()
+    {
+        StartRoutine(GetBonusLifeEnumerator());
+        Panel_Error.SetActive(false);
+    }
+
+    IEnumerator GetBonusLifeEnumerator()
+    {
+        using var request = Post("getbonuslifes.php",
+        [
+            Field("useremail", StoredEmail),
+            Field("userpassword", StoredPassword),
+            Field("userlifesgame", Game_Counter_Life.text),
+        ]);
+        yield return request;
+
+        switch (RequestFrame.Judge(request))
+        {
+            case ReplyKind.TransportFailure:
+                ErrorReport(RequestFrame.TransportError(request));
+                break;
+            case ReplyKind.Refusal:
+                ErrorReport(request.Text);
+                break;
+            default:
+                if (FullRecordApply(request.Text)) Panel_Error.SetActive(false);
+                break;
+        }
+    }
+}
