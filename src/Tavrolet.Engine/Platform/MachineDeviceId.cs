@@ -32,7 +32,7 @@ public sealed class MachineDeviceId : IDeviceId
     {
         string raw;
         try { raw = reader().Trim(); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or PlatformNotSupportedException) { raw = ""; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or PlatformNotSupportedException or System.ComponentModel.Win32Exception) { raw = ""; }
         return raw.Length > 0 ? raw : StoredRandomId(fallbackFolder);
     }
 

@@ -25,10 +25,11 @@ public static class AccountPanels
     {
         var card = Any(ui.Scene, "Panel_Victory_Level_Card");
         GrowDown(card, 160);
-        var block = ui.Node(card, "Block_Victory_Level", 0, Local(card, -350), 540, 130);
+        Raise(card, 160);
+        var block = ui.Node(card, "Block_Victory_Level", 0, Local(card, -190), 540, 130);
         ui.Localized(block, "Text_Save_Victory_Level", "save.level_hint", 0, 40, 520, 44, 26, bold: false);
         ui.Button(block, "Button_Save_Game_Level", 0, -22, 320, 80, server.Click_Button_Save_Game_Level, "save.button", ButtonStyle.Green, "check", 30);
-        var ok = Saved(ui, card, "Block_Ok_Save_Victory_Level", Local(card, -350));
+        var ok = Saved(ui, card, "Block_Ok_Save_Victory_Level", Local(card, -190));
         server.Block_Victory_Level = block;
         server.Block_Ok_Save_Victory_Level = ok;
         server.Panel_Victory_Level = panel;
@@ -37,7 +38,7 @@ public static class AccountPanels
     static void BuildVictoryGame(Ui ui, Server server, Script_Game game, GameObject gameScreen)
     {
         var panel = ui.Overlay(gameScreen, "Panel_Victory_Game");
-        var card = ui.Panel(panel, "Panel_Victory_Game_Card", 0, 0, 620, 760);
+        var card = ui.Panel(panel, "Panel_Victory_Game_Card", 0, 100, 620, 760);
         ui.Picture(card, "Panel_Victory_Game_Icon", "sprites/icons/trophy.png", 0, 260, 150, 150);
         ui.Localized(card, "Panel_Victory_Game_Title", "victory_game.title", 0, 130, 560, 100, 46);
         ui.Localized(card, "Panel_Victory_Game_Text", "victory_game.text", 0, 40, 540, 60, 30, bold: false);
@@ -56,8 +57,9 @@ public static class AccountPanels
     {
         var card = Any(ui.Scene, "Panel_Game_Over_Card");
         GrowDown(card, 140);
+        Raise(card, 150);
         // Saving restores the level through the server; only then do start over and progress unlock.
-        server.Button_Save_Game_Over = ui.Button(card, "Button_Save_Game_Over", 0, Local(card, -330), 460, 96,
+        server.Button_Save_Game_Over = ui.Button(card, "Button_Save_Game_Over", 0, Local(card, -180), 460, 96,
             server.Click_Button_Save_Game_Over, "gameover.save", ButtonStyle.Green, "heart");
         server.Button_Start_Over = Any(ui.Scene, "Button_Start_Over").GetRequiredComponent<Button>();
         server.Button_Progress_Game_Over = Any(ui.Scene, "Button_Progress_Game_Over").GetRequiredComponent<Button>();
@@ -152,6 +154,9 @@ public static class AccountPanels
         card.LocalPosition -= new Vector3(0, extra / 2, 0);
         foreach (var child in card.Children) child.LocalPosition += new Vector3(0, extra / 2, 0);
     }
+
+    /// <summary>Moves a card up, clear of the house advert at the bottom of the game screen.</summary>
+    static void Raise(GameObject card, float dy) => card.LocalPosition += new Vector3(0, dy, 0);
 
     /// <summary>A card-local y for a y relative to the card's parent.</summary>
     static float Local(GameObject card, float y) => y - card.LocalPosition.Y;
