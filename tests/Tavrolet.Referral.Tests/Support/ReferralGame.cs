@@ -88,6 +88,19 @@ public sealed class ReferralGame
         return this;
     }
 
+    /// <summary>Runs frames (real time passing too, for replies) until the condition holds.</summary>
+    public ReferralGame Until(Func<ReferralGame, bool> condition, string what)
+    {
+        var deadline = DateTime.UtcNow + ReplyTimeout;
+        while (!condition(this))
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("waited in vain for " + what);
+            Thread.Sleep(1);
+            Harness.RunFrames(1);
+        }
+        return this;
+    }
+
     public string Label(string name) => Harness.Label(name);
     public bool IsShown(string name) => Harness.IsShown(name);
     public bool IsClickable(string name) => Harness.IsClickable(name);
