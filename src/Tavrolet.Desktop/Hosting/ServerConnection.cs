@@ -1,5 +1,6 @@
 using Tavrolet.Engine;
 using Tavrolet.Game;
+using Tavrolet.GameServer.Hosting;
 
 namespace Tavrolet.Desktop.Hosting;
 
@@ -23,14 +24,48 @@ public static class ServerConnection
         configured.ServerHost.Length > 0 ? new ConfiguredServer(configured) : StartEmbedded(configured, log);
 
     /// <summary>
-    /// Where the in-process server (127.0.0.1, random port, pinned self-signed certificate, SQLite in the
-    /// user's data folder) is started. Until it is, the game runs without a server: requests fail as
-    /// transport failures, which the game reports like a lost connection.
+    /// The in-process server: 127.0.0.1 on a free port, https with its self-signed certificate (made on the
+    /// first start and pinned by the game's form poster), SQLite in the user's data folder. If it cannot
+    /// start, the game runs without a server: requests fail as transport failures, which the game reports
+    /// like a lost connection.
     /// </summary>
     static IServerConnection StartEmbedded(GameSettings configured, ILogSink log)
     {
-        log.Info("server: no ServerHost is set and the embedded server is not part of this build; running without a server");
-        return new ConfiguredServer(configured);
+        var dataDir = Path.Combine(FileCredentialStore.UserDataFolder(DesktopServices.AppName), "server");
+        try
+        {
+            var options = new GameServerHostOptions { Urls = "https://127.0.0.1:0", DataDir = dataDir, Log = line => log.Info("server: " + line) };
+            var host = GameServerHost.StartAsync(options).GetAwaiter().GetResult();
+            log.Info($"server: embedded game server at {host.BaseAddress} (data in {dataDir})");
+            return new EmbeddedServer(configured, host, log);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException
+            or System.Net.Sockets.SocketException or System.Security.Cryptography.CryptographicException)
+        {
+            log.Error($"server: the embedded game server could not start ({e.GetType().Name}: {e.Message}); running without a server");
+            return new ConfiguredServer(configured);
+        }
+    }
+
+    sealed class EmbeddedServer(GameSettings configured, GameServerHost host, ILogSink log) : IServerConnection
+    {
+        public GameSettings Settings { get; } = configured with
+        {
+            BaseUrl = host.EndpointsAddress.AbsoluteUri,
+            WebRoot = host.BaseAddress.AbsoluteUri.TrimEnd('/'),
+        };
+
+        public string? PinnedCertificateSha256 => host.CertificateSha256;
+
+        // Every save finishes its database write before it answers, so the request routines waiting for
+        // their replies already keep the quit grace period open.
+        public bool HasPendingWork => false;
+
+        public void Dispose()
+        {
+            if (!host.StopAsync().Wait(TimeSpan.FromSeconds(5)))
+                log.Error("server: the embedded game server did not stop within 5 s");
+        }
     }
 
     sealed class ConfiguredServer(GameSettings configured) : IServerConnection
