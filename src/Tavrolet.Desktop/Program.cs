@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using Tavrolet.Desktop.Demo;
 using Tavrolet.Desktop.Hosting;
 using Tavrolet.Desktop.Platform;
 using Tavrolet.Game.SceneSetup;
@@ -37,7 +36,7 @@ public static class Program
 
         using var log = new HostLog(HostLog.DefaultPath());
         using var server = ServerConnection.Open(configured, log);
-        using var game = new TavroletGame(options, server.Settings, log, server, options.Demo ? DemoScene.Build : TavroletScene.Build);
+        using var game = new TavroletGame(options, server.Settings, log, server, TavroletScene.Build);
         // A logout or Ctrl+C in a terminal ends the game like closing its window, quit save included.
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);

@@ -19,9 +19,6 @@ public sealed record HostOptions
     public InputScript Script { get; init; } = InputScript.Empty;
     public (int Width, int Height)? WindowSize { get; init; }
 
-    /// <summary>Shows a small scene that exercises every kind of graphic instead of the game.</summary>
-    public bool Demo { get; init; }
-
     /// <summary>Arguments that are not host switches: passed on to the build settings.</summary>
     public IReadOnlyList<string> SettingsArguments { get; init; } = [];
 
@@ -37,7 +34,6 @@ public sealed record HostOptions
           --script FILE           scripted input, one "FRAME ACTION" per line (tap, click X Y, type TEXT,
                                   backspace N, key Escape|Enter|Tab, shot FILE.png)
           --window WxH            start with this window size
-          --demo                  show the renderer demo scene instead of the game
         Build settings (ServerHost, ...) come from appsettings.json, TAVROLET_* variables and --Name=value.
         """;
 
@@ -92,9 +88,6 @@ public sealed record HostOptions
                     break;
                 case "--window":
                     options = options with { WindowSize = WindowSizeOf(Value()) };
-                    break;
-                case "--demo":
-                    options = options with { Demo = true };
                     break;
                 default:
                     rest.Add(arg);

@@ -40,7 +40,7 @@ public sealed class TavroletGame : Microsoft.Xna.Framework.Game
     SpriteBatch _presentBatch = null!;
     RenderTarget2D _canvas = null!;
     Point _windowedSize;
-    bool _resizing;
+    Point _lastFollowedSize;
     bool _vsync;
     long _frame;
     readonly Stopwatch _runWatch = new();
@@ -92,7 +92,6 @@ public sealed class TavroletGame : Microsoft.Xna.Framework.Game
         _graphics.PreferredBackBufferHeight = height;
         _graphics.ApplyChanges();
         _windowedSize = new Point(width, height);
-        Window.ClientSizeChanged += OnClientSizeChanged;
         Window.TextInput += (_, e) => DesktopInput.OnTextInput(_input, e.Character);
         Activated += (_, _) => _scene?.NotifyFocus(true);
         Deactivated += (_, _) => _scene?.NotifyFocus(false);
@@ -142,6 +141,7 @@ public sealed class TavroletGame : Microsoft.Xna.Framework.Game
         }
         _limiter.Wait(_scene.Clock.TargetFrameRate);
         ApplyVSync();
+        FollowWindowSize();
         _frame++;
 
         var window = Window.ClientBounds;
@@ -253,25 +253,25 @@ public sealed class TavroletGame : Microsoft.Xna.Framework.Game
             _graphics.PreferredBackBufferWidth = _windowedSize.X;
             _graphics.PreferredBackBufferHeight = _windowedSize.Y;
         }
-        _resizing = true;
-        try { _graphics.ToggleFullScreen(); }
-        finally { _resizing = false; }
+        _graphics.ToggleFullScreen();
+        _lastFollowedSize = Point.Zero;
     }
 
-    void OnClientSizeChanged(object? sender, EventArgs e)
+    /// <summary>
+    /// The back buffer follows the window's size (resized by the player or the window manager, or a full
+    /// screen the window manager did not grant). A size that could not be followed is not retried.
+    /// </summary>
+    void FollowWindowSize()
     {
-        if (_resizing || _graphics.IsFullScreen) return;
         var bounds = Window.ClientBounds;
-        if (bounds.Width <= 0 || bounds.Height <= 0) return;
-        if (bounds.Width == _graphics.PreferredBackBufferWidth && bounds.Height == _graphics.PreferredBackBufferHeight) return;
-        _resizing = true;
-        try
-        {
-            _graphics.PreferredBackBufferWidth = bounds.Width;
-            _graphics.PreferredBackBufferHeight = bounds.Height;
-            _graphics.ApplyChanges();
-        }
-        finally { _resizing = false; }
+        var pp = GraphicsDevice.PresentationParameters;
+        if (bounds.Width <= 0 || bounds.Height <= 0 || (bounds.Width == pp.BackBufferWidth && bounds.Height == pp.BackBufferHeight)) return;
+        var size = new Point(bounds.Width, bounds.Height);
+        if (size == _lastFollowedSize) return;
+        _lastFollowedSize = size;
+        _graphics.PreferredBackBufferWidth = bounds.Width;
+        _graphics.PreferredBackBufferHeight = bounds.Height;
+        _graphics.ApplyChanges();
     }
 
     /// <summary>
