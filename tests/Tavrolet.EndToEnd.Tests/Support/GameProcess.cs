@@ -33,11 +33,19 @@ public sealed partial class GameProcess : IDisposable
         }
     }
 
-    public GameProcess(VirtualDisplay display, params string[] arguments)
+    readonly bool _ownsHome;
+
+    public GameProcess(VirtualDisplay display, params string[] arguments) : this(display, null, arguments) { }
+
+    /// <summary>The program started again on the settings and data of an earlier run (the folder is kept).</summary>
+    public static GameProcess InHome(VirtualDisplay display, string home, params string[] arguments) => new(display, home, arguments);
+
+    GameProcess(VirtualDisplay display, string? home, string[] arguments)
     {
         var program = Path.GetFullPath(ProgramPath);
         if (!File.Exists(program)) throw new FileNotFoundException($"the game program was not built: {program}");
-        Home = Path.Combine(Path.GetTempPath(), "tavrolet-e2e-" + Guid.NewGuid().ToString("N"));
+        _ownsHome = home == null;
+        Home = home ?? Path.Combine(Path.GetTempPath(), "tavrolet-e2e-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Home);
 
         var info = new ProcessStartInfo("dotnet")
@@ -120,6 +128,7 @@ public sealed partial class GameProcess : IDisposable
         }
         catch (InvalidOperationException) { }
         _process.Dispose();
+        if (!_ownsHome) return;
         try { Directory.Delete(Home, recursive: true); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
