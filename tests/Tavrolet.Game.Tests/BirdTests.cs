@@ -107,6 +107,8 @@ public class BirdTests
     public void A_pipe_takes_a_life_stores_it_and_shows_the_strike_for_three_half_seconds(string before, string after)
     {
         var game = Playing().SetLabel("Counter_Life", before);
+        // The bird alone: the account controller would end play once the lives fall below 1.
+        game.Find("Server").SetActive(false);
         PairAtBird(game, InUpperPipe);
         game.RunFrames(1);
 

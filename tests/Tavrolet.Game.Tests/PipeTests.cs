@@ -8,6 +8,8 @@ public class PipeTests
     static GameHarness Running()
     {
         var game = GameHarness.Build().SetLabel("Counter_Truba_Level", "0").RunFrames(1);
+        // Pipes alone: the account controller would end play when the unsteered bird runs out of lives.
+        game.Find("Server").SetActive(false);
         return game.StartPlaying();
     }
 
