@@ -49,7 +49,7 @@ public static class PrizePanel
         ui.Button(ok, "Button_Once_Again_Make_Money", 0, -200, 460, 96, server.Click_Button_Once_Again_Make_Money, "prize.again", ButtonStyle.Purple, icon: "refresh", captionSize: 30);
 
         // The notice lies over the blocks and takes no clicks, so the research centre stays usable.
-        var notice = Hidden(ui.Panel(panel, "Panel_No_Statistic", 0, -120, 560, 170, dark: true));
+        var notice = Hidden(ui.Panel(panel, "Panel_No_Statistic", 0, 195, 560, 150, dark: true));
         notice.GetComponent<Image>()!.raycastTarget = false;
         ui.Localized(notice, "Text_No_Statistic", "prize.no_statistic", 0, 0, 500, 140, 32, Ui.Cream);
 

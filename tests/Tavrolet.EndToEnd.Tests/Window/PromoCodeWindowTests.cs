@@ -1,0 +1,171 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Security.Cryptography.X509Certificates;
+using System.Text.Json;
+using Tavrolet.EndToEnd.Tests.Support;
+using Tavrolet.Engine;
+using Tavrolet.Game;
+using Tavrolet.Game.SceneSetup;
+using Tavrolet.GameServer.Hosting;
+
+namespace Tavrolet.EndToEnd.Tests.Window;
+
+/// <summary>
+/// A new player in the real window, on the embedded server, registers and enters a friend's promo code
+/// with the real mouse and keyboard; the lives grow by the server's grant.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class PromoCodeWindowTests(DisplayFixture fixture)
+{
+    static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(90);
+    static readonly TimeSpan ReplyTimeout = TimeSpan.FromSeconds(30);
+    const int RunSeconds = 45;
+    const int GrantedLives = 10;
+
+    [SkippableFact]
+    public void A_friends_code_entered_in_the_window_adds_the_lives_and_counts_for_the_friend()
+    {
+        fixture.Display.RequireDisplay();
+        XdoTool.RequireInstalled();
+        var shot = Path.Combine(GameProcess.ArtifactsFolder, "promo-code-accepted.png");
+        File.Delete(shot);
+        using var game = new GameProcess(fixture.Display, "--seconds", RunSeconds.ToString(), "--screenshot", shot);
+        Assert.True(game.WaitForOutput("window: first frame drawn", StartTimeout), "the window never drew:\n" + game.Output);
+
+        // The friend registers from another device on the same embedded server.
+        var friend = new EmbeddedServerClient(game);
+        var friendCode = friend.Register();
+
+        Click("Button_EN");
+        Click("Button_Registration_Open");
+        Fill("InputField_User_Country", "Ukraine");
+        Fill("InputField_User_Email", $"w{Guid.NewGuid().ToString("N")[..8]}@example.org");
+        Fill("InputField_User_Password", "window-pass");
+        Click("Button_Registration");
+        var registered = WaitForSetting(game, "UserEmail", value => value.Length > 0);
+        int livesBefore = int.Parse(Setting(registered, "CounterLife"));
+
+        Fill("InputField_PromoCode_Drugoy_Igrok", friendCode);
+        Click("Button_Activation_Promocod");
+        var accepted = WaitForSetting(game, "CounterPromocodDrugogoIgroka", value => value == "1");
+        Assert.Equal((livesBefore + GrantedLives).ToString(), Setting(accepted, "CounterLife"));
+        Assert.Equal("1", friend.Login()[8]);
+
+        // On to the account panel, which shows the lives, for the picture at the end of the run.
+        Click("Button_Continue_Game_2");
+        Click("Button_Kabinet");
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(RunSeconds + 30)), "the run did not end:\n" + game.Output);
+        Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}:\n{game.Output}");
+        Assert.True(File.Exists(shot), "no picture of the account panel:\n" + game.Output);
+    }
+
+    void Click(string name)
+    {
+        var p = Layout.Value.Of(name);
+        XdoTool.ClickCanvasPoint(fixture.Display, p.X, p.Y);
+        Thread.Sleep(600);
+    }
+
+    void Fill(string field, string text)
+    {
+        Click(field);
+        Xdo("type", "--delay", "30", text);
+        Thread.Sleep(400);
+    }
+
+    void Xdo(params string[] arguments)
+    {
+        var info = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true };
+        foreach (var a in arguments) info.ArgumentList.Add(a);
+        if (fixture.Display.Display.Length > 0) info.Environment["DISPLAY"] = fixture.Display.Display;
+        using var process = Process.Start(info)!;
+        Assert.True(process.WaitForExit(20_000), "xdotool did not finish");
+        Assert.True(process.ExitCode == 0, "xdotool failed: " + process.StandardError.ReadToEnd());
+    }
+
+    /// <summary>Reads the game's settings file until <paramref name="key"/> holds a value the check accepts.</summary>
+    static JsonElement WaitForSetting(GameProcess game, string key, Func<string, bool> check)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed < ReplyTimeout)
+        {
+            try
+            {
+                if (File.Exists(game.SettingsFile))
+                {
+                    using var doc = JsonDocument.Parse(File.ReadAllText(game.SettingsFile));
+                    if (doc.RootElement.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String && check(v.GetString()!))
+                        return doc.RootElement.Clone();
+                }
+            }
+            catch (Exception e) when (e is IOException or JsonException) { }
+            Thread.Sleep(100);
+        }
+        throw new TimeoutException($"the settings never had the expected '{key}':\n{game.Output}");
+    }
+
+    static string Setting(JsonElement settings, string key) => settings.GetProperty(key).GetString()!;
+
+    static readonly Lazy<CanvasLayout> Layout = new(() => new CanvasLayout());
+
+    /// <summary>Where every object of the scene sits on the canvas, shown or not, from the real scene built headless.</summary>
+    sealed class CanvasLayout
+    {
+        readonly Scene _scene;
+
+        public CanvasLayout()
+        {
+            var assets = new AssetLibrary(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(GameProcess.ProgramPath))!, "assets"));
+            var services = new EngineServices { Assets = assets, Log = new MemoryLog(), TimeSource = new ManualTimeSource() };
+            services.With(new GameSettings());
+            _scene = new Scene(services) { Builder = TavroletScene.Build };
+            _scene.Load();
+        }
+
+        public Vector2 Of(string name)
+        {
+            var o = _scene.FindAny(name) ?? throw new InvalidOperationException($"the scene has no object '{name}'");
+            return new Vector2(o.Position.X, o.Position.Y);
+        }
+    }
+
+    /// <summary>The embedded server of the running game, reached as another device would, pinned to its own certificate.</summary>
+    sealed class EmbeddedServerClient
+    {
+        readonly HttpClientFormPoster _poster;
+        readonly Uri _root;
+        readonly string _email = $"friend-{Guid.NewGuid():N}@example.org";
+        const string Password = "friend-pass";
+
+        public EmbeddedServerClient(GameProcess game)
+        {
+            Assert.True(game.WaitForOutput("server: embedded game server at ", StartTimeout), "no embedded server:\n" + game.Output);
+            var line = game.Output.Split('\n').First(l => l.Contains("server: embedded game server at ", StringComparison.Ordinal));
+            var address = line[(line.IndexOf(" at ", StringComparison.Ordinal) + 4)..].Split(' ')[0];
+            _root = new Uri(new Uri(address), "Tavrolet/DatBas/");
+            var certificate = X509CertificateLoader.LoadPkcs12FromFile(
+                Path.Combine(game.Home, "data", "Tavrolet", "server", ServerCertificate.SelfSignedFileName), password: null);
+            _poster = new HttpClientFormPoster(ServerCertificate.Sha256Fingerprint(certificate));
+        }
+
+        /// <summary>Registers the friend and returns the friend's promo code.</summary>
+        public string Register()
+        {
+            var r = Post("register.php", ("usercountry", "Ukraine"), ("useremail", _email), ("userpassword", Password),
+                ("userdeviceimei", "friend-device-" + Guid.NewGuid().ToString("N")));
+            Assert.True(r[0] == "Success", string.Join('|', r));
+            return r[2];
+        }
+
+        public string[] Login() => Post("login.php", ("useremail", _email), ("userpassword", Password));
+
+        string[] Post(string endpoint, params (string Name, string Value)[] fields)
+        {
+            using var request = _poster.Post(new Uri(_root, endpoint), fields.Select(f => new KeyValuePair<string, string>(f.Name, f.Value)).ToList());
+            var watch = Stopwatch.StartNew();
+            while (!request.isDone && watch.Elapsed < ReplyTimeout) Thread.Sleep(10);
+            Assert.True(request.Result == RequestResult.Success, $"{endpoint}: {request.Error}");
+            return request.Text.Split('|');
+        }
+    }
+}
