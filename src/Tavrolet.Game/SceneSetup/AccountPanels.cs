@@ -27,7 +27,7 @@ public static class AccountPanels
         GrowDown(card, 160);
         Raise(card, 160);
         var block = ui.Node(card, "Block_Victory_Level", 0, Local(card, -190), 540, 130);
-        ui.Localized(block, "Text_Save_Victory_Level", "save.level_hint", 0, 40, 520, 44, 26, bold: false);
+        ui.Localized(block, "Text_Save_Victory_Level", "save.level_hint", 0, 42, 520, 56, 22, bold: false);
         ui.Button(block, "Button_Save_Game_Level", 0, -22, 320, 80, server.Click_Button_Save_Game_Level, "save.button", ButtonStyle.Green, "check", 30);
         var ok = Saved(ui, card, "Block_Ok_Save_Victory_Level", Local(card, -190));
         server.Block_Victory_Level = block;
@@ -43,7 +43,7 @@ public static class AccountPanels
         ui.Localized(card, "Panel_Victory_Game_Title", "victory_game.title", 0, 130, 560, 100, 46);
         ui.Localized(card, "Panel_Victory_Game_Text", "victory_game.text", 0, 40, 540, 60, 30, bold: false);
         var block = ui.Node(card, "Block_Victory_Game", 0, -90, 540, 130);
-        ui.Localized(block, "Text_Save_Victory_Game", "save.level_hint", 0, 40, 520, 44, 26, bold: false);
+        ui.Localized(block, "Text_Save_Victory_Game", "save.level_hint", 0, 42, 520, 56, 22, bold: false);
         ui.Button(block, "Button_Save_Game_Game", 0, -22, 320, 80, server.Click_Button_Save_Game_Game, "save.button", ButtonStyle.Green, "check", 30);
         var ok = Saved(ui, card, "Block_Ok_Save_Victory_Game", -90);
         ui.Button(card, "Button_Progress_Victory_Game", 0, -260, 460, 96, game.Click_Button_Progress, "menu.progress", ButtonStyle.Blue, "trophy");

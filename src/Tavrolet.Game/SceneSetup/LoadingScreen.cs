@@ -20,7 +20,7 @@ public static class LoadingScreen
         name.outlineWidth = 5;
         name.outlineColor = Ui.Ink;
 
-        var title1 = ui.Localized(screen, "Text_Tavrolet_1", "load.welcome", 0, 40, 640, 80, 44, Color.White);
+        var title1 = ui.Localized(screen, "Text_Tavrolet_1", "load.welcome", 0, 30, 640, 100, 44, Color.White);
         title1.outlineWidth = 3;
         title1.outlineColor = Ui.Ink;
         var title2 = ui.Localized(screen, "Text_Tavrolet_2", "load.ready", 0, 40, 640, 80, 44, Color.White);

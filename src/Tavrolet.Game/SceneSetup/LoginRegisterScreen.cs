@@ -47,7 +47,7 @@ public static class LoginRegisterScreen
         var country = Field(ui, registration, "InputField_User_Country", 220, "register.country", server, masked: false);
         var email = Field(ui, registration, "InputField_User_Email", 70, "register.email", server, masked: false);
         var password = Field(ui, registration, "InputField_User_Password", -80, "register.password", server, masked: true);
-        var signUp = ui.Button(registration, "Button_Registration", 0, -250, 480, 110, server.Click_Button_Sign_Up, "register.send", ButtonStyle.Green, "check", 40);
+        var signUp = ui.Button(registration, "Button_Registration", 0, -250, 480, 110, server.Click_Button_Sign_Up, "register.send", ButtonStyle.Green, "check", 34);
         Chain(signUp, country, email, password);
         ui.Button(registration, "Button_Close_Registration", 300, 560, 80, 80, server.Click_Button_Close_Registration, style: ButtonStyle.Red, icon: "back").hotkey = ButtonHotkey.Escape;
         registration.SetActive(false);
@@ -88,7 +88,7 @@ public static class LoginRegisterScreen
 
     static InputField Field(Ui ui, GameObject form, string name, float y, string labelKey, Server server, bool masked)
     {
-        ui.Localized(form, name + "_Label", labelKey, -240, y + 70, 240, 44, 28, Ui.Cream, TextAlign.Left);
+        ui.Localized(form, name + "_Label", labelKey, 0, y + 70, 560, 44, 28, Ui.Cream, TextAlign.Left);
         var field = ui.Input(form, name, 0, y, 560, 88, labelKey, masked);
         field.characterLimit = 128;
         field.onSelect = server.InputField_Activ;
