@@ -53,9 +53,10 @@ public sealed class NewGameTests(LoopbackServer server)
         Assert.StartsWith("Success", game.Poster.Last("deletedatauser.php").Text);
         Assert.Equal("1", server.Login(account)[4]);
 
-        // The language choice, then the stored account signs in again.
-        game.Click("Button_RU");
-        Assert.Equal("RU", game.Stored("Lang"));
+        // The language choice (none of its buttons under the play block that the scene also shows),
+        // then the stored account signs in again.
+        game.Click("Button_EN");
+        Assert.Equal("EN", game.Stored("Lang"));
         Assert.True(game.IsShown("Scene_LoadingGame"));
         game.Click("Button_Loading_Game").Until(g => g.IsShown("Scene_Progress"), "the account screen");
         var login = game.Poster.Last("login.php");

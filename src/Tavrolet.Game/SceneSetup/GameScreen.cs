@@ -197,8 +197,8 @@ public sealed class GameScreen
         var hud = _ui.Node(Scene_Game, "Hud", 0, 580, 720, 100);
         var level = _ui.Panel(hud, "Hud_Level", -250, 0, 190, 76, dark: true);
         level.GetRequiredComponent<Image>().raycastTarget = false;
-        _ui.Localized(level, "Hud_Level_Text", "hud.level", -30, 0, 110, 60, 28, Ui.Cream);
-        _ui.Label(level, "Counter_Level", "1", 55, 0, 60, 60, 36, Ui.Gold);
+        _ui.Localized(level, "Hud_Level_Text", "hud.level", -28, 0, 124, 60, 26, Ui.Cream);
+        _ui.Label(level, "Counter_Level", "1", 62, 0, 56, 60, 36, Ui.Gold);
 
         var pipes = _ui.Panel(hud, "Hud_Pipes", -20, 0, 240, 76, dark: true);
         pipes.GetRequiredComponent<Image>().raycastTarget = false;

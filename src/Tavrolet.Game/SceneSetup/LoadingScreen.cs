@@ -28,20 +28,21 @@ public static class LoadingScreen
         title2.outlineColor = Ui.Ink;
         title2.gameObject.SetActive(false);
 
-        var languages = ui.Panel(screen, "Panel_Language_2", 0, -290, 560, 460);
-        ui.Localized(languages, "Text_Choose_Language", "load.choose", 0, 170, 500, 60, 36);
-        ui.Button(languages, "Button_EN", 0, 60, 420, 96, loading.Click_Button_EN, "lang.en", ButtonStyle.Blue);
-        ui.Button(languages, "Button_UA", 0, -50, 420, 96, loading.Click_Button_UA, "lang.ua", ButtonStyle.Blue);
-        ui.Button(languages, "Button_RU", 0, -160, 420, 96, loading.Click_Button_RU, "lang.ru", ButtonStyle.Blue);
+        var languages = ui.Panel(screen, "Panel_Language_2", 0, -205, 560, 370);
+        ui.Localized(languages, "Text_Choose_Language", "load.choose", 0, 138, 500, 56, 36);
+        ui.Button(languages, "Button_EN", 0, 50, 420, 84, loading.Click_Button_EN, "lang.en", ButtonStyle.Blue);
+        ui.Button(languages, "Button_UA", 0, -42, 420, 84, loading.Click_Button_UA, "lang.ua", ButtonStyle.Blue);
+        ui.Button(languages, "Button_RU", 0, -134, 420, 84, loading.Click_Button_RU, "lang.ru", ButtonStyle.Blue);
 
         // Shown by the scene: the countdown runs beside it, and it is what a player with another stored
-        // text than the three codes sees.
-        var play = ui.Node(screen, "Blok_Button_Play", 0, -260, 560, 360);
-        ui.Localized(play, "Text_Perehod", "load.starting", -30, 110, 300, 60, 36, Color.White, TextAlign.Right);
-        var counter = ui.Label(play, "Counter_Perehod", CountdownSeconds, 80, 110, 100, 70, 52, Ui.Gold, TextAlign.Left);
+        // text than the three codes sees (after a new game), together with the language choice above,
+        // so the two are laid out not to overlap.
+        var play = ui.Node(screen, "Blok_Button_Play", 0, -510, 560, 260);
+        ui.Localized(play, "Text_Perehod", "load.starting", -30, 75, 300, 50, 34, Color.White, TextAlign.Right);
+        var counter = ui.Label(play, "Counter_Perehod", CountdownSeconds, 80, 75, 100, 60, 48, Ui.Gold, TextAlign.Left);
         counter.outlineWidth = 3;
         counter.outlineColor = Ui.Ink;
-        var button = ui.Button(play, "ButtonPlay", 0, -20, 360, 120, loading.Click_ButtonPlay, "load.play", ButtonStyle.Green, "play", 48);
+        var button = ui.Button(play, "ButtonPlay", 0, -25, 360, 110, loading.Click_ButtonPlay, "load.play", ButtonStyle.Green, "play", 48);
         button.hotkey = ButtonHotkey.Enter;
 
         loading.Counter_Perehod = counter;
