@@ -24,17 +24,6 @@ public sealed partial class Server
         ]);
         yield return request;
 
-        switch (RequestFrame.Judge(request))
-        {
-            case ReplyKind.TransportFailure:
-                ErrorReport(RequestFrame.TransportError(request));
-                break;
-            case ReplyKind.Refusal:
-                ErrorReport(request.Text);
-                break;
-            default:
-                if (FullRecordApply(request.Text)) Panel_Error.SetActive(false);
-                break;
-        }
+        if (SucceededElseReport(request) && FullRecordApply(request.Text)) Panel_Error.SetActive(false);
     }
 }

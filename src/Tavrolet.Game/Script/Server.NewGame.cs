@@ -58,18 +58,10 @@ public sealed partial class Server
         yield return request;
         try
         {
-            switch (RequestFrame.Judge(request))
+            if (SucceededElseReport(request))
             {
-                case ReplyKind.TransportFailure:
-                    ErrorReport(RequestFrame.TransportError(request));
-                    break;
-                case ReplyKind.Refusal:
-                    ErrorReport(request.Text);
-                    break;
-                default:
-                    Scene.RequestReload();
-                    Panel_Error.SetActive(false);
-                    break;
+                Scene.RequestReload();
+                Panel_Error.SetActive(false);
             }
         }
         finally

@@ -93,19 +93,7 @@ public sealed partial class Server
         ]);
         yield return request;
 
-        switch (RequestFrame.Judge(request))
-        {
-            case ReplyKind.TransportFailure:
-                ErrorReport(RequestFrame.TransportError(request));
-                break;
-            case ReplyKind.Refusal:
-                ErrorReport(request.Text);
-                break;
-            default:
-                if (!ApplyRecordKeepingHackPanel(request.Text)) break;
-                onAccepted();
-                break;
-        }
+        if (SucceededElseReport(request) && ApplyRecordKeepingHackPanel(request.Text)) onAccepted();
     }
 
     /// <summary>

@@ -111,6 +111,16 @@ public sealed partial class Server
         }
     }
 
+    /// <summary>Success steps shared by the login form and the data refresh: the account screen opens.</summary>
+    void OpenSignedInAccount()
+    {
+        Unlock(Button_Login_User);
+        Panel_Login_Game.SetActive(false);
+        Scene_LoginRegister.SetActive(false);
+        Scene_Progress.SetActive(true);
+        Panel_Error.SetActive(false);
+    }
+
     IEnumerator LoginEnumerator()
     {
         using var request = Post("login.php",
@@ -120,22 +130,7 @@ public sealed partial class Server
         ]);
         yield return request;
 
-        switch (RequestFrame.Judge(request))
-        {
-            case ReplyKind.TransportFailure:
-                ErrorReport(RequestFrame.TransportError(request));
-                break;
-            case ReplyKind.Refusal:
-                ErrorReport(request.Text);
-                break;
-            default:
-                if (!FullRecordApply(request.Text, extras: RecordExtras.SignedIn)) break;
-                Unlock(Button_Login_User);
-                Panel_Login_Game.SetActive(false);
-                Scene_LoginRegister.SetActive(false);
-                Scene_Progress.SetActive(true);
-                Panel_Error.SetActive(false);
-                break;
-        }
+        if (SucceededElseReport(request) && FullRecordApply(request.Text, extras: RecordExtras.SignedIn))
+            OpenSignedInAccount();
     }
 }

@@ -25,6 +25,25 @@ public sealed partial class Server
     KeyValuePair<string, string>[] StoredAccountForm() =>
         [Field("useremail", StoredEmail), Field("userpassword", StoredPassword)];
 
+    /// <summary>
+    /// The frame's default failure steps: a transport failure shows the client's error text, a refusal the
+    /// whole reply. True when the reply is a success, so the flow's own success steps follow.
+    /// </summary>
+    bool SucceededElseReport(HttpFormRequest request)
+    {
+        switch (RequestFrame.Judge(request))
+        {
+            case ReplyKind.TransportFailure:
+                ErrorReport(RequestFrame.TransportError(request));
+                return false;
+            case ReplyKind.Refusal:
+                ErrorReport(request.Text);
+                return false;
+            default:
+                return true;
+        }
+    }
+
     /// <summary>The error report: the text in errorMessage and Text_Error, Panel_Error shown.</summary>
     void ErrorReport(string text)
     {

@@ -143,22 +143,7 @@ public sealed partial class Server
         using var request = Post("update.php", StoredAccountForm());
         yield return request;
 
-        switch (RequestFrame.Judge(request))
-        {
-            case ReplyKind.TransportFailure:
-                ErrorReport(RequestFrame.TransportError(request));
-                break;
-            case ReplyKind.Refusal:
-                ErrorReport(request.Text);
-                break;
-            default:
-                if (!FullRecordApply(request.Text, extras: RecordExtras.SignedIn)) break;
-                Unlock(Button_Login_User);
-                Panel_Login_Game.SetActive(false);
-                Scene_LoginRegister.SetActive(false);
-                Scene_Progress.SetActive(true);
-                Panel_Error.SetActive(false);
-                break;
-        }
+        if (SucceededElseReport(request) && FullRecordApply(request.Text, extras: RecordExtras.SignedIn))
+            OpenSignedInAccount();
     }
 }
