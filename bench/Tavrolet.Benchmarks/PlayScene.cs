@@ -4,7 +4,8 @@ using Tavrolet.Game.SceneSetup;
 namespace Tavrolet.Benchmarks;
 
 /// <summary>
-/// The real game scene in steady play: the start gate released, the schedule walking deep in its first
+/// The real game scene, every screen built, in steady play on the game screen: a language stored (so every
+/// localised label follows it each frame), the start gate released, the schedule walking deep in its first
 /// schedule (timer 1500, so each frame passes over 15 spawners), pipe pairs on the field. The bird keeps
 /// its place and touches nothing, so the figures are those of the frame step, not of strikes.
 /// </summary>
@@ -18,17 +19,23 @@ public sealed class PlayScene
 
     public PlayScene()
     {
+        var settings = new MemorySettingsStore();
+        settings.SetString("Lang", "UA");
         Scene = new Scene(new EngineServices
         {
             TimeSource = Clock,
-            Settings = new MemorySettingsStore(),
+            Settings = settings,
             Log = new FailingLog(),
             Random = new SystemRandom(7),
         }) { Builder = TavroletScene.Build };
         Scene.Load();
+        // The game opens on the loading screen; go where play happens, as the account screen's play button does.
+        Scene.FindAny("Scene_Loading")!.SetActive(false);
+        Scene.FindAny("Scene_Game")!.SetActive(true);
         Scene.FindAny("Timer_Pusk_Truba")!.GetRequiredComponent<Text>().text = "1500";
         Step();
-        Scene.FindAny("Button_Start_Game")!.GetRequiredComponent<Button>().Click();
+        if (!Scene.FindAny("Button_Start_Game")!.GetRequiredComponent<Button>().Click())
+            throw new InvalidOperationException("the start button is not shown");
         var bird = Scene.FindAny("Bird")!;
         bird.GetRequiredComponent<Rigidbody2D>().gravityScale = 0;
         bird.GetRequiredComponent<CircleCollider2D>().radius = 0;
