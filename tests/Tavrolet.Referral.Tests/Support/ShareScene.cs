@@ -11,7 +11,7 @@ namespace Tavrolet.Referral.Tests.Support;
 /// </summary>
 public sealed class ShareScene
 {
-    public const string StoreLink = "https://store.example.com/apps/tavrolet";
+    public const string StoreLink = ReferralGame.StoreLink;
 
     readonly ManualTimeSource _time = new();
 
