@@ -1,5 +1,6 @@
+using Tavrolet.Game.Tests.Online;
 using Tavrolet.Engine;
-using static Tavrolet.Account.Tests.ScriptedPoster;
+using static Tavrolet.Game.Tests.Online.ScriptedPoster;
 
 namespace Tavrolet.Account.Tests;
 

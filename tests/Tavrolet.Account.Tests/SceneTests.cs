@@ -1,3 +1,4 @@
+using Tavrolet.Game.Tests.Online;
 namespace Tavrolet.Account.Tests;
 
 public sealed class SceneTests

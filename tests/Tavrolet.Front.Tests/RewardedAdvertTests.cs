@@ -1,3 +1,4 @@
+using Tavrolet.Game.Tests.Online;
 using Tavrolet.Engine;
 using Tavrolet.Game;
 
@@ -177,7 +178,7 @@ public sealed class RewardedAdvertTests
         game.Click("Button_Reward_Ads").RunFor(FrontGame.AdvertSeconds + 0.05);
         game.Find("Panel_Error").SetActive(true);
 
-        ScriptedFormPoster.Reply(front.Server.To("ads.php").Single(), reply);
+        ScriptedPoster.Reply(front.Server.To("ads.php").Single(), reply);
         game.RunFrames(1);
 
         Assert.Equal(lives, game.Label("Counter_Life"));
@@ -195,12 +196,12 @@ public sealed class RewardedAdvertTests
         var reports = front.Server.To("ads.php").ToList();
         Assert.Equal(2, reports.Count);
 
-        ScriptedFormPoster.Reply(reports[0], "The account was not found.");
+        ScriptedPoster.Reply(reports[0], "The account was not found.");
         game.RunFrames(1);
         Assert.True(game.IsShown("Panel_Error"));
         Assert.Equal("The account was not found.", game.Label("Text_Error"));
 
-        ScriptedFormPoster.Fail(reports[1], "Cannot connect to destination host");
+        ScriptedPoster.Fail(reports[1], "Cannot connect to destination host");
         game.RunFrames(1);
         Assert.Equal("Cannot connect to destination host", game.Label("Text_Error"));
         Assert.Equal("4", game.Label("Counter_Life"));

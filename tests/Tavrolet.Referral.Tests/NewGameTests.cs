@@ -1,3 +1,4 @@
+using Tavrolet.Game.Tests.Online;
 using Tavrolet.Engine;
 using Tavrolet.Referral.Tests.Support;
 
@@ -94,7 +95,7 @@ public sealed class NewGameTests(LoopbackServer server)
     [Fact]
     public void Closing_the_confirmation_goes_back_without_a_request()
     {
-        var scripted = new ScriptedServer { AutoReply = ScriptedServer.Record() };
+        var scripted = new ScriptedPoster { AutoReply = ReferralGame.Record() };
         var game = ReferralGame.On(scripted).RegisterAndSkip().Settle();
         int sent = scripted.Sent.Count;
         game.Settings.SetString("Lang", "UA");
@@ -109,7 +110,7 @@ public sealed class NewGameTests(LoopbackServer server)
     [Fact]
     public void Playing_for_the_prize_again_deletes_the_progress_and_reloads_keeping_the_language()
     {
-        var scripted = new ScriptedServer { AutoReply = ScriptedServer.Record() };
+        var scripted = new ScriptedPoster { AutoReply = ReferralGame.Record() };
         var game = ReferralGame.On(scripted).RegisterAndSkip().Settle();
         var panel = game.Server.Blok_Ok_GetMoney;
         game.Click("Button_Get_Money");

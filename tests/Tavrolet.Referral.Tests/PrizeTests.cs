@@ -1,3 +1,4 @@
+using Tavrolet.Game.Tests.Online;
 using Tavrolet.Referral.Tests.Support;
 
 namespace Tavrolet.Referral.Tests;
@@ -6,7 +7,7 @@ public sealed class PrizeCheckTests
 {
     static ReferralGame OnResearchCentre(string level, string pipes, string target)
     {
-        var game = ReferralGame.On(new ScriptedServer { AutoReply = ScriptedServer.Record() }).RegisterAndSkip();
+        var game = ReferralGame.On(new ScriptedPoster { AutoReply = ReferralGame.Record() }).RegisterAndSkip();
         game.Click("Button_Get_Money");
         Assert.True(game.IsShown("Blok_Info_Get_Money"));
         game.Click("Button_Proceed_GetMoney");

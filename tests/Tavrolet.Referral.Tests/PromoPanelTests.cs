@@ -1,3 +1,4 @@
+using Tavrolet.Game.Tests.Online;
 using Tavrolet.Engine;
 using Tavrolet.Referral.Tests.Support;
 
@@ -6,9 +7,9 @@ namespace Tavrolet.Referral.Tests;
 /// <summary>The promo panel and the bonus-lives buttons against a scripted server.</summary>
 public sealed class PromoPanelTests
 {
-    static (ReferralGame Game, ScriptedServer Server) OnAccountScreen(string promoEntered = "0", string bonusNow = "0")
+    static (ReferralGame Game, ScriptedPoster Server) OnAccountScreen(string promoEntered = "0", string bonusNow = "0")
     {
-        var server = new ScriptedServer { AutoReply = ScriptedServer.Record(promoEntered: promoEntered, bonusNow: bonusNow) };
+        var server = new ScriptedPoster { AutoReply = ReferralGame.Record(promoEntered: promoEntered, bonusNow: bonusNow) };
         return (ReferralGame.On(server).RegisterAndSkip(), server);
     }
 
@@ -34,7 +35,7 @@ public sealed class PromoPanelTests
     {
         var (game, server) = OnAccountScreen();
         game.Click("Button_PromoCode").Type("InputField_PromoCode_Drugoy_Igrok_2", "K7M2QX");
-        server.AutoReply = ScriptedServer.Record(lives: "15", promoEntered: "1", hack: "5");
+        server.AutoReply = ReferralGame.Record(lives: "15", promoEntered: "1", hack: "5");
         game.Click("Button_Activation_Promocod_2").Settle();
 
         Assert.Equal("15", game.Label("Counter_Life"));
@@ -68,7 +69,7 @@ public sealed class PromoPanelTests
         game.Frames(1);
         Assert.Equal("3", game.Label("Game_Counter_Bonus_Life_Menu_1"));
 
-        server.AutoReply = ScriptedServer.Record(lives: "8", bonusNow: "0");
+        server.AutoReply = ReferralGame.Record(lives: "8", bonusNow: "0");
         game.Click("Button_Life_Bonus").Settle().Frames(1);
         var sent = Assert.Single(game.Poster.To("getbonuslifes.php"));
         Assert.Equal(["useremail", "userpassword", "userlifesgame"], sent.Form.Select(f => f.Key));

@@ -1,3 +1,4 @@
+using Tavrolet.Game.Tests.Online;
 using Tavrolet.Engine;
 
 namespace Tavrolet.Account.Tests;

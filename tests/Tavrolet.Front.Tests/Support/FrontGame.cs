@@ -1,3 +1,4 @@
+using Tavrolet.Game.Tests.Online;
 using Tavrolet.Engine;
 using Tavrolet.Game;
 using Tavrolet.Game.Tests;
@@ -20,7 +21,7 @@ public sealed class FrontGame
     public GameHarness Game { get; private init; } = null!;
     public BuiltInRewardedAdService Adverts { get; private init; } = null!;
     public RecordingUrlOpener Pages { get; } = new();
-    public ScriptedFormPoster Server { get; } = new();
+    public ScriptedPoster Server { get; } = new();
     public MemoryCredentialStore Credentials { get; } = new();
 
     /// <summary>The scene built; <paramref name="arrange"/> runs before the first frame (labels, settings).</summary>
@@ -71,7 +72,7 @@ public sealed class FrontGame
     sealed class FrontGameBuilder(string adUnit, bool failEveryLoad)
     {
         public RecordingUrlOpener Pages { get; } = new();
-        public ScriptedFormPoster Server { get; } = new();
+        public ScriptedPoster Server { get; } = new();
         public MemoryCredentialStore Credentials { get; } = new();
         public BuiltInRewardedAdService? Adverts { get; private set; }
 

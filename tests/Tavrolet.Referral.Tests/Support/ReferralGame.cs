@@ -1,3 +1,4 @@
+using Tavrolet.Game.Tests.Online;
 using Tavrolet.Engine;
 
 namespace Tavrolet.Referral.Tests.Support;
@@ -9,6 +10,12 @@ namespace Tavrolet.Referral.Tests.Support;
 public sealed class ReferralGame : OnlineGame<ReferralGame>
 {
     public const string StoreLink = "https://store.example.com/apps/tavrolet";
+
+    /// <summary>A user record of the scripted account: e-mail, promo code K7M2QX, password, then elements 4 to 13.</summary>
+    public static string Record(string lives = "5", string bonusNow = "0", string promoEntered = "0", string hack = "0",
+        string level = "1", string pipes = "0", string target = "200") =>
+        ScriptedPoster.Record(email: "pilot@example.org", promo: "K7M2QX", password: "pilot-pass", level: level, lives: lives,
+            pipes: pipes, target: target, bonusNow: bonusNow, promoEntered: promoEntered, hack: hack);
 
     ReferralGame(RecordingPoster poster, string rootUrl, MemorySettingsStore? settings, ICredentialStore? credentials,
         FakeClipboard clipboard, FakeShareSheet sheet)
@@ -73,22 +80,3 @@ public sealed class RecordingPoster(IFormPoster inner) : IFormPoster
     public static string FieldOf(HttpFormRequest request, string name) => request.Form.Single(f => f.Key == name).Value;
 }
 
-/// <summary>A game server that answers what the test says, when the test says (or at once with <see cref="AutoReply"/>).</summary>
-public sealed class ScriptedServer : IFormPoster
-{
-    public List<HttpFormRequest> Sent { get; } = new();
-    public string? AutoReply { get; set; }
-
-    public HttpFormRequest Post(Uri url, IReadOnlyList<KeyValuePair<string, string>> form)
-    {
-        var request = new HttpFormRequest(url, form);
-        Sent.Add(request);
-        if (AutoReply != null) request.Complete(RequestResult.Success, 200, AutoReply, "");
-        return request;
-    }
-
-    /// <summary>A user record: e-mail, promo code, password, then elements 4 to 13.</summary>
-    public static string Record(string lives = "5", string bonusNow = "0", string promoEntered = "0", string hack = "0",
-        string level = "1", string pipes = "0", string target = "200") =>
-        string.Join('|', "Success", "pilot@example.org", "K7M2QX", "pilot-pass", level, lives, pipes, target, "0", "0", bonusNow, promoEntered, hack, "0");
-}

@@ -1,6 +1,6 @@
 using Tavrolet.Engine;
 
-namespace Tavrolet.Account.Tests;
+namespace Tavrolet.Game.Tests.Online;
 
 /// <summary>
 /// A fake game server for replies the real one never sends: every post is recorded and stays in flight
