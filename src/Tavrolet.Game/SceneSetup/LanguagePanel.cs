@@ -11,15 +11,16 @@ public static class LanguagePanel
     /// <summary>Builds Panel_Language under the account screen, hidden; <paramref name="close"/> is the account controller's close handler.</summary>
     public static GameObject Build(Ui ui, GameObject accountScreen, Action close)
     {
-        var panel = ui.Panel(accountScreen, "Panel_Language", 0, 0, 600, 760);
+        // Icon, title and hint on top like the other panels; the close button in the same corner as theirs.
+        var panel = ui.Panel(accountScreen, "Panel_Language", 0, 0, 600, 700);
         var manager = panel.AddComponent<Language_Manager>();
-        ui.Localized(panel, "Text_Language_Title", "lang.title", 0, 300, 520, 70, 48, Ui.Ink);
-        ui.Picture(panel, "Image_Language", "sprites/icons/globe.png", 0, 200, 96, 96);
-        ui.Localized(panel, "Text_Language_Hint", "lang.hint", 0, 110, 520, 60, 28, Ui.Ink, bold: false);
-        ui.Button(panel, "Button_EN_Language", 0, 10, 420, 96, manager.Click_Button_EN_Language, "lang.en", ButtonStyle.Blue);
-        ui.Button(panel, "Button_UA_Language", 0, -100, 420, 96, manager.Click_Button_UA_Language, "lang.ua", ButtonStyle.Blue);
-        ui.Button(panel, "Button_RU_Language", 0, -210, 420, 96, manager.Click_Button_RU_Language, "lang.ru", ButtonStyle.Blue);
-        ui.Button(panel, "Button_Close_Panel_Language", 0, -320, 96, 96, close, null, ButtonStyle.Red, icon: "close");
+        ui.Picture(panel, "Image_Language", "sprites/icons/globe.png", 0, 250, 96, 96);
+        ui.Localized(panel, "Text_Language_Title", "lang.title", 0, 160, 440, 70, 48, Ui.Ink);
+        ui.Localized(panel, "Text_Language_Hint", "lang.hint", 0, 90, 520, 60, 28, Ui.Ink, bold: false);
+        ui.Button(panel, "Button_EN_Language", 0, -15, 420, 96, manager.Click_Button_EN_Language, "lang.en", ButtonStyle.Blue);
+        ui.Button(panel, "Button_UA_Language", 0, -125, 420, 96, manager.Click_Button_UA_Language, "lang.ua", ButtonStyle.Blue);
+        ui.Button(panel, "Button_RU_Language", 0, -235, 420, 96, manager.Click_Button_RU_Language, "lang.ru", ButtonStyle.Blue);
+        ui.CloseButton(panel, "Button_Close_Panel_Language", close, escape: false);
         panel.SetActive(false);
         return panel;
     }

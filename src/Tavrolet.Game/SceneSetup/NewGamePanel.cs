@@ -10,13 +10,14 @@ public static class NewGamePanel
     {
         var accountScreen = server.Scene_Progress;
         var panel = ui.Overlay(accountScreen, "Panel_New_Game");
-        var card = ui.Panel(panel, "Panel_New_Game_Card", 0, 0, 600, 520);
-        ui.Picture(card, "Image_New_Game", "sprites/icons/refresh.png", 0, 180, 88, 88);
-        ui.Localized(card, "Text_New_Game_Title", "newgame.title", 0, 100, 520, 60, 44, Ui.Ink);
-        ui.Localized(card, "Text_New_Game_Question", "newgame.question", 0, 0, 520, 140, 30, Ui.Ink, bold: false);
-        var back = ui.Button(card, "Button_Close_Panel_New_Game", -140, -170, 240, 96, server.Click_Button_Close_Panel_New_Game, "newgame.cancel", ButtonStyle.Green);
+        // The progress is deleted, so starting over is the red button; cancel is the grey way back.
+        var card = ui.Panel(panel, "Panel_New_Game_Card", 0, 0, 600, 620);
+        ui.Picture(card, "Image_New_Game", "sprites/icons/refresh.png", 0, 235, 88, 88);
+        ui.Localized(card, "Text_New_Game_Title", "newgame.title", 0, 155, 520, 60, 44, Ui.Ink);
+        ui.Localized(card, "Text_New_Game_Question", "newgame.question", 0, 45, 520, 140, 30, Ui.Ink, bold: false);
+        ui.Button(card, "Button_OK_New_Game", 0, -100, 380, 96, server.Click_Button_OK_New_Game, "newgame.ok", ButtonStyle.Red, "refresh");
+        var back = ui.Button(card, "Button_Close_Panel_New_Game", 0, -215, 380, 96, server.Click_Button_Close_Panel_New_Game, "newgame.cancel", ButtonStyle.Grey, "back");
         back.hotkey = ButtonHotkey.Escape;
-        ui.Button(card, "Button_OK_New_Game", 140, -170, 240, 96, server.Click_Button_OK_New_Game, "newgame.ok", ButtonStyle.Red);
         server.Panel_New_Game = panel;
         panel.SetActive(false);
         PromoPanels.CornerButton(ui, 3, "Button_New_Game", server.Click_Button_New_Game, "newgame.button", "refresh", ButtonStyle.Red);

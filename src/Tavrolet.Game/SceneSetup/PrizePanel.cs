@@ -17,12 +17,11 @@ public static class PrizePanel
         var panel = ui.Panel(accountScreen, "Panel_Get_Money", 0, 0, 640, 1000);
         ui.Picture(panel, "Image_Get_Money", "sprites/icons/trophy.png", 0, 400, 96, 96);
         ui.Localized(panel, "Text_Get_Money_Title", "prize.title", 0, 310, 560, 70, 46, Ui.Ink);
-        var close = ui.Button(panel, "Button_Close_Panel_Get_Money", 270, 450, 80, 80, server.Click_Button_Close_Panel_Get_Money, null, ButtonStyle.Red, icon: "close");
-        close.hotkey = ButtonHotkey.Escape;
+        ui.CloseButton(panel, "Button_Close_Panel_Get_Money", server.Click_Button_Close_Panel_Get_Money);
 
         var info = Block(ui, panel, "Blok_Info_Get_Money");
-        ui.Localized(info, "Text_Info_Get_Money", "prize.info", 0, 80, 540, 300, 30, Ui.Ink, bold: false);
-        ui.Button(info, "Button_Proceed_GetMoney", 0, -200, 420, 96, server.Click_Button_Proceed_GetMoney, "prize.proceed", ButtonStyle.Green, icon: "play");
+        ui.Localized(info, "Text_Info_Get_Money", "prize.info", 0, 170, 540, 300, 30, Ui.Ink, bold: false);
+        ui.Button(info, "Button_Proceed_GetMoney", 0, -170, 420, 96, server.Click_Button_Proceed_GetMoney, "prize.proceed", ButtonStyle.Green, icon: "play");
 
         var centre = Hidden(Block(ui, panel, "Blok_Issled_Centr"));
         ui.Picture(centre, "Image_Issled_Centr", "sprites/icons/shield.png", 0, 180, 80, 80);

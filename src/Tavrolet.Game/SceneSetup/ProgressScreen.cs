@@ -101,10 +101,10 @@ public static class ProgressScreen
     static GameObject BuildKabinet(Ui ui, GameObject screen, Server server)
     {
         var panel = ui.Panel(screen, "Panel_Kabinet", 0, 0, 640, 1000);
-        ui.Localized(panel, "Text_Kabinet_Title", "kabinet.title", 0, 430, 560, 70, 50);
-        Close(ui, panel, "Button_Close_Panel_Kabinet", server.Click_Button_Close_Panel_Kabinet, 270, 440);
+        ui.Localized(panel, "Text_Kabinet_Title", "kabinet.title", 0, 430, 480, 70, 50);
+        ui.CloseButton(panel, "Button_Close_Panel_Kabinet", server.Click_Button_Close_Panel_Kabinet);
 
-        server.Kabinet_Email = Row(ui, panel, "Kabinet_Email", "kabinet.email", 320);
+        server.Kabinet_Email = EmailRow(ui, panel, "Kabinet_Email", "kabinet.email", 320);
         server.Kabinet_Promocod = Row(ui, panel, "Kabinet_Promocod", "kabinet.promocode", 220);
         server.Kabinet_Password = Row(ui, panel, "Kabinet_Password", "kabinet.password", 120);
         server.Kabinet_Real_Game_Lifes = Row(ui, panel, "Kabinet_Real_Game_Lifes", "kabinet.lives", 20);
@@ -113,10 +113,15 @@ public static class ProgressScreen
         server.Kabinet_Avail_Bonus_Lifes = Row(ui, panel, "Kabinet_Avail_Bonus_Lifes", "bonus.available", -280, "0");
 
         // The collect control; the bonus-lives flow binds what it does.
-        var get = ui.Button(panel, "Button_Get_Bonus_Lifes", -90, -400, 320, 96, () => { }, "bonus.get", ButtonStyle.Orange, "gift", 30);
-        server.Kabinet_Get_Bonus_Lifes = ui.Label(get.gameObject, "Kabinet_Get_Bonus_Lifes", "0", 190, 0, 60, 60, 34, new Color(1f, 254 / 255f, 0));
+        // The count of lives to collect sits on a dark badge at the button's right end, readable in its yellow.
+        var get = ui.Button(panel, "Button_Get_Bonus_Lifes", -70, -400, 400, 96, () => { }, "bonus.get", ButtonStyle.Orange, "gift", 30);
+        var badge = ui.Picture(get.gameObject, "Kabinet_Get_Bonus_Lifes_Badge", "sprites/ui/panel_dark.png", 150, 2, 80, 60);
+        badge.drawMode = DrawMode.Sliced;
+        badge.sliceBorder = 48;
+        badge.sliceScale = 0.5f;
+        server.Kabinet_Get_Bonus_Lifes = ui.Label(get.gameObject, "Kabinet_Get_Bonus_Lifes", "0", 150, 2, 72, 56, 34, new Color(1f, 254 / 255f, 0));
         server.Button_Get_Bonus_Lifes = get;
-        ui.Button(panel, "Button_Update_Data", 220, -400, 120, 96, server.Click_Button_Update_Data, style: ButtonStyle.Blue, icon: "refresh");
+        ui.Button(panel, "Button_Update_Data", 222, -400, 116, 96, server.Click_Button_Update_Data, style: ButtonStyle.Blue, icon: "refresh");
         panel.SetActive(false);
         return panel;
     }
@@ -129,14 +134,24 @@ public static class ProgressScreen
         return label;
     }
 
+    /// <summary>The e-mail gets a line of its own under its caption, and a smaller font when it is long.</summary>
+    static Text EmailRow(Ui ui, GameObject panel, string name, string key, float y)
+    {
+        ui.Localized(panel, name + "_Caption", key, -150, y + 22, 280, 40, 28, Ui.Ink, TextAlign.Left, bold: false);
+        var label = ui.Label(panel, name, "", 0, y - 20, 580, 44, 30, Ui.Ink, TextAlign.Left);
+        label.wrap = false;
+        Ui.ShrinkToFit(label, 14);
+        return label;
+    }
+
     static GameObject BuildGarant(Ui ui, GameObject screen, Server server)
     {
         var panel = ui.Panel(screen, "Panel_Garant", 0, 0, 640, 900);
         ui.Picture(panel, "Panel_Garant_Icon", "sprites/icons/trophy.png", 0, 340, 110, 110);
         ui.Localized(panel, "Text_Garant_Title", "garant.title", 0, 240, 560, 70, 50);
         ui.Localized(panel, "Text_Garant", "garant.text", 0, 0, 560, 380, 30, bold: false);
-        ui.Button(panel, "Button_Real_Winners", 0, -320, 420, 96, server.Click_Button_Real_Winners, "garant.winners", ButtonStyle.Purple, "star");
-        Close(ui, panel, "Button_Close_Panel_Garant", server.Click_Button_Close_Panel_Garant, 270, 400);
+        ui.Button(panel, "Button_Real_Winners", 0, -320, 420, 96, server.Click_Button_Real_Winners, "garant.winners", ButtonStyle.Blue, "star");
+        ui.CloseButton(panel, "Button_Close_Panel_Garant", server.Click_Button_Close_Panel_Garant);
         panel.SetActive(false);
         return panel;
     }
@@ -148,7 +163,7 @@ public static class ProgressScreen
         ui.Localized(panel, "Text_Manual_Title", "manual.title", 0, 285, 560, 70, 50);
         ui.Localized(panel, "Text_Manual", "manual.text", 0, 10, 560, 460, 29, bold: false);
         ui.Button(panel, "Button_WEB_Manual", 0, -360, 420, 96, server.Click_Button_WEB_Manual, "manual.web", ButtonStyle.Blue, "info");
-        Close(ui, panel, "Button_Close_Panel_Manual", server.Click_Button_Close_Panel_Manual, 270, 440);
+        ui.CloseButton(panel, "Button_Close_Panel_Manual", server.Click_Button_Close_Panel_Manual);
         panel.SetActive(false);
         return panel;
     }
@@ -166,7 +181,7 @@ public static class ProgressScreen
         ok.SetActive(false);
 
         ui.Button(panel, "Button_Exit_Game_Progress", 0, -130, 380, 96, server.Click_Button_Exit_Game, "exit.leave", ButtonStyle.Red, "exit");
-        var stay = ui.Button(panel, "Button_Close_Panel_Close_Game", 0, -240, 380, 96, server.Click_Button_Close_Panel_Close_Game, "exit.stay", ButtonStyle.Blue, "back");
+        var stay = ui.Button(panel, "Button_Close_Panel_Close_Game", 0, -240, 380, 96, server.Click_Button_Close_Panel_Close_Game, "exit.stay", ButtonStyle.Grey, "back");
         stay.hotkey = ButtonHotkey.Escape;
 
         server.Panel_Text_SaveGameProgress = hint.gameObject;
@@ -175,7 +190,4 @@ public static class ProgressScreen
         panel.SetActive(false);
         return panel;
     }
-
-    static void Close(Ui ui, GameObject panel, string name, Action click, float x, float y) =>
-        ui.Button(panel, name, x, y, 72, 72, click, style: ButtonStyle.Red, icon: "close").hotkey = ButtonHotkey.Escape;
 }

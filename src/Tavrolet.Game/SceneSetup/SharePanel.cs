@@ -15,7 +15,7 @@ public static class SharePanel
         var share = panel.AddComponent<Script_Share>();
         share.storeLink = (ui.Scene.Services.TryGet<GameSettings>() ?? new GameSettings()).GameStoreLink;
 
-        ui.Localized(panel, "Text_Share_Title", "share.title", 0, 450, 560, 70, 46, Ui.Ink);
+        ui.Localized(panel, "Text_Share_Title", "share.title", 0, 450, 440, 70, 40, Ui.Ink);
         ui.Picture(panel, "Image_Share", "sprites/icons/gift.png", -230, 360, 80, 80);
         ui.Localized(panel, "Text_Share_Code_Hint", "share.code_hint", 40, 380, 420, 44, 28, Ui.Ink, TextAlign.Left, bold: false);
         share.Promo_Code = ui.Label(panel, "Promo_Code", "", 40, 330, 420, 60, 44, Ui.Gold, TextAlign.Left);
@@ -29,7 +29,7 @@ public static class SharePanel
         share.ButtonShare = ui.Button(panel, "ButtonShare", 0, -220, 480, 96, static () => { }, "share.send", ButtonStyle.Green, icon: "share");
         share.Button_Copi_Text = ui.Button(panel, "Button_Copi_Text", 0, -330, 480, 96, share.Click_Button_Copi_Text, "share.copy_text", ButtonStyle.Blue, icon: "copy", captionSize: 30);
         share.Button_Copi_Promo_Code = ui.Button(panel, "Button_Copi_Promo_Code", 0, -440, 480, 96, share.Click_Button_Copi_Promo_Code, "share.copy_code", ButtonStyle.Blue, icon: "copy", captionSize: 30);
-        ui.Button(panel, "Button_Close_Panel_Share", 270, 480, 80, 80, close, null, ButtonStyle.Red, icon: "close");
+        ui.CloseButton(panel, "Button_Close_Panel_Share", close, escape: false);
         panel.SetActive(false);
         return share;
     }

@@ -17,6 +17,8 @@ public sealed class Ui
     public static readonly Color Ink = Color.FromRgb(0x2B2340);
     public static readonly Color Cream = Color.FromRgb(0xFFF8E7);
     public static readonly Color Gold = Color.FromRgb(0xFFC83D);
+    /// <summary>Gold for numbers on the light cards, where the bright gold would not read.</summary>
+    public static readonly Color Amber = Color.FromRgb(0xB86A00);
 
     public Ui(Scene scene, StringTable strings)
     {
@@ -149,6 +151,71 @@ public sealed class Ui
             new Color(0.45f, 0.42f, 0.55f), TextAlign.Left, bold: false);
         field.textComponent = Label(o, name + "_Text", "", 0, 0, w - 40, h - 8, 32, Ink, TextAlign.Left, bold: false);
         field.textComponent.wrap = false;
+        ShrinkToFit(field.textComponent, 18);
         return field;
+    }
+
+    /// <summary>The close button in a panel's top right corner: same size, place and colour on every panel.</summary>
+    public Button CloseButton(GameObject panel, string name, Action onClick, bool escape = true)
+    {
+        float x = panel.Size.X / 2 - CloseInset, y = panel.Size.Y / 2 - CloseInset;
+        var close = Button(panel, name, x, y, CloseSize, CloseSize, onClick, style: ButtonStyle.Red, icon: "close");
+        if (escape) close.hotkey = ButtonHotkey.Escape;
+        return close;
+    }
+
+    public const float CloseSize = 80, CloseInset = 58;
+
+    /// <summary>Lets a one-line label the code writes (an e-mail, a typed text) shrink its font to stay in its box.</summary>
+    public static ShrinkToFit ShrinkToFit(Text label, float minSize)
+    {
+        var fit = label.gameObject.AddComponent<ShrinkToFit>();
+        fit.label = label;
+        fit.fullSize = label.fontSize;
+        fit.minSize = minSize;
+        return fit;
+    }
+}
+
+/// <summary>
+/// Keeps a one-line label inside its box: when its text changes, the font shrinks (down to
+/// <see cref="minSize"/>) until an estimate of the text's width fits. The estimate errs wide, so a
+/// text that fits by it fits on screen too; the text itself is never changed.
+/// </summary>
+public sealed class ShrinkToFit : Component
+{
+    public Text? label;
+    public float fullSize = 32, minSize = 16;
+    int _version = -1;
+    float _width = -1;
+
+    // After every update of the frame, so a text written this frame is drawn at its new size.
+    protected override void OnGUI()
+    {
+        if (label == null) return;
+        float width = label.Size.X;
+        if (label.Version == _version && width == _width) return;
+        _version = label.Version;
+        _width = width;
+        float ems = Ems(label);
+        float size = ems <= 0 ? fullSize : MathF.Min(fullSize, width / ems);
+        label.fontSize = MathF.Max(minSize, MathF.Floor(size));
+    }
+
+    /// <summary>The text's width in font sizes, from rough DejaVu Sans advance widths.</summary>
+    static float Ems(Text label)
+    {
+        float ems = 0;
+        foreach (var chunk in label.Chars.GetChunks())
+            foreach (char c in chunk.Span)
+                ems += c switch
+                {
+                    'i' or 'j' or 'l' or '.' or ',' or ':' or ';' or '\'' or '|' or '!' => 0.34f,
+                    'f' or 't' or 'r' or 'I' or '-' or ' ' or '(' or ')' => 0.45f,
+                    'm' or 'w' or 'M' or 'W' or '@' or '%' or 'ш' or 'щ' or 'ж' or 'ю' or 'ы' or 'Ш' or 'Щ' or 'Ж' or 'Ю' => 1.0f,
+                    _ when char.IsUpper(c) || char.IsDigit(c) => 0.7f,
+                    _ => 0.6f,
+                };
+        return ems * (label.bold ? 1.08f : 1f);
     }
 }
