@@ -9,6 +9,9 @@ namespace Tavrolet.Game.SceneSetup;
 /// </summary>
 public static class LoginRegisterScreen
 {
+    /// <summary>Height of the promo-code step's card; the entry card sits beneath it.</summary>
+    public const float PromoStepY = 160;
+
     public static void Build(Ui ui, GameObject screen, Server server)
     {
         LoadingScreen.Background(ui, screen, "LoginRegister_Background", "sprites/bg_2.png");
@@ -20,11 +23,12 @@ public static class LoginRegisterScreen
         ui.Button(ok, "Button_Continue_Game_Ok", 0, -170, 420, 96, server.Click_Button_Continue_Game_2, "register.continue", ButtonStyle.Green, "play");
         ok.SetActive(false);
 
-        var promo = ui.Panel(screen, "Panel_Input_Promocod", 0, 0, 600, 620);
-        ui.Picture(promo, "Panel_Input_Promocod_Icon", "sprites/icons/gift.png", 0, 210, 110, 110);
-        ui.Localized(promo, "Text_Register_Done", "register.done", 0, 110, 520, 70, 42);
-        ui.Localized(promo, "Text_Promocod_Later", "register.promo_later", 0, 0, 520, 140, 30, bold: false);
-        ui.Button(promo, "Button_Skip_Promocod", 0, -220, 420, 96, server.Click_Button_Continue_Game, "register.continue", ButtonStyle.Green, "play");
+        // Raised so that the promo-code card below it (PromoPanels) has room above the screen's bottom edge.
+        var promo = ui.Panel(screen, "Panel_Input_Promocod", 0, PromoStepY, 600, 540);
+        ui.Picture(promo, "Panel_Input_Promocod_Icon", "sprites/icons/gift.png", 0, 175, 110, 110);
+        ui.Localized(promo, "Text_Register_Done", "register.done", 0, 85, 520, 70, 42);
+        ui.Localized(promo, "Text_Promocod_Later", "register.promo_later", 0, -25, 520, 140, 30, bold: false);
+        ui.Button(promo, "Button_Skip_Promocod", 0, -190, 420, 96, server.Click_Button_Continue_Game, "register.continue", ButtonStyle.Green, "play");
         promo.SetActive(false);
 
         var accepted = ui.Panel(screen, "Panel_Input_Promocod_Ok", 0, 0, 600, 420);
@@ -39,7 +43,7 @@ public static class LoginRegisterScreen
         ui.Localized(choice, "Text_Login_Register_Hint", "account.hint", 0, 130, 600, 180, 32, Ui.Cream, bold: false);
         ui.Button(choice, "Button_Login", 0, -60, 480, 110, server.Click_Button_Login, "account.login", ButtonStyle.Blue, "user", 40);
         ui.Button(choice, "Button_Registration_Open", 0, -200, 480, 110, server.Click_Button_Registration, "account.register", ButtonStyle.Green, "star", 40);
-        ui.Button(choice, "Button_Close_Login_Register", 0, -400, 300, 88, server.Click_Button_Close_Login_Register, "account.later", ButtonStyle.Grey);
+        ui.Button(choice, "Button_Close_Login_Register", 0, -400, 340, 88, server.Click_Button_Close_Login_Register, "account.later", ButtonStyle.Grey, "back", 32);
 
         // ---- registration form ----
         var registration = Cover(ui, screen, "Panel_Registration");
@@ -57,7 +61,7 @@ public static class LoginRegisterScreen
         ui.Localized(login, "Text_Login_Title", "login.title", 0, 420, 640, 80, 54, Color.White);
         var loginEmail = Field(ui, login, "InputField_Login_User_Email", 170, "register.email", server, masked: false);
         var loginPassword = Field(ui, login, "InputField_Login_User_Password", 20, "register.password", server, masked: true);
-        var logIn = ui.Button(login, "Button_Login_User", 0, -160, 480, 110, server.Click_Button_Login_User, "login.send", ButtonStyle.Blue, "user", 40);
+        var logIn = ui.Button(login, "Button_Login_User", 0, -160, 480, 110, server.Click_Button_Login_User, "login.send", ButtonStyle.Green, "user", 40);
         Chain(logIn, loginEmail, loginPassword);
         ui.Button(login, "Button_Close_Login_Game", 300, 560, 80, 80, server.Click_Button_Close_Login_Game, style: ButtonStyle.Red, icon: "back").hotkey = ButtonHotkey.Escape;
         login.SetActive(false);

@@ -26,10 +26,11 @@ public static class PromoPanels
     /// <summary>A card below the promo-code step with the field and the send button; a line on the accepted notice.</summary>
     static void BuildFirstPlace(Ui ui, Server server, GameObject step, GameObject accepted)
     {
-        var block = ui.Panel(step, "Blok_Input_Promocod", 0, -470, 600, 300);
-        ui.Localized(block, "Text_Input_Promocod_Hint", "promo.hint", 0, 90, 540, 80, 28, Ui.Ink, bold: false);
-        server.InputField_PromoCode_Drugoy_Igrok = CodeField(ui, block, "InputField_PromoCode_Drugoy_Igrok", -5, server);
-        server.Button_Activation_Promocod = SendButton(ui, block, "Button_Activation_Promocod", -100,
+        // Centred 330 below the canvas centre, 50 clear of the step's card.
+        var block = ui.Panel(step, "Blok_Input_Promocod", 0, -330 - LoginRegisterScreen.PromoStepY, 600, 340);
+        ui.Localized(block, "Text_Input_Promocod_Hint", "promo.hint", 0, 105, 540, 80, 28, Ui.Ink, bold: false);
+        server.InputField_PromoCode_Drugoy_Igrok = CodeField(ui, block, "InputField_PromoCode_Drugoy_Igrok", 15, server);
+        server.Button_Activation_Promocod = SendButton(ui, block, "Button_Activation_Promocod", -95,
             server.Click_Button_Activation_Promocod, server.InputField_PromoCode_Drugoy_Igrok);
 
         ui.Localized(accepted, "Text_Input_Promocod_Ok", "promo.accepted", 0, -5, 540, 100, 32, Ui.Ink);
@@ -38,19 +39,18 @@ public static class PromoPanels
     /// <summary>Panel_PromoCode: the entry, or the done notice once a code was accepted.</summary>
     static void BuildSecondPlace(Ui ui, Server server, GameObject accountScreen)
     {
-        var panel = ui.Panel(accountScreen, "Panel_PromoCode", 0, 0, 640, 820);
-        ui.Picture(panel, "Image_PromoCode", "sprites/icons/gift.png", 0, 300, 100, 100);
-        ui.Localized(panel, "Text_PromoCode_Title", "promo.title", 0, 200, 560, 70, 46, Ui.Ink);
-        ui.Button(panel, "Button_Close_Panel_PromoCode", 270, 360, 72, 72, server.Click_Button_Close_Panel_PromoCode,
-            style: ButtonStyle.Red, icon: "close").hotkey = ButtonHotkey.Escape;
+        var panel = ui.Panel(accountScreen, "Panel_PromoCode", 0, 0, 640, 700);
+        ui.Picture(panel, "Image_PromoCode", "sprites/icons/gift.png", 0, 240, 100, 100);
+        ui.Localized(panel, "Text_PromoCode_Title", "promo.title", 0, 145, 520, 70, 46, Ui.Ink);
+        ui.CloseButton(panel, "Button_Close_Panel_PromoCode", server.Click_Button_Close_Panel_PromoCode);
 
-        var entry = ui.Node(panel, "Panel_Input_PromoCode", 0, -80, 600, 460);
+        var entry = ui.Node(panel, "Panel_Input_PromoCode", 0, -95, 600, 460);
         ui.Localized(entry, "Text_Input_PromoCode_Hint", "promo.hint", 0, 130, 540, 100, 30, Ui.Ink, bold: false);
         server.InputField_PromoCode_Drugoy_Igrok_2 = CodeField(ui, entry, "InputField_PromoCode_Drugoy_Igrok_2", 10, server);
         server.Button_Activation_Promocod_2 = SendButton(ui, entry, "Button_Activation_Promocod_2", -110,
             server.Click_Button_Activation_Promocod_2, server.InputField_PromoCode_Drugoy_Igrok_2);
 
-        var done = ui.Node(panel, "Panel_PromoCode_Ok", 0, -80, 600, 460);
+        var done = ui.Node(panel, "Panel_PromoCode_Ok", 0, -95, 600, 460);
         ui.Picture(done, "Image_PromoCode_Ok", "sprites/icons/check.png", 0, 110, 100, 100);
         ui.Localized(done, "Text_PromoCode_Ok", "promo.done", 0, -50, 540, 180, 32, Ui.Ink);
         done.SetActive(false);
