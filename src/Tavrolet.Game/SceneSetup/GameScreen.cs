@@ -28,6 +28,11 @@ public sealed class GameScreen
     public const float FirstPipeSpeed = 150f;
     public static readonly Vector3 BirdStart = new(-70, 60, 0);
 
+    /// <summary>The menu card, clear of the top bar and of the house advert (top at y -294).</summary>
+    public const float MenuCardY = 130, MenuCardHeight = 800;
+    /// <summary>The menu's save block, inside the card's lower part.</summary>
+    public const float MenuSaveY = MenuCardY - MenuCardHeight / 2 + 90;
+
     /// <summary>Member numbers of the spawner family, in the controller's field order.</summary>
     public static readonly string[] SpawnerNumbers =
     [
@@ -256,24 +261,25 @@ public sealed class GameScreen
 
     void BuildMenu()
     {
+        // The house advert stays up at the bottom of the screen during the menu, so the card and the
+        // save block beneath it (AccountPanels) fill the space between the advert and the top bar.
         var menu = Hidden(_ui.Overlay(Scene_Game, "Panel_Menu"));
-        var card = _ui.Panel(menu, "Menu_1", 0, 0, 600, 860);
-        _ui.Localized(card, "Panel_Menu_Title", "menu.title", 0, 360, 500, 80, 52);
-        var close = _ui.Button(card, "Button_Close_Menu", 250, 380, 72, 72, Game.Click_Button_Close_Menu, style: ButtonStyle.Red, icon: "close");
-        close.hotkey = ButtonHotkey.Escape;
-        _ui.Button(card, "Button_Progress", 0, 250, 460, 96, Game.Click_Button_Progress, "menu.progress", ButtonStyle.Green, "trophy");
-        _ui.Button(card, "Button_Close_Game", 0, 140, 460, 96, Game.Click_Button_Close_Game, "menu.exit", ButtonStyle.Red, "exit");
+        var card = _ui.Panel(menu, "Menu_1", 0, MenuCardY, 600, MenuCardHeight);
+        _ui.Localized(card, "Panel_Menu_Title", "menu.title", 0, 335, 440, 80, 52);
+        _ui.CloseButton(card, "Button_Close_Menu", Game.Click_Button_Close_Menu);
+        _ui.Button(card, "Button_Progress", 0, 235, 460, 90, Game.Click_Button_Progress, "menu.progress", ButtonStyle.Blue, "trophy");
+        _ui.Button(card, "Button_Close_Game", 0, 135, 460, 90, Game.Click_Button_Close_Game, "menu.exit", ButtonStyle.Red, "exit");
 
-        _ui.Localized(card, "Panel_Menu_Sound", "menu.sound", -110, 30, 240, 60, 34);
-        Hidden(_ui.Button(card, "Button_Sounds_On", 120, 30, 200, 80, Game.Click_Button_Sounds_On, "menu.sound_off", ButtonStyle.Grey, "sound_off", 30).gameObject);
-        _ui.Button(card, "Button_Sounds_Off", 120, 30, 200, 80, Game.Click_Button_Sounds_Off, "menu.sound_on", ButtonStyle.Blue, "sound_on", 30);
+        _ui.Localized(card, "Panel_Menu_Sound", "menu.sound", -110, 45, 240, 60, 34);
+        Hidden(_ui.Button(card, "Button_Sounds_On", 120, 45, 200, 80, Game.Click_Button_Sounds_On, "menu.sound_off", ButtonStyle.Grey, "sound_off", 30).gameObject);
+        _ui.Button(card, "Button_Sounds_Off", 120, 45, 200, 80, Game.Click_Button_Sounds_Off, "menu.sound_on", ButtonStyle.Blue, "sound_on", 30);
 
-        _ui.Localized(card, "Panel_Menu_Background", "menu.background", 0, -70, 500, 60, 34);
+        _ui.Localized(card, "Panel_Menu_Background", "menu.background", 0, -35, 500, 60, 34);
         Action[] choose = [Game.Click_Button_Fon_1, Game.Click_Button_Fon_2, Game.Click_Button_Fon_3, Game.Click_Button_Fon_4];
         for (int k = 1; k <= 4; k++)
         {
-            var b = _ui.Button(card, $"Button_Fon_{k}", -195 + (k - 1) * 130, -230, 116, 190, choose[k - 1], style: ButtonStyle.Purple);
-            _ui.Picture(b.gameObject, $"Button_Fon_{k}_Preview", $"sprites/bg_{k}.png", 0, 0, 90, 160);
+            var b = _ui.Button(card, $"Button_Fon_{k}", -195 + (k - 1) * 130, -140, 116, 160, choose[k - 1], style: ButtonStyle.Purple);
+            _ui.Picture(b.gameObject, $"Button_Fon_{k}_Preview", $"sprites/bg_{k}.png", 0, 0, 76, 135);
             b.interactable = k != 1;
         }
     }
@@ -281,11 +287,12 @@ public sealed class GameScreen
     void BuildExitConfirmation()
     {
         var panel = Hidden(_ui.Overlay(Scene_Game, "Panel_Close_Game"));
-        var card = _ui.Panel(panel, "Panel_Close_Game_Card", 0, 0, 580, 420);
-        _ui.Localized(card, "Panel_Close_Game_Text", "exit.question", 0, 90, 500, 140, 44);
-        var stay = _ui.Button(card, "Button_Continue_Game", -130, -100, 230, 96, Game.Click_Button_Continue_Game, "exit.stay", ButtonStyle.Green);
+        // Laid out like the account screen's exit dialog: leave in red, stay (the way back) in grey.
+        var card = _ui.Panel(panel, "Panel_Close_Game_Card", 0, 60, 580, 460);
+        _ui.Localized(card, "Panel_Close_Game_Text", "exit.question", 0, 130, 500, 120, 44);
+        _ui.Button(card, "Button_Exit_Game", 0, -5, 380, 96, Game.Click_Button_Exit_Game, "exit.leave", ButtonStyle.Red, "exit");
+        var stay = _ui.Button(card, "Button_Continue_Game", 0, -125, 380, 96, Game.Click_Button_Continue_Game, "exit.stay", ButtonStyle.Grey, "back");
         stay.hotkey = ButtonHotkey.Escape;
-        _ui.Button(card, "Button_Exit_Game", 130, -100, 230, 96, Game.Click_Button_Exit_Game, "exit.leave", ButtonStyle.Red);
     }
 
     void BuildLoadingPanel()
@@ -293,8 +300,8 @@ public sealed class GameScreen
         var panel = Hidden(_ui.Overlay(Scene_Game, "Panel_Loading_Level", 0.7f));
         var card = _ui.Panel(panel, "Panel_Loading_Level_Card", 0, 0, 560, 300);
         _ui.Localized(card, "Panel_Loading_Level_Text", "game.loading_level", 0, 60, 500, 80, 44);
-        _ui.Label(card, "Counter_Panel_Loading_Level", "0", -20, -50, 120, 80, 52, Ui.Gold, TextAlign.Right);
-        _ui.Label(card, "Panel_Loading_Level_Percent", "%", 60, -50, 60, 80, 52, Ui.Gold, TextAlign.Left);
+        _ui.Label(card, "Counter_Panel_Loading_Level", "0", -36, -50, 120, 80, 52, Ui.Gold, TextAlign.Right);
+        _ui.Label(card, "Panel_Loading_Level_Percent", "%", 58, -50, 60, 80, 52, Ui.Gold, TextAlign.Left);
     }
 
     void BuildResultPanels()

@@ -38,8 +38,10 @@ public static class LoadingScreen
         // text than the three codes sees (after a new game), together with the language choice above,
         // so the two are laid out not to overlap.
         var play = ui.Node(screen, "Blok_Button_Play", 0, -510, 560, 260);
-        ui.Localized(play, "Text_Perehod", "load.starting", -30, 75, 300, 50, 34, Color.White, TextAlign.Right);
-        var counter = ui.Label(play, "Counter_Perehod", CountdownSeconds, 80, 75, 100, 60, 48, Ui.Gold, TextAlign.Left);
+        var starting = ui.Localized(play, "Text_Perehod", "load.starting", -100, 75, 300, 50, 34, Color.White, TextAlign.Right);
+        starting.outlineWidth = 2;
+        starting.outlineColor = Ui.Ink;
+        var counter = ui.Label(play, "Counter_Perehod", CountdownSeconds, 112, 75, 100, 60, 48, Ui.Gold, TextAlign.Left);
         counter.outlineWidth = 3;
         counter.outlineColor = Ui.Ink;
         var button = ui.Button(play, "ButtonPlay", 0, -25, 360, 110, loading.Click_ButtonPlay, "load.play", ButtonStyle.Green, "play", 48);
