@@ -69,17 +69,17 @@ public static class AccountPanels
     static void BuildMenuSave(Ui ui, Server server, GameObject menu)
     {
         var block = ui.Panel(menu, "Menu_Save_Block", 0, GameScreen.MenuSaveY, 560, 150);
-        var hint = ui.Localized(block, "Panel_Text_SaveGame_Menu_1", "close.save_hint", -90, 30, 360, 70, 26, bold: false);
-        var save = ui.Button(block, "Button_Save_Game_Menu_1", 170, 30, 190, 70, server.Click_Button_Save_Game_Menu_1, "save.button", ButtonStyle.Green, captionSize: 30);
+        var hint = ui.Localized(block, "Panel_Text_SaveGame_Menu_1", "close.save_hint", -100, 30, 320, 70, 26, Ui.Ink, TextAlign.Left, bold: false);
+        var save = ui.Button(block, "Button_Save_Game_Menu_1", 168, 30, 180, 70, server.Click_Button_Save_Game_Menu_1, "save.button", ButtonStyle.Green, captionSize: 30);
         var ok = ui.Node(block, "Ok_SaveGame_Menu_1", 0, 30, 560, 80);
         ui.Picture(ok, "Ok_SaveGame_Menu_1_Icon", "sprites/icons/check.png", -150, 0, 56, 56);
         ui.Localized(ok, "Ok_SaveGame_Menu_1_Text", "save.done", 40, 0, 360, 60, 30, new Color(0.1f, 0.55f, 0.2f));
         ok.SetActive(false);
 
-        ui.Localized(block, "Text_Bonus_Life_Menu_1", "menu.bonus_lives", -90, -38, 360, 50, 26, bold: false);
-        server.Game_Counter_Bonus_Life_Menu_1 = ui.Label(block, "Game_Counter_Bonus_Life_Menu_1", "0", 110, -38, 60, 50, 30, Ui.Amber);
+        ui.Localized(block, "Text_Bonus_Life_Menu_1", "menu.bonus_lives", -100, -38, 320, 50, 26, Ui.Ink, TextAlign.Left, bold: false);
+        server.Game_Counter_Bonus_Life_Menu_1 = ui.Label(block, "Game_Counter_Bonus_Life_Menu_1", "0", 112, -38, 60, 50, 30, Ui.Amber);
         // Moving bonus lives into play belongs to the bonus-lives flow, which binds this button.
-        server.Button_Life_Bonus = ui.Button(block, "Button_Life_Bonus", 215, -38, 96, 56, () => { }, style: ButtonStyle.Orange, icon: "gift");
+        server.Button_Life_Bonus = ui.Button(block, "Button_Life_Bonus", 210, -38, 96, 56, () => { }, style: ButtonStyle.Orange, icon: "gift");
 
         // Continuing the game from the menu resets its save block.
         var close = Any(ui.Scene, "Button_Close_Menu").GetRequiredComponent<Button>();

@@ -31,8 +31,9 @@ public static class AdvertScreen
         controller.Count_Rewar_Sekund = ui.Label(counters, "Count_Rewar_Sekund", CoolDownAtRest, 0, 0, 10, 10);
 
         var block = ui.Node(gameScreen, "Blok_Reward_Ads", x, y, 210, 190);
-        controller.Button_Reward_Ads = ui.Button(block, "Button_Reward_Ads", 0, 45, 210, 96, controller.ShowRewardedAd,
-            "ads.button", ButtonStyle.Purple, icon: "video", captionSize: 28);
+        // Wide enough for "+1 життя" / "+1 жизнь" on one line beside the icon.
+        controller.Button_Reward_Ads = ui.Button(block, "Button_Reward_Ads", 0, 45, 226, 96, controller.ShowRewardedAd,
+            "ads.button", ButtonStyle.Purple, icon: "video", captionSize: 25);
 
         var limit = Indicator(ui, block, "Image_Limit_Ads");
         ui.Localized(limit, "Text_Limit_Ads", "ads.left", 0, 16, 184, 36, 20, Ui.Cream, bold: false);

@@ -150,7 +150,7 @@ public static class ProgressScreen
         ui.Picture(panel, "Panel_Garant_Icon", "sprites/icons/trophy.png", 0, 340, 110, 110);
         ui.Localized(panel, "Text_Garant_Title", "garant.title", 0, 240, 560, 70, 50);
         ui.Localized(panel, "Text_Garant", "garant.text", 0, 0, 560, 380, 30, bold: false);
-        ui.Button(panel, "Button_Real_Winners", 0, -320, 420, 96, server.Click_Button_Real_Winners, "garant.winners", ButtonStyle.Blue, "star");
+        ui.Button(panel, "Button_Real_Winners", 0, -320, 460, 96, server.Click_Button_Real_Winners, "garant.winners", ButtonStyle.Blue, "star", 32);
         ui.CloseButton(panel, "Button_Close_Panel_Garant", server.Click_Button_Close_Panel_Garant);
         panel.SetActive(false);
         return panel;
@@ -162,7 +162,7 @@ public static class ProgressScreen
         ui.Picture(panel, "Panel_Manual_Icon", "sprites/icons/info.png", 0, 380, 100, 100);
         ui.Localized(panel, "Text_Manual_Title", "manual.title", 0, 285, 560, 70, 50);
         ui.Localized(panel, "Text_Manual", "manual.text", 0, 10, 560, 460, 29, bold: false);
-        ui.Button(panel, "Button_WEB_Manual", 0, -360, 420, 96, server.Click_Button_WEB_Manual, "manual.web", ButtonStyle.Blue, "info");
+        ui.Button(panel, "Button_WEB_Manual", 0, -360, 460, 96, server.Click_Button_WEB_Manual, "manual.web", ButtonStyle.Blue, "info", 30);
         ui.CloseButton(panel, "Button_Close_Panel_Manual", server.Click_Button_Close_Panel_Manual);
         panel.SetActive(false);
         return panel;

@@ -79,7 +79,7 @@ public static class PromoPanels
         return send;
     }
 
-    static readonly float[] CornerX = [-296, -196, 196, 296];
+    static readonly float[] CornerX = [-300, -190, 190, 300];
 
     /// <summary>
     /// One of four small captioned buttons in the top corners of the account screen's home view
@@ -90,7 +90,7 @@ public static class PromoPanels
         var home = Any(ui.Scene, "Panel_Progress");
         float x = CornerX[slot];
         var button = ui.Button(home, name, x, 582, 88, 88, click, style: style, icon: icon);
-        var caption = ui.Localized(home, name + "_Caption", captionKey, x, 517, 100, 34, 19, Color.White);
+        var caption = ui.Localized(home, name + "_Caption", captionKey, x, 517, 106, 34, 19, Color.White);
         caption.outlineWidth = 2;
         caption.outlineColor = Ui.Ink;
         return button;

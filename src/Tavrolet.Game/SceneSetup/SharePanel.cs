@@ -24,11 +24,12 @@ public static class SharePanel
 
         var sheet = ui.Panel(panel, "Blok_Text_Copi", 0, 60, 560, 420, dark: true);
         sheet.GetComponent<Image>()!.raycastTarget = false;
-        share.Text_Copi = ui.Label(sheet, "Text_Copi", "", 0, 0, 510, 380, 22, Ui.Cream, TextAlign.Left, bold: false);
+        share.Text_Copi = ui.Label(sheet, "Text_Copi", "", 0, 0, 510, 380, 24, Ui.Cream, TextAlign.Left, bold: false);
 
-        share.ButtonShare = ui.Button(panel, "ButtonShare", 0, -220, 480, 96, static () => { }, "share.send", ButtonStyle.Green, icon: "share");
-        share.Button_Copi_Text = ui.Button(panel, "Button_Copi_Text", 0, -330, 480, 96, share.Click_Button_Copi_Text, "share.copy_text", ButtonStyle.Blue, icon: "copy", captionSize: 30);
-        share.Button_Copi_Promo_Code = ui.Button(panel, "Button_Copi_Promo_Code", 0, -440, 480, 96, share.Click_Button_Copi_Promo_Code, "share.copy_code", ButtonStyle.Blue, icon: "copy", captionSize: 30);
+        // Wide enough for the Russian captions on one line.
+        share.ButtonShare = ui.Button(panel, "ButtonShare", 0, -220, 540, 96, static () => { }, "share.send", ButtonStyle.Green, icon: "share", captionSize: 30);
+        share.Button_Copi_Text = ui.Button(panel, "Button_Copi_Text", 0, -330, 540, 96, share.Click_Button_Copi_Text, "share.copy_text", ButtonStyle.Blue, icon: "copy", captionSize: 30);
+        share.Button_Copi_Promo_Code = ui.Button(panel, "Button_Copi_Promo_Code", 0, -440, 540, 96, share.Click_Button_Copi_Promo_Code, "share.copy_code", ButtonStyle.Blue, icon: "copy", captionSize: 30);
         ui.CloseButton(panel, "Button_Close_Panel_Share", close, escape: false);
         panel.SetActive(false);
         return share;

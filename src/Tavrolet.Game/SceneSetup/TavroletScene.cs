@@ -26,7 +26,7 @@ public static class TavroletScene
         var game = GameScreen.Build(ui);
         var account = AccountScreens.Build(ui, game, loadingGame);
         ReferralPanels(ui, account.Server);
-        var adverts = AdvertScreen.Build(ui, scene.FindAny("Hud")!, x: 250, y: -140);
+        var adverts = AdvertScreen.Build(ui, scene.FindAny("Hud")!, x: 244, y: -140);
         HouseAdPanel.Build(ui, scene.FindAny("Panel_Main_ADS")!, y: -430);
 
         // Last of all, so the advert covers every screen.
