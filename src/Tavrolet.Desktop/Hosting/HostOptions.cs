@@ -19,6 +19,9 @@ public sealed record HostOptions
     public InputScript Script { get; init; } = InputScript.Empty;
     public (int Width, int Height)? WindowSize { get; init; }
 
+    /// <summary>Where every text label is written when the program ends (see <see cref="LabelDump"/>).</summary>
+    public string? LabelDumpPath { get; init; }
+
     /// <summary>Arguments that are not host switches: passed on to the build settings.</summary>
     public IReadOnlyList<string> SettingsArguments { get; init; } = [];
 
@@ -34,6 +37,7 @@ public sealed record HostOptions
           --script FILE           scripted input, one "FRAME ACTION" per line (tap, click X Y, type TEXT,
                                   backspace N, key Escape|Enter|Tab, shot FILE.png)
           --window WxH            start with this window size
+          --dump-labels FILE      at the end, write every text label: NAME, shown|hidden, TEXT (tab-separated)
         Build settings (ServerHost, ...) come from appsettings.json, TAVROLET_* variables and --Name=value.
         """;
 
@@ -88,6 +92,9 @@ public sealed record HostOptions
                     break;
                 case "--window":
                     options = options with { WindowSize = WindowSizeOf(Value()) };
+                    break;
+                case "--dump-labels":
+                    options = options with { LabelDumpPath = Value() };
                     break;
                 default:
                     rest.Add(arg);

@@ -82,7 +82,7 @@ public sealed class TavroletGame : Microsoft.Xna.Framework.Game
     /// <summary>Ends the run like closing the window; safe to call from any thread (signal handlers).</summary>
     public void RequestQuit() => _quitSignalled = true;
 
-    /// <summary>Exit code for automated runs: non-zero when a screenshot could not be saved.</summary>
+    /// <summary>Exit code for automated runs: non-zero when a screenshot or the label dump could not be saved.</summary>
     public int ExitCode { get; private set; }
 
     protected override void Initialize()
@@ -299,6 +299,22 @@ public sealed class TavroletGame : Microsoft.Xna.Framework.Game
         else if (frames > 0) _log.Info($"quit: pending work finished in {watch.Elapsed.TotalSeconds:0.00} s");
         _store.Save();
         _log.Info($"quit: settings saved to {_store.FilePath}");
+        if (_options.LabelDumpPath is { } dump) DumpLabels(dump);
+    }
+
+    /// <summary>After the quit save, so the labels show what the run ended with.</summary>
+    void DumpLabels(string path)
+    {
+        try
+        {
+            LabelDump.Write(_scene, path);
+            _log.Info($"labels: written to {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"labels: could not write '{path}': {e.Message}");
+            ExitCode = 3;
+        }
     }
 
     bool QuitWorkIsPending() =>

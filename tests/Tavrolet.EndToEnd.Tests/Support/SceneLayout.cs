@@ -23,4 +23,22 @@ public static class SceneLayout
         var p = target.Position;
         return new Vector2(p.X, p.Y);
     }
+
+    /// <summary>Where an object sits on the canvas whether or not a first start shows it (screens shown later, HUD buttons).</summary>
+    public static Vector2 PositionOfAny(string objectName)
+    {
+        var target = FirstStartScene.Value.FindAny(objectName) ?? throw new InvalidOperationException($"the scene has no object '{objectName}'");
+        var p = target.Position;
+        return new Vector2(p.X, p.Y);
+    }
+
+    static readonly Lazy<Scene> FirstStartScene = new(() =>
+    {
+        var assets = new AssetLibrary(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(GameProcess.ProgramPath))!, "assets"));
+        var services = new EngineServices { Assets = assets, Log = new MemoryLog(), TimeSource = new ManualTimeSource() };
+        services.With(new GameSettings());
+        var scene = new Scene(services) { Builder = TavroletScene.Build };
+        scene.Load();
+        return scene;
+    });
 }

@@ -1,0 +1,129 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Tavrolet.EndToEnd.Tests.Support;
+
+/// <summary>
+/// A player at the running game's window: clicks on scene objects by name, types with the real
+/// keyboard (xdotool), takes pictures of the window (ImageMagick's import) and waits for the settings
+/// file to show what the game stored.
+/// </summary>
+public sealed class GameWindow(VirtualDisplay display, GameProcess game)
+{
+    public static readonly TimeSpan ReplyTimeout = TimeSpan.FromSeconds(30);
+
+    public void Click(string objectName, double waitSeconds = 0.6)
+    {
+        var p = SceneLayout.PositionOfAny(objectName);
+        XdoTool.ClickCanvasPoint(display, p.X, p.Y);
+        Thread.Sleep(TimeSpan.FromSeconds(waitSeconds));
+    }
+
+    public void Fill(string field, string text)
+    {
+        Click(field, 0.3);
+        Xdo("type", "--delay", "20", text);
+        Thread.Sleep(300);
+    }
+
+    /// <summary>First start to the account screen: English, registration of a new account, no promo code.</summary>
+    public JsonElement RegisterNewAccount(string email, string password)
+    {
+        Click("Button_EN", 1.0);
+        Click("Button_Registration_Open", 1.0);
+        Fill("InputField_User_Country", "Ukraine");
+        Fill("InputField_User_Email", email);
+        Fill("InputField_User_Password", password);
+        Click("Button_Registration", 0.3);
+        var registered = WaitForSetting("UserEmail", value => value == email);
+        Thread.Sleep(1000);
+        Click("Button_Skip_Promocod", 1.0);
+        return registered;
+    }
+
+    /// <summary>The window as a PNG at <paramref name="path"/>, decoded.</summary>
+    public Picture Shot(string path)
+    {
+        File.Delete(path);
+        var info = new ProcessStartInfo("import") { UseShellExecute = false, RedirectStandardError = true };
+        foreach (var a in new[] { "-window", WindowId(), path }) info.ArgumentList.Add(a);
+        if (display.Display.Length > 0) info.Environment["DISPLAY"] = display.Display;
+        using var process = Process.Start(info)!;
+        var error = process.StandardError.ReadToEndAsync();
+        Assert.True(process.WaitForExit(20_000), "import did not finish");
+        Assert.True(File.Exists(path), "no picture of the window: " + error.Result);
+        return Picture.Load(path);
+    }
+
+    /// <summary>Reads the settings file until <paramref name="key"/> holds a text the check accepts.</summary>
+    public JsonElement WaitForSetting(string key, Func<string, bool> check)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed < ReplyTimeout)
+        {
+            if (ReadSettings() is { } settings && settings.TryGetProperty(key, out var v)
+                && v.ValueKind == JsonValueKind.String && check(v.GetString()!))
+                return settings;
+            Assert.False(game.HasExited, "the game ended:\n" + game.Output);
+            Thread.Sleep(100);
+        }
+        throw new TimeoutException($"the settings never had the expected '{key}':\n{game.Output}");
+    }
+
+    /// <summary>The settings file, or null while it is missing or being written.</summary>
+    public JsonElement? ReadSettings()
+    {
+        try
+        {
+            if (!File.Exists(game.SettingsFile)) return null;
+            using var doc = JsonDocument.Parse(File.ReadAllText(game.SettingsFile));
+            return doc.RootElement.Clone();
+        }
+        catch (Exception e) when (e is IOException or JsonException) { return null; }
+    }
+
+    /// <summary>Ends the game like a logout and expects a clean exit.</summary>
+    public void Quit()
+    {
+        game.Terminate();
+        ExpectCleanExit();
+    }
+
+    /// <summary>After the player's own exit (an exit button, the window closed): the quit save and a clean exit.</summary>
+    public void ExpectCleanExit()
+    {
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(20)), "the game did not end after the quit:\n" + game.Output);
+        Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}:\n{game.Output}");
+    }
+
+    string WindowId() => Xdo("search", "--sync", "--name", "^Tavrolet$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
+
+    string Xdo(params string[] arguments)
+    {
+        var info = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in arguments) info.ArgumentList.Add(a);
+        if (display.Display.Length > 0) info.Environment["DISPLAY"] = display.Display;
+        using var process = Process.Start(info)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        Assert.True(process.WaitForExit(20_000), "xdotool did not finish");
+        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', arguments)} failed: {error.Result}");
+        return output.Result;
+    }
+
+    /// <summary>The share of sampled points whose colours are close in both pictures.</summary>
+    public static double Similarity(Picture a, Picture b)
+    {
+        if (a.Width != b.Width || a.Height != b.Height) return 0;
+        int same = 0, total = 0;
+        for (int y = 0; y < a.Height; y += 4)
+        for (int x = 0; x < a.Width; x += 4)
+        {
+            var (r1, g1, b1) = a.At(x, y);
+            var (r2, g2, b2) = b.At(x, y);
+            if (Math.Abs(r1 - r2) + Math.Abs(g1 - g2) + Math.Abs(b1 - b2) <= 30) same++;
+            total++;
+        }
+        return same / (double)total;
+    }
+}

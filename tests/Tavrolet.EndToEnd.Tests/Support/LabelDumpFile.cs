@@ -1,0 +1,50 @@
+namespace Tavrolet.EndToEnd.Tests.Support;
+
+/// <summary>The game's --dump-labels file read back: each label's name, whether it was on screen, and its text.</summary>
+public sealed class LabelDumpFile
+{
+    public readonly record struct Label(string Name, bool Shown, string Text);
+
+    public IReadOnlyList<Label> Labels { get; }
+
+    LabelDumpFile(List<Label> labels) => Labels = labels;
+
+    public static LabelDumpFile Load(string path)
+    {
+        var labels = new List<Label>();
+        foreach (var line in File.ReadAllLines(path))
+        {
+            var parts = line.Split('\t', 3);
+            if (parts.Length != 3 || parts[1] is not ("shown" or "hidden"))
+                throw new FormatException($"not a label line in {path}: {line}");
+            labels.Add(new Label(parts[0], parts[1] == "shown", Unescape(parts[2])));
+        }
+        return new LabelDumpFile(labels);
+    }
+
+    /// <summary>The one label of that name (names the checks use are unique in the scene).</summary>
+    public Label this[string name]
+    {
+        get
+        {
+            var found = Labels.Where(l => l.Name == name).ToList();
+            return found.Count == 1 ? found[0] : throw new InvalidOperationException($"{found.Count} labels named '{name}' in the dump");
+        }
+    }
+
+    static string Unescape(string text)
+    {
+        if (!text.Contains('\\')) return text;
+        var output = new System.Text.StringBuilder(text.Length);
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (text[i] != '\\' || i + 1 == text.Length)
+            {
+                output.Append(text[i]);
+                continue;
+            }
+            output.Append(text[++i] switch { 't' => '\t', 'n' => '\n', 'r' => '\r', var c => c });
+        }
+        return output.ToString();
+    }
+}
