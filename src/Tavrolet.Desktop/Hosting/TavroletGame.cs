@@ -325,8 +325,20 @@ public sealed class TavroletGame : Microsoft.Xna.Framework.Game
         _renderer?.Dispose();
         _presentBatch?.Dispose();
         _canvas?.Dispose();
-        _audio?.Dispose();
-        _ownedServices?.Dispose();
         base.UnloadContent();
+    }
+
+    /// <summary>
+    /// The scene's services (the form poster above all) outlive the window: MonoGame unloads content before
+    /// <c>Run</c> returns, and the quit grace still steps the scene and sends its save after that.
+    /// </summary>
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            _audio?.Dispose();
+            _ownedServices?.Dispose();
+        }
+        base.Dispose(disposing);
     }
 }

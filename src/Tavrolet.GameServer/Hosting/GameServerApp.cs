@@ -53,6 +53,9 @@ public static class GameServerApp
             builder.Configuration.AddInMemoryCollection(settings);
             builder.Logging.ClearProviders();
             if (embedded.Log is { } sink) builder.Logging.AddProvider(new SinkLoggerProvider(sink));
+            // The host program stops the server itself, after its own quit save; a SIGTERM or Ctrl+C to the
+            // process must not take the server away while that save is still on its way.
+            builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         }
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         builder.Logging.AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Information);
@@ -134,4 +137,11 @@ public static class GameServerApp
                 log, Math.Max(1, storage.PostgresWriters)),
             var other => throw new InvalidOperationException($"Unknown Storage:Provider \"{other}\"; use sqlite or postgres."),
         };
+}
+
+/// <summary>A host lifetime that listens to no process signal: the embedding program decides when the server stops.</summary>
+sealed class EmbeddedLifetime : IHostLifetime
+{
+    public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 }

@@ -68,6 +68,9 @@ public sealed class AdvertWindowTests(DisplayFixture fixture)
         var store = new JsonFileSettingsStore(game.SettingsFile, new MemoryLog());
         Assert.Equal(AllowancePerLevel - 1, PlayerPrefsSafe.GetInt(store, "CounterLimitAds", -1));
         Assert.Equal(1, PlayerPrefsSafe.GetInt(store, "Ads", -1));
+        // The quit save reached the server and its record came back: saves never raise lives, so the
+        // extra life here is the one the advert report had credited.
+        Assert.Equal((livesBefore + 1).ToString(), store.GetString("CounterLife"));
     }
 
     [SkippableFact]
