@@ -42,8 +42,8 @@ public static class AdvertScreen
 
         var cooling = Indicator(ui, block, "Image_Reward_Sekunda");
         ui.Localized(cooling, "Text_Reward_Sekunda", "ads.cooldown", 0, 16, 184, 36, 18, Ui.Cream, bold: false);
-        controller.Counter_Reward_Sekunda = ui.Label(cooling, "Counter_Reward_Sekunda", CoolDownAtRest, -8, -16, 70, 40, 30, Ui.Gold, TextAlign.Right);
-        ui.Localized(cooling, "Text_Reward_Sekunda_Unit", "ads.seconds", 42, -16, 40, 40, 24, Ui.Cream, TextAlign.Left);
+        controller.Counter_Reward_Sekunda = ui.Label(cooling, "Counter_Reward_Sekunda", CoolDownAtRest, -22, -16, 70, 40, 30, Ui.Gold, TextAlign.Right);
+        ui.Localized(cooling, "Text_Reward_Sekunda_Unit", "ads.seconds", 38, -16, 40, 40, 24, Ui.Cream, TextAlign.Left);
         cooling.SetActive(false);
         controller.Image_Reward_Sekunda = cooling;
 
@@ -107,10 +107,11 @@ public static class AdvertScreen
 
         ui.Localized(panel, "Text_Advert_Title", "ads.game_title", 0, 528, 460, 64, 50, Ui.Gold);
         ui.Localized(panel, "Text_Advert_Tagline", "ads.game_tagline", 0, 470, 620, 50, 26, Ui.Cream, bold: false);
-        ui.Localized(panel, "Text_Advert_Badge", "ads.badge", -275, 600, 150, 44, 24, Ui.Cream);
+        // The top row sits low enough that the close button stays whole inside the canvas.
+        ui.Localized(panel, "Text_Advert_Badge", "ads.badge", -275, 588, 150, 44, 24, Ui.Cream);
         ui.Localized(panel, "Text_Advert_Hint", "ads.reward_hint", 0, -560, 640, 60, 28, Ui.Cream, bold: false);
-        overlay.Counter_Advert_Seconds = ui.Label(panel, "Counter_Advert_Seconds", "0", 190, 600, 90, 60, 40, Ui.Gold);
-        var close = ui.Button(panel, "Button_Advert_Close", 290, 600, 84, 84, overlay.Click_Button_Advert_Close,
+        overlay.Counter_Advert_Seconds = ui.Label(panel, "Counter_Advert_Seconds", "0", 190, 588, 90, 60, 40, Ui.Gold);
+        var close = ui.Button(panel, "Button_Advert_Close", 290, 588, 84, 84, overlay.Click_Button_Advert_Close,
             null, ButtonStyle.Grey, icon: "close");
         close.hotkey = ButtonHotkey.Escape;
 
