@@ -27,7 +27,7 @@ public static class TavroletScene
         var account = AccountScreens.Build(ui, game, loadingGame);
         ReferralPanels(ui, account.Server);
         var adverts = AdvertScreen.Build(ui, scene.FindAny("Hud")!, x: 244, y: -140);
-        HouseAdPanel.Build(ui, scene.FindAny("Panel_Main_ADS")!, y: -430);
+        HouseAdPanel.Build(ui, scene.FindAny("Panel_Main_ADS")!);
 
         // Last of all, so the advert covers every screen.
         AdvertScreen.BuildOverlay(ui);
