@@ -46,6 +46,23 @@ public sealed class RewardedAdvertTests
     }
 
     [Fact]
+    public void At_the_start_gate_an_advert_can_be_watched_before_the_start_tap()
+    {
+        var front = FrontGame.Start(arrange: g => g.SetLabel("Counter_Life", "1"));
+        front.AdvertLoaded();
+        var game = front.Game;
+        Assert.True(game.IsShown("Button_Start_Game"));
+
+        game.Click("Button_Reward_Ads").RunFor(FrontGame.AdvertSeconds + 0.05);
+        Assert.Equal("2", game.Label("Counter_Life"));
+        Assert.True(game.IsShown("Button_Start_Game"), "the gate stays armed after the reward");
+        Assert.Equal(0f, game.TimeScale);
+
+        game.StartPlaying();
+        Assert.Equal(1f, game.TimeScale);
+    }
+
+    [Fact]
     public void Clicking_the_advert_while_it_plays_gives_another_life_and_opens_the_advertised_page()
     {
         var front = Playing(lives: 2);

@@ -129,6 +129,18 @@ public sealed class GameObject
         return null;
     }
 
+    /// <summary>Where the object stands among its parent's children: later ones draw over and take clicks first.</summary>
+    public int SiblingIndex => Parent?.ChildList.IndexOf(this) ?? -1;
+
+    /// <summary>Moves the object to <paramref name="index"/> among its parent's children.</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (Parent == null) throw new InvalidOperationException($"'{Name}' has no parent to be ordered in");
+        var siblings = Parent.ChildList;
+        siblings.Remove(this);
+        siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
+    }
+
     public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
 
     public GameObject? FindChild(string name)

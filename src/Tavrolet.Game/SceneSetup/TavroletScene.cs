@@ -26,7 +26,10 @@ public static class TavroletScene
         var game = GameScreen.Build(ui);
         var account = AccountScreens.Build(ui, game, loadingGame);
         ReferralPanels(ui, account.Server);
-        var adverts = AdvertScreen.Build(ui, scene.FindAny("Hud")!, x: 244, y: -140);
+        // Above the start gate's full-screen button, so an advert can be watched before the start tap too;
+        // the game screen's dialogs come later and still cover it.
+        var adverts = AdvertScreen.Build(ui, scene.FindAny("Scene_Game")!, x: 244, y: 440);
+        adverts.Block.SetSiblingIndex(scene.FindAny("Button_Start_Game")!.SiblingIndex + 1);
         HouseAdPanel.Build(ui, scene.FindAny("Panel_Main_ADS")!);
 
         // Last of all, so the advert covers every screen.
