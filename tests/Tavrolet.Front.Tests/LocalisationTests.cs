@@ -83,6 +83,9 @@ public sealed class LocalisationTests
         Assert.Equal(table["lang.title"].Ukrainian, game.Label("Text_Language_Title"));
         Assert.Equal("UA", game.Settings.GetString("Lang"));
         Assert.True(game.Settings.SaveCount > 0);
+        // Esc closes the panel like every other dialog.
+        game.PressEscape();
+        Assert.False(game.IsShown("Panel_Language"));
 
         // The game screen was hidden; its labels follow as soon as it is shown, hidden panels included.
         game.Find("Scene_Progress").SetActive(false);

@@ -20,7 +20,7 @@ public static class LanguagePanel
         ui.Button(panel, "Button_EN_Language", 0, -15, 420, 96, manager.Click_Button_EN_Language, "lang.en", ButtonStyle.Blue);
         ui.Button(panel, "Button_UA_Language", 0, -125, 420, 96, manager.Click_Button_UA_Language, "lang.ua", ButtonStyle.Blue);
         ui.Button(panel, "Button_RU_Language", 0, -235, 420, 96, manager.Click_Button_RU_Language, "lang.ru", ButtonStyle.Blue);
-        ui.CloseButton(panel, "Button_Close_Panel_Language", close, escape: false);
+        ui.CloseButton(panel, "Button_Close_Panel_Language", close);
         panel.SetActive(false);
         return panel;
     }

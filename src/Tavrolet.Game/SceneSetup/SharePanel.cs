@@ -30,7 +30,7 @@ public static class SharePanel
         share.ButtonShare = ui.Button(panel, "ButtonShare", 0, -220, 540, 96, static () => { }, "share.send", ButtonStyle.Green, icon: "share", captionSize: 30);
         share.Button_Copi_Text = ui.Button(panel, "Button_Copi_Text", 0, -330, 540, 96, share.Click_Button_Copi_Text, "share.copy_text", ButtonStyle.Blue, icon: "copy", captionSize: 30);
         share.Button_Copi_Promo_Code = ui.Button(panel, "Button_Copi_Promo_Code", 0, -440, 540, 96, share.Click_Button_Copi_Promo_Code, "share.copy_code", ButtonStyle.Blue, icon: "copy", captionSize: 30);
-        ui.CloseButton(panel, "Button_Close_Panel_Share", close, escape: false);
+        ui.CloseButton(panel, "Button_Close_Panel_Share", close);
         panel.SetActive(false);
         return share;
     }
