@@ -25,8 +25,6 @@ public sealed class PasswordHasher
         _dummyHash = Hash("not a password of anyone " + Guid.NewGuid());
     }
 
-    public int Iterations => _iterations;
-
     public string Hash(string password)
     {
         var salt = RandomNumberGenerator.GetBytes(SaltBytes);

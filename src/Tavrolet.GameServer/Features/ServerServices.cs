@@ -1,4 +1,3 @@
-using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Options;
 using Tavrolet.GameServer.Accounts;
 using Tavrolet.GameServer.Protocol;
@@ -13,14 +12,12 @@ public sealed class ServerServices(
     IGameStore store,
     IOptions<GameRules> rules,
     IOptions<ServerLimits> limits,
-    TimeProvider clock,
-    ILogger<ServerServices> log)
+    TimeProvider clock)
 {
     public IGameStore Store { get; } = store;
     public GameRules Rules { get; } = rules.Value;
     public ServerLimits Limits { get; } = limits.Value;
     public TimeProvider Clock { get; } = clock;
-    public ILogger Log { get; } = log;
     public PasswordHasher Passwords { get; } = new(limits.Value.PasswordIterations);
     public CredentialCache Credentials { get; } = new(clock,
         TimeSpan.FromSeconds(limits.Value.CredentialCacheSeconds), limits.Value.CredentialCacheMaxEntries);

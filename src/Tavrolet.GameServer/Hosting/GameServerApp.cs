@@ -73,7 +73,7 @@ public static class GameServerApp
             var tls = config.GetSection(TlsSettings.Section).Get<TlsSettings>() ?? new TlsSettings();
             certificateIsNew = string.IsNullOrWhiteSpace(tls.CertificatePath)
                 && !File.Exists(Path.Combine(dataDir, ServerCertificate.SelfSignedFileName));
-            certificate = ServerCertificate.Load(tls, dataDir, Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance);
+            certificate = ServerCertificate.Load(tls, dataDir);
         }
 
         builder.WebHost.ConfigureKestrel(kestrel =>

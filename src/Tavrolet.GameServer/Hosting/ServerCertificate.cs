@@ -1,7 +1,6 @@
 using System.Net;
 using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
-using Microsoft.Extensions.Logging;
 using Tavrolet.GameServer.Settings;
 
 namespace Tavrolet.GameServer.Hosting;
@@ -11,7 +10,7 @@ public static class ServerCertificate
 {
     public const string SelfSignedFileName = "tls-localhost.pfx";
 
-    public static X509Certificate2 Load(TlsSettings tls, string dataDir, ILogger log)
+    public static X509Certificate2 Load(TlsSettings tls, string dataDir)
     {
         if (!string.IsNullOrWhiteSpace(tls.CertificatePath)) return LoadConfigured(tls);
 
@@ -21,7 +20,6 @@ public static class ServerCertificate
         using var fresh = CreateSelfSigned();
         var pfx = fresh.Export(X509ContentType.Pfx);
         WritePrivateFile(path, pfx);
-        log.LogInformation("Made a self-signed TLS certificate for localhost in {Path}", path);
         return X509CertificateLoader.LoadPkcs12(pfx, password: null);
     }
 

@@ -21,13 +21,10 @@ public sealed class SqliteGameStore : SqlGameStore
             DefaultTimeout = 30,
         };
         _connectionString = builder.ToString();
-        DataSource = builder.DataSource;
     }
 
     public static SqliteGameStore InFolder(string dataDir, ILogger log) =>
         new(new SqliteConnectionStringBuilder { DataSource = Path.Combine(dataDir, "tavrolet.db") }.ToString(), log);
-
-    public string DataSource { get; }
 
     public override string Provider => "sqlite";
 
