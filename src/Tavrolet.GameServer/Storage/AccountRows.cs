@@ -97,15 +97,12 @@ static class AccountRows
         c.Bind("@game_round", a.GameRound);
     }
 
-    public static void Bind(this DbCommand command, string name, string value)
-    {
-        var p = command.CreateParameter();
-        p.ParameterName = name;
-        p.Value = value;
-        command.Parameters.Add(p);
-    }
+    // Typed overloads, so every integer goes in as a 64-bit value whatever its C# type.
+    public static void Bind(this DbCommand command, string name, string value) => Add(command, name, value);
 
-    public static void Bind(this DbCommand command, string name, long value)
+    public static void Bind(this DbCommand command, string name, long value) => Add(command, name, value);
+
+    static void Add(DbCommand command, string name, object value)
     {
         var p = command.CreateParameter();
         p.ParameterName = name;

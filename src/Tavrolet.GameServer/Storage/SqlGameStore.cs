@@ -100,10 +100,10 @@ public abstract class SqlGameStore : IGameStore
     }, ct);
 
     public Task<Account?> FindByEmailAsync(string emailKey, CancellationToken ct) =>
-        ReadAccountAsync(AccountRows.SelectByEmail, "@email_key", emailKey, ct);
+        ReadAccountAsync(AccountRows.SelectByEmail, c => c.Bind("@email_key", emailKey), ct);
 
     public Task<Account?> FindByIdAsync(long id, CancellationToken ct) =>
-        ReadAccountAsync(AccountRows.SelectById, "@id", id, ct);
+        ReadAccountAsync(AccountRows.SelectById, c => c.Bind("@id", id), ct);
 
     public async Task<IReadOnlyList<PrizeClaim>> RecentClaimsAsync(int count, CancellationToken ct)
     {
@@ -136,11 +136,11 @@ public abstract class SqlGameStore : IGameStore
         return (T)(await pending.Done.Task)!;
     }
 
-    async Task<Account?> ReadAccountAsync(string sql, string name, object value, CancellationToken ct)
+    async Task<Account?> ReadAccountAsync(string sql, Action<DbCommand> bind, CancellationToken ct)
     {
         await using var connection = OpenReadConnection();
         await using var command = Command(connection, null, sql);
-        if (value is long id) command.Bind(name, id); else command.Bind(name, (string)value);
+        bind(command);
         await using var reader = await command.ExecuteReaderAsync(ct);
         return await reader.ReadAsync(ct) ? AccountRows.Read(reader) : null;
     }
