@@ -13,14 +13,20 @@ public static class PageEndpoints
 {
     public const int WinnersShown = 100;
 
+    static readonly (string File, PlayerLanguage Language)[] InstructionFiles =
+    [
+        ("InstructionsEN.php", PlayerLanguage.English),
+        ("InstructionsUA.php", PlayerLanguage.Ukrainian),
+        ("InstructionsRU.php", PlayerLanguage.Russian),
+    ];
+
     public static void MapPages(this IEndpointRouteBuilder app)
     {
-        app.MapGet("/Tavrolet/Instructions/InstructionsEN.php", (HttpContext http, IOptions<GameRules> rules) =>
-            InstructionsPage.Render(http, PlayerLanguage.English, rules.Value));
-        app.MapGet("/Tavrolet/Instructions/InstructionsUA.php", (HttpContext http, IOptions<GameRules> rules) =>
-            InstructionsPage.Render(http, PlayerLanguage.Ukrainian, rules.Value));
-        app.MapGet("/Tavrolet/Instructions/InstructionsRU.php", (HttpContext http, IOptions<GameRules> rules) =>
-            InstructionsPage.Render(http, PlayerLanguage.Russian, rules.Value));
+        foreach (var (file, language) in InstructionFiles)
+        {
+            app.MapGet("/Tavrolet/Instructions/" + file, (HttpContext http, IOptions<GameRules> rules) =>
+                InstructionsPage.Render(http, language, rules.Value));
+        }
         app.MapGet("/Tavrolet/Winners/Winners.php", async (HttpContext http, IGameStore store) =>
             WinnersPage.Render(http, PlayerLanguages.FromRequest(http.Request),
                 await store.RecentClaimsAsync(WinnersShown, http.RequestAborted)));
