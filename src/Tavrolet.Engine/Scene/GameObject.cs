@@ -4,14 +4,13 @@ namespace Tavrolet.Engine;
 
 /// <summary>
 /// A node of the scene: name, tag, children, local position and size, and the components it carries.
-/// Objects created with a null scene owner are templates: they live outside the live scene.
+/// Templates and their children live outside the live scene (see <see cref="IsTemplate"/>).
 /// </summary>
 public sealed class GameObject
 {
     readonly List<GameObject> _children = new();
     readonly List<Component> _components = new();
     bool _activeSelf = true;
-    Vector3 _localPosition;
 
     internal GameObject(Scene scene, string name, bool isTemplate)
     {
@@ -40,26 +39,18 @@ public sealed class GameObject
     public Vector2 Size { get; set; }
     public Vector2 Scale { get; set; } = Vector2.One;
 
-    public Vector3 LocalPosition
-    {
-        get => _localPosition;
-        set => _localPosition = value;
-    }
+    public Vector3 LocalPosition { get; set; }
 
     public Vector3 Position
     {
-        get
-        {
-            var p = _localPosition;
-            for (var o = Parent; o != null; o = o.Parent) p += o._localPosition;
-            return p;
-        }
-        set
-        {
-            var parentPos = Vector3.Zero;
-            for (var o = Parent; o != null; o = o.Parent) parentPos += o._localPosition;
-            _localPosition = value - parentPos;
-        }
+        get => PlusParentOffsets(LocalPosition);
+        set => LocalPosition = value - PlusParentOffsets(Vector3.Zero);
+    }
+
+    Vector3 PlusParentOffsets(Vector3 p)
+    {
+        for (var o = Parent; o != null; o = o.Parent) p += o.LocalPosition;
+        return p;
     }
 
     public bool activeSelf => _activeSelf;
