@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using System.Reflection;
 
@@ -170,23 +169,28 @@ public sealed class Scene
     }
 
     /// <summary>The first active object of that name, depth-first in scene order.</summary>
-    public GameObject? Find(string name)
+    public GameObject? Find(string name) => FindFirstActive(name, byTag: false);
+
+    /// <summary>The first active object carrying the tag, depth-first in scene order.</summary>
+    public GameObject? FindWithTag(string tag) => FindFirstActive(tag, byTag: true);
+
+    GameObject? FindFirstActive(string key, bool byTag)
     {
         foreach (var root in _roots)
         {
-            var found = FindActive(root, name);
+            var found = FindFirstActive(root, key, byTag);
             if (found != null) return found;
         }
         return null;
     }
 
-    static GameObject? FindActive(GameObject o, string name)
+    static GameObject? FindFirstActive(GameObject o, string key, bool byTag)
     {
         if (!o.activeSelf) return null;
-        if (o.Name == name) return o;
+        if (byTag ? o.CompareTag(key) : o.Name == key) return o;
         foreach (var child in o.ChildList)
         {
-            var found = FindActive(child, name);
+            var found = FindFirstActive(child, key, byTag);
             if (found != null) return found;
         }
         return null;
@@ -217,28 +221,6 @@ public sealed class Scene
         if (!o.activeSelf) return;
         if (o.CompareTag(tag)) into.Add(o);
         foreach (var child in o.ChildList) CollectTagged(child, tag, into);
-    }
-
-    public GameObject? FindWithTag(string tag)
-    {
-        foreach (var root in _roots)
-        {
-            var found = FindTagged(root, tag);
-            if (found != null) return found;
-        }
-        return null;
-    }
-
-    static GameObject? FindTagged(GameObject o, string tag)
-    {
-        if (!o.activeSelf) return null;
-        if (o.CompareTag(tag)) return o;
-        foreach (var child in o.ChildList)
-        {
-            var found = FindTagged(child, tag);
-            if (found != null) return found;
-        }
-        return null;
     }
 
     // ---- activation ----
