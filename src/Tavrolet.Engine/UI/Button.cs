@@ -36,10 +36,4 @@ public sealed class Button : Graphic
         }
         return true;
     }
-
-    protected internal override Component CloneComponent()
-    {
-        var copy = (Button)base.CloneComponent();
-        return copy;
-    }
 }
