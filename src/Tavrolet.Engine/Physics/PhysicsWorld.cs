@@ -119,15 +119,20 @@ public sealed class PhysicsWorld
         }
     }
 
-    public static bool Overlaps(Collider2D a, Collider2D b) => (a, b) switch
+    public static bool Overlaps(Collider2D a, Collider2D b)
     {
-        (CircleCollider2D ca, CircleCollider2D cb) => Vector2.DistanceSquared(ca.Center, cb.Center) < (ca.radius + cb.radius) * (ca.radius + cb.radius),
-        (CircleCollider2D ca, BoxCollider2D bb) => CircleBox(ca.Center, ca.radius, bb.Center, bb.size),
-        (BoxCollider2D ba, CircleCollider2D cb) => CircleBox(cb.Center, cb.radius, ba.Center, ba.size),
-        (BoxCollider2D ba, BoxCollider2D bb) => MathF.Abs(ba.Center.X - bb.Center.X) * 2 < ba.size.X + bb.size.X
-                                              && MathF.Abs(ba.Center.Y - bb.Center.Y) * 2 < ba.size.Y + bb.size.Y,
-        _ => false,
-    };
+        // Each centre walks the parent chain, so it is worked out once per test.
+        Vector2 centerA = a.Center, centerB = b.Center;
+        return (a, b) switch
+        {
+            (CircleCollider2D ca, CircleCollider2D cb) => Vector2.DistanceSquared(centerA, centerB) < (ca.radius + cb.radius) * (ca.radius + cb.radius),
+            (CircleCollider2D ca, BoxCollider2D bb) => CircleBox(centerA, ca.radius, centerB, bb.size),
+            (BoxCollider2D ba, CircleCollider2D cb) => CircleBox(centerB, cb.radius, centerA, ba.size),
+            (BoxCollider2D ba, BoxCollider2D bb) => MathF.Abs(centerA.X - centerB.X) * 2 < ba.size.X + bb.size.X
+                                                  && MathF.Abs(centerA.Y - centerB.Y) * 2 < ba.size.Y + bb.size.Y,
+            _ => false,
+        };
+    }
 
     static bool CircleBox(Vector2 c, float r, Vector2 boxCenter, Vector2 boxSize)
     {
