@@ -30,10 +30,11 @@ public sealed class Scroll_Fon : Component
     {
         if (cam == null) return;
         float dt = Time.DeltaTime;
+        var view = cam.gameObject.Position;
         for (int i = 0; i < sprites.Count; i++)
         {
             var s = sprites[i];
-            Recycle(s, cam.gameObject.Position);
+            Recycle(s, view);
             Move(s.gameObject, dt);
         }
     }
