@@ -131,8 +131,12 @@ public sealed class Ui
             }
         }
         if (captionKey != null)
-            button.caption = Localized(o, name + "_Text", captionKey, textX, 2, textW, h - 12, captionSize, Color.White);
-        if (button.caption != null) { button.caption.outlineWidth = 2; button.caption.outlineColor = new Color(0, 0, 0, 0.45f); }
+        {
+            var caption = Localized(o, name + "_Text", captionKey, textX, 2, textW, h - 12, captionSize, Color.White);
+            caption.outlineWidth = 2;
+            caption.outlineColor = new Color(0, 0, 0, 0.45f);
+            button.caption = caption;
+        }
         return button;
     }
 
