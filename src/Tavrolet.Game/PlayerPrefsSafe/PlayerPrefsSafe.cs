@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
 using Tavrolet.Engine;
@@ -41,8 +42,9 @@ public static class PlayerPrefsSafe
 
     public static void SetInt(ISettingsStore store, string key, int value)
     {
-        store.SetInt(StringHash(key), value ^ salt);
-        store.SetInt(StringHash("_" + key), IntHash(value));
+        var names = NamesOf(key);
+        store.SetInt(names.Value, value ^ salt);
+        store.SetInt(names.Check, IntHash(value));
     }
 
     public static int GetInt(ISettingsStore store, string key, int defaultValue) =>
@@ -52,20 +54,36 @@ public static class PlayerPrefsSafe
 
     public static void DeleteKey(ISettingsStore store, string key)
     {
-        store.DeleteKey(StringHash(key));
-        store.DeleteKey(StringHash("_" + key));
+        var names = NamesOf(key);
+        store.DeleteKey(names.Value);
+        store.DeleteKey(names.Check);
     }
 
     static bool TryRead(ISettingsStore store, string key, out int value)
     {
         value = 0;
-        var name = StringHash(key);
-        if (!store.HasKey(name)) return false;
-        int v = store.GetInt(name) ^ salt;
-        int check = store.GetInt(StringHash("_" + key));
+        var names = NamesOf(key);
+        if (!store.HasKey(names.Value)) return false;
+        int v = store.GetInt(names.Value) ^ salt;
+        int check = store.GetInt(names.Check);
         if (check != IntHash(v)) return false;
         value = v;
         return true;
+    }
+
+    readonly record struct StoredNames(string Value, string Check);
+
+    // A pipe pass or a strike writes two counters in the frame step; hashing their names once keeps
+    // that allocation-free. The game uses a handful of fixed keys, so the cache stays small.
+    static readonly ConcurrentDictionary<string, StoredNames> Names = new(StringComparer.Ordinal);
+    const int MaxCachedNames = 256;
+
+    static StoredNames NamesOf(string key)
+    {
+        if (Names.TryGetValue(key, out var names)) return names;
+        names = new StoredNames(StringHash(key), StringHash("_" + key));
+        if (Names.Count < MaxCachedNames) Names.TryAdd(key, names);
+        return names;
     }
 
     /// <summary>SHA-256 of the UTF-8 text as 64 upper-case hexadecimal digits.</summary>
