@@ -187,17 +187,11 @@ public sealed partial class Server : Component
 
     static Color Rgba(int r, int g, int b, int a) => new(r / 255f, g / 255f, b / 255f, a / 255f);
 
-    static void Lock(Button button)
-    {
-        if (button.caption != null) button.caption.color = LockedText;
-        button.interactable = false;
-    }
+    static void Lock(Button button) => SetCaption(button, LockedText, interactable: false);
 
     static void Unlock(Button? button)
     {
-        if (button == null) return;
-        if (button.caption != null) button.caption.color = UnlockedText;
-        button.interactable = true;
+        if (button != null) SetCaption(button, UnlockedText, interactable: true);
     }
 
     static void SetCaption(Button button, Color color, bool interactable)
