@@ -127,7 +127,7 @@ public sealed partial class Server
         return true;
     }
 
-    /// <summary>Three display figures, each drawn uniformly with both ends included.</summary>
+    /// <summary>Three display figures: 49–59, 40–49 and 48–59, both ends included (Range excludes its upper bound).</summary>
     void NewFigures()
     {
         var random = Scene.Random;
