@@ -47,8 +47,6 @@ public sealed class SceneRenderer : IDisposable
         };
     }
 
-    public TextureStore Textures => _textures;
-
     /// <summary>Draws the scene into the current render target (the canvas).</summary>
     public void Draw(Scene scene, XnaColor clear)
     {
@@ -122,10 +120,7 @@ public sealed class SceneRenderer : IDisposable
                 DrawSliced(texture, centre, size, SliceOf(texture, 0), 1f, color);
                 break;
             default:
-                Use(SamplerState.LinearClamp);
-                _batch.Draw(texture, centre, null, color, rotation,
-                    new XnaVector2(texture.Width * 0.5f, texture.Height * 0.5f),
-                    new XnaVector2(size.X / texture.Width, size.Y / texture.Height), effects, 0);
+                DrawStretched(texture, centre, size, color, rotation, effects);
                 break;
         }
     }
@@ -154,10 +149,7 @@ public sealed class SceneRenderer : IDisposable
                 DrawTiled(texture, centre, size, color, 0, SpriteEffects.None);
                 break;
             default:
-                Use(SamplerState.LinearClamp);
-                _batch.Draw(texture, centre, null, color, 0,
-                    new XnaVector2(texture.Width * 0.5f, texture.Height * 0.5f),
-                    new XnaVector2(size.X / texture.Width, size.Y / texture.Height), SpriteEffects.None, 0);
+                DrawStretched(texture, centre, size, color, 0, SpriteEffects.None);
                 break;
         }
     }
@@ -218,6 +210,15 @@ public sealed class SceneRenderer : IDisposable
     }
 
     // ---- drawing helpers ----
+
+    /// <summary>The whole texture scaled to fill the rectangle.</summary>
+    void DrawStretched(Texture2D texture, XnaVector2 centre, XnaVector2 size, XnaColor color, float rotation, SpriteEffects effects)
+    {
+        Use(SamplerState.LinearClamp);
+        _batch.Draw(texture, centre, null, color, rotation,
+            new XnaVector2(texture.Width * 0.5f, texture.Height * 0.5f),
+            new XnaVector2(size.X / texture.Width, size.Y / texture.Height), effects, 0);
+    }
 
     /// <summary>The texture repeated at its own size (one texel per canvas unit) from the rectangle's top-left corner.</summary>
     void DrawTiled(Texture2D texture, XnaVector2 centre, XnaVector2 size, XnaColor color, float rotation, SpriteEffects effects)
