@@ -25,8 +25,6 @@ public sealed record HostOptions
     /// <summary>Arguments that are not host switches: passed on to the build settings.</summary>
     public IReadOnlyList<string> SettingsArguments { get; init; } = [];
 
-    public bool EndsByItself => Frames != null || Seconds != null;
-
     public const string Usage = """
         Tavrolet.Desktop [switches] [--Setting=value ...]
           --screenshot FILE.png   save the canvas when the run ends

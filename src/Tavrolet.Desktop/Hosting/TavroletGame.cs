@@ -71,14 +71,6 @@ public sealed class TavroletGame : Microsoft.Xna.Framework.Game
         Window.AllowUserResizing = true;
     }
 
-    public Scene Scene => _scene;
-
-    /// <summary>
-    /// Extra work the quit must wait for, besides request routines in flight (the account layer sets
-    /// this, e.g. to an outstanding-save check). Asked once per grace frame.
-    /// </summary>
-    public Func<bool>? QuitWorkPending { get; set; }
-
     /// <summary>Ends the run like closing the window; safe to call from any thread (signal handlers).</summary>
     public void RequestQuit() => _quitSignalled = true;
 
@@ -318,7 +310,7 @@ public sealed class TavroletGame : Microsoft.Xna.Framework.Game
     }
 
     bool QuitWorkIsPending() =>
-        _scene.Routines.WaitingOnRequestCount > 0 || _server.HasPendingWork || (QuitWorkPending?.Invoke() ?? false);
+        _scene.Routines.WaitingOnRequestCount > 0 || _server.HasPendingWork;
 
     protected override void UnloadContent()
     {

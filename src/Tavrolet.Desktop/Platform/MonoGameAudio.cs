@@ -16,8 +16,6 @@ public sealed class MonoGameAudio(AssetLibrary assets, ILogSink log) : IAudioBac
     bool _silent;
     bool _paused;
 
-    public bool IsSilent => _silent;
-
     public void Play(AudioClip clip, float volume)
     {
         if (_silent || _paused) return;

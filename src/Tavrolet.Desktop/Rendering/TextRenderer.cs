@@ -32,8 +32,6 @@ public sealed class TextRenderer : IDisposable
         if (_regular == null) log.Error("text: no font could be loaded; texts are not drawn");
     }
 
-    public bool HasFont => _regular != null;
-
     static FontSystem? LoadFont(AssetLibrary assets, string name, ILogSink log)
     {
         var path = assets.PathOf(name);
