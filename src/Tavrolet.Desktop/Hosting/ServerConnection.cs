@@ -7,8 +7,9 @@ namespace Tavrolet.Desktop.Hosting;
 /// <summary>
 /// The game server the game talks to. <see cref="Settings"/> carries the base URL and web root the
 /// account screens use; <see cref="PinnedCertificateSha256"/> is the certificate the form poster must
-/// see (the embedded server's self-signed one; null for a normal public certificate); <see cref="HasPendingWork"/> keeps the quit grace period open while the
-/// server still finishes something (the embedded server writing a save, for instance).
+/// see (the embedded server's self-signed one; null for a normal public certificate);
+/// <see cref="HasPendingWork"/> keeps the quit grace period open while the server still finishes
+/// something.
 /// </summary>
 public interface IServerConnection : IDisposable
 {

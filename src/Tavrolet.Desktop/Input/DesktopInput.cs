@@ -9,8 +9,9 @@ namespace Tavrolet.Desktop.Input;
 
 /// <summary>
 /// Turns mouse, touch, keyboard, game pad and typed text into the frame's <see cref="InputState"/>.
-/// The left button or a touch (SDL turns touches into left-button events) is the primary pointer; Space, Up and pad A tap; Esc, Enter and Tab are
-/// passed as keys; typed characters, Backspace and Ctrl+V go to the focused input field.
+/// The left button or a touch (SDL turns touches into left-button events) is the primary pointer;
+/// Space, Up and pad A tap; Esc, Enter and Tab are passed as keys; typed characters, Backspace and
+/// Ctrl+V go to the focused input field.
 /// </summary>
 public sealed class DesktopInput
 {
