@@ -43,8 +43,3 @@ public static class PromoCodeEndpoints
         return s.RecordOf(account, password);
     }
 }
-
-static class Saturating
-{
-    public static int Add(int a, long b) => (int)Math.Clamp(a + b, int.MinValue, int.MaxValue);
-}
