@@ -22,13 +22,10 @@ public static class LivesEndpoints
         var sentLives = request.Form.Number("userlifesgame");
         var id = await s.AuthenticateAsync(email, password, request.Aborted);
 
-        var account = await s.Store.WriteAsync(writer =>
+        var account = await s.UpdateAccountAsync(id, stored =>
         {
-            var stored = ServerServices.Stored(writer, id);
             stored.Lives = Saturating.Add(Math.Min(sentLives, stored.Lives), stored.BonusLivesAvailable);
             stored.BonusLivesAvailable = 0;
-            writer.Update(stored);
-            return stored;
         }, request.Aborted);
         return s.RecordOf(account, password);
     }
@@ -43,13 +40,8 @@ public static class LivesEndpoints
         var views = request.Form.Number("ads");
         var id = await s.AuthenticateAsync(email, password, request.Aborted);
 
-        var account = await s.Store.WriteAsync(writer =>
-        {
-            var stored = ServerServices.Stored(writer, id);
-            ApplyAdverts(stored, sentLives, views, clicks, s.Rules);
-            writer.Update(stored);
-            return stored;
-        }, request.Aborted);
+        var account = await s.UpdateAccountAsync(id,
+            stored => ApplyAdverts(stored, sentLives, views, clicks, s.Rules), request.Aborted);
         return "Success|" + account.Lives.ToString(CultureInfo.InvariantCulture);
     }
 

@@ -28,13 +28,8 @@ public static class ProgressEndpoints
             SpawnTimerTotal: request.Form.Number("usertotalcountertruba"));
 
         var id = await s.AuthenticateAsync(email, password, request.Aborted);
-        var account = await s.Store.WriteAsync(writer =>
-        {
-            var stored = ServerServices.Stored(writer, id);
-            ApplySave(stored, sent, s.Rules, s.Clock.GetUtcNow());
-            writer.Update(stored);
-            return stored;
-        }, request.Aborted);
+        var account = await s.UpdateAccountAsync(id,
+            stored => ApplySave(stored, sent, s.Rules, s.Clock.GetUtcNow()), request.Aborted);
         return s.RecordOf(account, password);
     }
 
@@ -84,13 +79,10 @@ public static class ProgressEndpoints
         var email = request.Email();
         var password = request.Password();
         var id = await s.AuthenticateAsync(email, password, request.Aborted);
-        await s.Store.WriteAsync(writer =>
+        await s.UpdateAccountAsync(id, stored =>
         {
-            var stored = ServerServices.Stored(writer, id);
             stored.RestartGame(s.Rules.StartLives, s.Clock.GetUtcNow());
             stored.GameRound = Saturating.Add(stored.GameRound, 1);
-            writer.Update(stored);
-            return stored;
         }, request.Aborted);
         s.Credentials.Forget(EmailAddress.KeyOf(email));
         return "Success";

@@ -56,6 +56,16 @@ public sealed class ServerServices(
     public string RecordOf(Account account, string password, bool registration = false) =>
         UserRecord.Format(account, password, Rules.TargetOf(account.Level), registration);
 
+    /// <summary>One write that reads the account, applies <paramref name="change"/> and stores it.</summary>
+    public Task<Account> UpdateAccountAsync(long id, Action<Account> change, CancellationToken ct) =>
+        Store.WriteAsync(writer =>
+        {
+            var account = Stored(writer, id);
+            change(account);
+            writer.Update(account);
+            return account;
+        }, ct);
+
     public static Account Stored(IStoreWriter writer, long id) =>
         writer.FindById(id) ?? throw new InvalidOperationException($"Account {id} vanished.");
 }
