@@ -76,15 +76,11 @@ public sealed class Text : Graphic
     public bool TryGetInt(out int value)
     {
         if (_cache.Kind == NumberKind.Int) { value = _cache.Int; return true; }
-        Span<char> buffer = stackalloc char[64];
-        if (_chars.Length > buffer.Length) { value = 0; return false; }
-        _chars.CopyTo(0, buffer, _chars.Length);
-        if (int.TryParse(buffer[.._chars.Length], NumberStyles.Integer, CultureInfo.InvariantCulture, out value))
-        {
-            _cache = new NumberCache(NumberKind.Int, value, 0);
-            return true;
-        }
-        return false;
+        Span<char> buffer = stackalloc char[MaxNumberLength];
+        if (!TryCopyChars(buffer, out var chars)) { value = 0; return false; }
+        if (!int.TryParse(chars, NumberStyles.Integer, CultureInfo.InvariantCulture, out value)) return false;
+        _cache = new NumberCache(NumberKind.Int, value, 0);
+        return true;
     }
 
     /// <summary>Parses the text as a 32-bit float (invariant culture).</summary>
@@ -92,15 +88,23 @@ public sealed class Text : Graphic
     {
         if (_cache.Kind == NumberKind.Float) { value = _cache.Float; return true; }
         if (_cache.Kind == NumberKind.Int) { value = _cache.Int; return true; }
-        Span<char> buffer = stackalloc char[64];
-        if (_chars.Length > buffer.Length) { value = 0; return false; }
+        Span<char> buffer = stackalloc char[MaxNumberLength];
+        if (!TryCopyChars(buffer, out var chars)) { value = 0; return false; }
+        if (!float.TryParse(chars, NumberStyles.Float, CultureInfo.InvariantCulture, out value)) return false;
+        _cache = new NumberCache(NumberKind.Float, 0, value);
+        return true;
+    }
+
+    /// <summary>Longer texts are never read as numbers, so parsing can use a stack buffer.</summary>
+    const int MaxNumberLength = 64;
+
+    bool TryCopyChars(Span<char> buffer, out ReadOnlySpan<char> chars)
+    {
+        chars = default;
+        if (_chars.Length > buffer.Length) return false;
         _chars.CopyTo(0, buffer, _chars.Length);
-        if (float.TryParse(buffer[.._chars.Length], NumberStyles.Float, CultureInfo.InvariantCulture, out value))
-        {
-            _cache = new NumberCache(NumberKind.Float, 0, value);
-            return true;
-        }
-        return false;
+        chars = buffer[.._chars.Length];
+        return true;
     }
 
     /// <summary>Writes a decimal integer ("-1", "303").</summary>
