@@ -4,7 +4,6 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
-using Microsoft.Extensions.Options;
 using Tavrolet.GameServer.Features;
 using Tavrolet.GameServer.Pages;
 using Tavrolet.GameServer.Settings;
