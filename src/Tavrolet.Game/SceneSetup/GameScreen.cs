@@ -26,7 +26,6 @@ public sealed class GameScreen
     public const float BackgroundSpeed = 24f;
     public const float GroundSpeed = 0.2f;
     public const float FirstPipeSpeed = 150f;
-    public static readonly Vector3 BirdStart = new(-70, 60, 0);
 
     /// <summary>The menu card, clear of the top bar and of the house advert (top at y -294).</summary>
     public const float MenuCardY = 130, MenuCardHeight = 800;
@@ -138,7 +137,7 @@ public sealed class GameScreen
         Zone("Panel_Verh", 680, 80);
         Zone("Blok_Verh", 860, 200);
 
-        var bird = _ui.Node(Scene_Game, "Bird", BirdStart.X, BirdStart.Y, 96, 72);
+        var bird = _ui.Node(Scene_Game, "Bird", Script_Game.BirdStart.X, Script_Game.BirdStart.Y, 96, 72);
         var sprite = bird.AddComponent<SpriteRenderer>();
         sprite.sprite = _ui.Tex("sprites/bird_0.png");
         var wings = bird.AddComponent<FrameAnimation>();
