@@ -39,7 +39,7 @@ static class InstructionsPage
         <section><h2>Lives</h2>
         <p>You start with {r.StartLives} lives. When they run out the game is over: save, and you start the same level again from its first pipe with {r.GameOverLives} lives.</p></section>
         <section><h2>Ten levels</h2>
-        <p>There are {r.LevelCount} levels. Level n is complete when you have passed 200 × n pipes in it; then the next level opens and your pipe counter starts from zero.</p>
+        <p>There are {r.LevelCount} levels. Level n is complete when you have passed {r.PipesPerLevelStep} × n pipes in it; then the next level opens and your pipe counter starts from zero.</p>
         {LevelTable(r, "Level", "Pipes to pass")}</section>
         <section><h2>Promo codes</h2>
         <ul><li>Your account has its own promo code. Share it with friends from the game.</li>
@@ -67,7 +67,7 @@ static class InstructionsPage
         <section><h2>Життя</h2>
         <p>На початку у вас {r.StartLives} життів. Коли вони закінчуються, гра завершується: збережіться, і ви почнете той самий рівень з першої труби з {r.GameOverLives} життями.</p></section>
         <section><h2>Десять рівнів</h2>
-        <p>У грі {r.LevelCount} рівнів. Рівень n пройдено, коли ви пролетіли в ньому 200 × n труб; тоді відкривається наступний рівень, а лічильник труб починається з нуля.</p>
+        <p>У грі {r.LevelCount} рівнів. Рівень n пройдено, коли ви пролетіли в ньому {r.PipesPerLevelStep} × n труб; тоді відкривається наступний рівень, а лічильник труб починається з нуля.</p>
         {LevelTable(r, "Рівень", "Скільки труб пролетіти")}</section>
         <section><h2>Промокоди</h2>
         <ul><li>Ваш обліковий запис має власний промокод. Діліться ним з друзями прямо з гри.</li>
@@ -95,7 +95,7 @@ static class InstructionsPage
         <section><h2>Жизни</h2>
         <p>В начале у вас {r.StartLives} жизней. Когда они заканчиваются, игра окончена: сохранитесь, и вы начнёте тот же уровень с первой трубы с {r.GameOverLives} жизнями.</p></section>
         <section><h2>Десять уровней</h2>
-        <p>В игре {r.LevelCount} уровней. Уровень n пройден, когда вы пролетели в нём 200 × n труб; тогда открывается следующий уровень, а счётчик труб начинается с нуля.</p>
+        <p>В игре {r.LevelCount} уровней. Уровень n пройден, когда вы пролетели в нём {r.PipesPerLevelStep} × n труб; тогда открывается следующий уровень, а счётчик труб начинается с нуля.</p>
         {LevelTable(r, "Уровень", "Сколько труб пролететь")}</section>
         <section><h2>Промокоды</h2>
         <ul><li>У вашей учётной записи есть собственный промокод. Делитесь им с друзьями прямо из игры.</li>
