@@ -25,7 +25,7 @@ public static class ServerCertificate
 
     /// <summary>"AB:CD:..." of the certificate's SHA-256 digest, for pinning.</summary>
     public static string Sha256Fingerprint(X509Certificate2 certificate) =>
-        Convert.ToHexString(SHA256.HashData(certificate.RawData)).Chunk(2).Select(pair => new string(pair)).Aggregate((a, b) => a + ":" + b);
+        string.Join(':', Convert.ToHexString(SHA256.HashData(certificate.RawData)).Chunk(2).Select(pair => new string(pair)));
 
     static X509Certificate2 LoadConfigured(TlsSettings tls)
     {
