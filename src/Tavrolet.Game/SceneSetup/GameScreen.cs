@@ -253,7 +253,7 @@ public sealed class GameScreen
         Hidden(_ui.Button(Scene_Game, "Button_Play", 0, 60, 200, 200, Game.Click_Button_Play, style: ButtonStyle.Green, icon: "play").gameObject);
         Hidden(_ui.Button(Scene_Game, "Button_Menu", 0, -140, 300, 96, Game.Click_Button_Menu, "game.menu", ButtonStyle.Blue, "menu").gameObject);
 
-        var countdown = _ui.Label(Scene_Game, "Counter_Play", "3", 0, 800, 300, 240, 180, Color.White);
+        var countdown = _ui.Label(Scene_Game, "Counter_Play", "3", Script_Game.CountdownOutOfView.X, Script_Game.CountdownOutOfView.Y, 300, 240, 180, Color.White);
         countdown.outlineWidth = 6;
         countdown.outlineColor = Ui.Ink;
     }

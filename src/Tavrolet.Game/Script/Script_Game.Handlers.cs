@@ -7,7 +7,8 @@ namespace Tavrolet.Game;
 public sealed partial class Script_Game
 {
     static readonly Vector3 CountdownInView = new(0, 0, 0);
-    static readonly Vector3 CountdownOutOfView = new(0, 800, 0);
+    /// <summary>Where the countdown waits between uses; the scene builds it there too.</summary>
+    internal static readonly Vector3 CountdownOutOfView = new(0, 800, 0);
     /// <summary>Where a level's loading puts the bird back; the scene builds it there too.</summary>
     internal static readonly Vector3 BirdStart = new(-70, 60, 0);
     static readonly YieldInstruction LoadingTick = Wait.RealSeconds(0.03f);
