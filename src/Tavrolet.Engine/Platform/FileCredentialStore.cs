@@ -30,20 +30,7 @@ public sealed class FileCredentialStore : ICredentialStore
     public static string DefaultPath(string appName) => Path.Combine(UserDataFolder(appName), "credentials.json");
 
     /// <summary>The folder the game keeps its own data in.</summary>
-    public static string UserDataFolder(string appName)
-    {
-        string folder;
-        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
-            folder = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-        else
-        {
-            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            folder = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-                ? xdg
-                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        }
-        return Path.Combine(folder, appName);
-    }
+    public static string UserDataFolder(string appName) => UserFolders.Data(appName);
 
     public string Get(string key)
     {

@@ -23,20 +23,7 @@ public sealed class JsonFileSettingsStore : MemorySettingsStore
     public string FilePath => _path;
 
     /// <summary>The settings file in the user's config folder (XDG on Linux, application data elsewhere).</summary>
-    public static string DefaultPath(string appName)
-    {
-        string folder;
-        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
-            folder = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
-        else
-        {
-            var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-            folder = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-                ? xdg
-                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
-        }
-        return Path.Combine(folder, appName, "settings.json");
-    }
+    public static string DefaultPath(string appName) => Path.Combine(UserFolders.Config(appName), "settings.json");
 
     void Load()
     {
