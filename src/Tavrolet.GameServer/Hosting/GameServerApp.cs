@@ -70,9 +70,7 @@ public static class GameServerApp
         if (addresses.Any(a => a.Https))
         {
             var tls = config.GetSection(TlsSettings.Section).Get<TlsSettings>() ?? new TlsSettings();
-            certificateIsNew = string.IsNullOrWhiteSpace(tls.CertificatePath)
-                && !File.Exists(Path.Combine(dataDir, ServerCertificate.SelfSignedFileName));
-            certificate = ServerCertificate.Load(tls, dataDir);
+            certificate = ServerCertificate.Load(tls, dataDir, out certificateIsNew);
         }
 
         builder.WebHost.ConfigureKestrel(kestrel =>

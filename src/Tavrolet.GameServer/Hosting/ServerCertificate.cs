@@ -10,13 +10,16 @@ public static class ServerCertificate
 {
     public const string SelfSignedFileName = "tls-localhost.pfx";
 
-    public static X509Certificate2 Load(TlsSettings tls, string dataDir)
+    /// <param name="created">True when the self-signed certificate was made just now.</param>
+    public static X509Certificate2 Load(TlsSettings tls, string dataDir, out bool created)
     {
+        created = false;
         if (!string.IsNullOrWhiteSpace(tls.CertificatePath)) return LoadConfigured(tls);
 
         var path = Path.Combine(dataDir, SelfSignedFileName);
         if (File.Exists(path)) return X509CertificateLoader.LoadPkcs12FromFile(path, password: null);
 
+        created = true;
         using var fresh = CreateSelfSigned();
         var pfx = fresh.Export(X509ContentType.Pfx);
         WritePrivateFile(path, pfx);
