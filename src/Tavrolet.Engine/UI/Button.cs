@@ -6,7 +6,7 @@ public enum ButtonHotkey { None, Tap, Escape, Enter }
 /// <summary>A clickable rectangle; its face is the Image on the same object, its caption a Text.</summary>
 public sealed class Button : Graphic
 {
-    readonly List<Action> _onClick = new();
+    List<Action> _onClick = new();
 
     public bool interactable = true;
     public Text? caption;
@@ -19,6 +19,15 @@ public sealed class Button : Graphic
     public bool IsPressed { get; internal set; }
 
     public Button() => raycastTarget = true;
+
+    /// <summary>A clone starts with the template's handlers in a list of its own, so adding to one leaves the other alone.</summary>
+    protected internal override Component CloneComponent()
+    {
+        var copy = (Button)base.CloneComponent();
+        copy._onClick = new List<Action>(_onClick);
+        copy.IsPressed = false;
+        return copy;
+    }
 
     public void AddListener(Action handler) => _onClick.Add(handler);
     public void RemoveAllListeners() => _onClick.Clear();

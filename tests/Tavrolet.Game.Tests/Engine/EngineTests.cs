@@ -162,6 +162,24 @@ public class EngineTests
     }
 
     [Fact]
+    public void A_cloned_button_keeps_the_template_handlers_in_a_list_of_its_own()
+    {
+        int templateClicks = 0, cloneClicks = 0;
+        GameObject template = null!;
+        var stage = new Stage(s =>
+        {
+            template = s.CreateTemplate("Template", new System.Numerics.Vector2(10, 10));
+            template.AddComponent<Button>().AddListener(() => templateClicks++);
+        });
+        var clone = stage.Scene.Clone(template, default, null).GetComponent<Button>()!;
+        clone.AddListener(() => cloneClicks++);
+
+        clone.Click();
+        Assert.Equal((1, 1), (templateClicks, cloneClicks));
+        Assert.Equal(1, template.GetComponent<Button>()!.ListenerCount);
+    }
+
+    [Fact]
     public void A_delayed_destroy_counts_game_time_only()
     {
         var (stage, probe) = WithProbe();
