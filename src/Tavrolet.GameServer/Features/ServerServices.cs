@@ -25,14 +25,22 @@ public sealed class ServerServices(
 
     /// <summary>
     /// The id of the account these credentials belong to. Unknown e-mail and wrong password get the
-    /// same refusal after the same slow hash.
+    /// same refusal after the same slow hash. Every endpoint checks the password, so failed checks are
+    /// limited per account here, whatever the endpoint: otherwise the unlimited ones would let anyone
+    /// guess a password around the login limit.
     /// </summary>
     public async Task<long> AuthenticateAsync(string email, string password, CancellationToken ct)
     {
         var key = EmailAddress.KeyOf(email);
         if (Credentials.Find(key, password) is { } cachedId) return cachedId;
+        var failures = $"failed-check:account:{key}";
+        if (Attempts.IsExhausted(failures)) throw new PlayerRefusal(Refusals.TooManyAttempts);
         var account = await Store.FindByEmailAsync(key, ct);
-        if (!await Passwords.VerifyAsync(password, account?.PasswordHash, ct)) throw new PlayerRefusal(Refusals.WrongCredentials);
+        if (!await Passwords.VerifyAsync(password, account?.PasswordHash, ct))
+        {
+            Attempts.TryAttempt(failures);
+            throw new PlayerRefusal(Refusals.WrongCredentials);
+        }
         Credentials.Remember(key, account!.Id, password);
         return account.Id;
     }

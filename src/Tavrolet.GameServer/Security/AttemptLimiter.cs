@@ -38,6 +38,13 @@ public sealed class AttemptLimiter(TimeProvider clock, int attemptsPerMinute)
         }
     }
 
+    /// <summary>Whether the key has used up its attempts in this window, without counting one.</summary>
+    public bool IsExhausted(string key)
+    {
+        if (!_counters.TryGetValue(key, out var counter)) return false;
+        lock (counter) return clock.GetUtcNow() - counter.WindowStart < Window && counter.Count >= attemptsPerMinute;
+    }
+
     void Prune(DateTimeOffset now)
     {
         foreach (var (key, counter) in _counters)

@@ -147,4 +147,30 @@ public sealed class HostingTests : IDisposable
         clock.Advance(TimeSpan.FromMinutes(1));
         Assert.True((await api.LoginAsync(account)).IsSuccess);
     }
+
+    [Fact]
+    public async Task Wrong_passwords_are_limited_on_every_endpoint_not_only_on_login()
+    {
+        var clock = new ManualClock();
+        var options = new GameServerHostOptions { Urls = "http://127.0.0.1:0", DataDir = _dataDir, Clock = clock };
+        options.Settings["Limits:PasswordIterations"] = "1000";
+        await using var host = await GameServerHost.StartAsync(options);
+        var api = new GameApi(new HttpClient { BaseAddress = host.BaseAddress });
+        var account = await api.NewAccountAsync();
+
+        for (var i = 0; i < 10; i++)
+            Assert.Equal("The e-mail or password is not correct.",
+                await api.PostAsync("update.php", ("useremail", account.Email), ("userpassword", "guess-" + i)));
+        // Further guesses are refused for the rest of the minute, on any endpoint, before the slow hash.
+        const string tooMany = "Too many attempts. Please wait a minute and try again.";
+        Assert.Equal(tooMany, await api.PostAsync("update.php", ("useremail", account.Email), ("userpassword", "guess-10")));
+        Assert.Equal(tooMany, await api.PostAsync("savegame.php", ("useremail", account.Email), ("userpassword", "guess-11"),
+            ("userlevelgame", "1"), ("userlifesgame", "5"), ("usercountertruba", "0"), ("usercountertrubalevel", "200"), ("usertotalcountertruba", "0")));
+        // The player's own signed-in session goes on.
+        Assert.StartsWith("Success", await api.PostAsync("update.php", ("useremail", account.Email), ("userpassword", account.Password)));
+
+        clock.Advance(TimeSpan.FromMinutes(1));
+        Assert.Equal("The e-mail or password is not correct.",
+            await api.PostAsync("update.php", ("useremail", account.Email), ("userpassword", "guess-12")));
+    }
 }
