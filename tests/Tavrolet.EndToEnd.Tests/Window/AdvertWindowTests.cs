@@ -15,6 +15,19 @@ namespace Tavrolet.EndToEnd.Tests.Window;
 public sealed class AdvertWindowTests(DisplayFixture fixture)
 {
     static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(90);
+
+    /// <summary>The game on the test display, writing its labels to <paramref name="dump"/> at the end, its window drawn.</summary>
+    GameProcess StartWithLabelDump(string dump)
+    {
+        fixture.Display.RequireDisplay();
+        XdoTool.RequireInstalled();
+        File.Delete(dump);
+        var game = new GameProcess(fixture.Display, "--dump-labels", dump);
+        if (game.WaitForOutput("window: first frame drawn", StartTimeout)) return game;
+        var output = game.Output;
+        game.Dispose();
+        throw new Xunit.Sdk.XunitException("the window never drew:\n" + output);
+    }
     /// <summary>The longest built-in advert is 15 s; the rest is slack for a slow machine.</summary>
     static readonly TimeSpan AdvertTimeout = TimeSpan.FromSeconds(30);
     const int AllowancePerLevel = 20;
@@ -22,14 +35,10 @@ public sealed class AdvertWindowTests(DisplayFixture fixture)
     [SkippableFact]
     public void An_advert_watched_to_the_end_during_play_gives_a_life_and_uses_one_of_the_allowance()
     {
-        fixture.Display.RequireDisplay();
-        XdoTool.RequireInstalled();
         var folder = GameProcess.ArtifactsFolder;
         var dump = Path.Combine(folder, "advert-labels.tsv");
-        File.Delete(dump);
-        using var game = new GameProcess(fixture.Display, "--dump-labels", dump);
+        using var game = StartWithLabelDump(dump);
         var window = new GameWindow(fixture.Display, game);
-        Assert.True(game.WaitForOutput("window: first frame drawn", StartTimeout), "the window never drew:\n" + game.Output);
 
         var registered = window.RegisterNewAccount($"ads-{Guid.NewGuid():N}@example.org", "advert-pass");
         int livesBefore = int.Parse(registered.GetProperty("CounterLife").GetString()!);
@@ -76,14 +85,10 @@ public sealed class AdvertWindowTests(DisplayFixture fixture)
     [SkippableFact]
     public void The_language_panel_of_the_account_screen_switches_the_labels_to_ukrainian()
     {
-        fixture.Display.RequireDisplay();
-        XdoTool.RequireInstalled();
         var folder = GameProcess.ArtifactsFolder;
         var dump = Path.Combine(folder, "language-labels.tsv");
-        File.Delete(dump);
-        using var game = new GameProcess(fixture.Display, "--dump-labels", dump);
+        using var game = StartWithLabelDump(dump);
         var window = new GameWindow(fixture.Display, game);
-        Assert.True(game.WaitForOutput("window: first frame drawn", StartTimeout), "the window never drew:\n" + game.Output);
 
         window.RegisterNewAccount($"lang-{Guid.NewGuid():N}@example.org", "language-pass");
         window.Click("Button_Language", 1.0);
