@@ -98,15 +98,23 @@ static class AccountRows
     }
 
     // Typed overloads, so every integer goes in as a 64-bit value whatever its C# type.
-    public static void Bind(this DbCommand command, string name, string value) => Add(command, name, value);
+    public static void Bind(this DbCommand command, string name, string value) => Set(command, name, value);
 
-    public static void Bind(this DbCommand command, string name, long value) => Add(command, name, value);
+    public static void Bind(this DbCommand command, string name, long value) => Set(command, name, value);
 
-    static void Add(DbCommand command, string name, object value)
+    /// <summary>Gives the parameter its value, adding it the first time: a reused command keeps its parameters.</summary>
+    static void Set(DbCommand command, string name, object value)
     {
+        var parameters = command.Parameters;
+        var at = parameters.IndexOf(name);
+        if (at >= 0)
+        {
+            parameters[at].Value = value;
+            return;
+        }
         var p = command.CreateParameter();
         p.ParameterName = name;
         p.Value = value;
-        command.Parameters.Add(p);
+        parameters.Add(p);
     }
 }

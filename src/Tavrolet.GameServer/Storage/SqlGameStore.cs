@@ -9,10 +9,9 @@ namespace Tavrolet.GameServer.Storage;
 /// <summary>
 /// The part both databases share: the SQL, the migrations runner and the writers.
 ///
-/// A writer takes every write that is waiting (up to <see cref="MaxGroupSize"/>), runs each inside
-/// its own savepoint of one transaction, and commits them together: one disk flush for the whole
-/// group (group commit). A write that fails rolls back to its savepoint and leaves the others
-/// alone. With one writer (SQLite) writes never interleave. Several writers (PostgreSQL) each run
+/// A writer takes every write that is waiting (up to <see cref="MaxGroupSize"/>), runs them in one
+/// transaction and commits them together: one disk flush for the whole group (group commit). A
+/// write that fails leaves the others alone (see <see cref="RunGroup"/>). With one writer (SQLite) writes never interleave. Several writers (PostgreSQL) each run
 /// one write per transaction, lock the rows they read, and leave merging the flushes of
 /// concurrent commits to the database, which does that by itself.
 /// </summary>
@@ -147,7 +146,7 @@ public abstract class SqlGameStore : IGameStore
 
     void WriterLoop()
     {
-        DbConnection? connection = null;
+        SqlStoreWriter? writer = null;
         var group = new List<PendingWrite>(MaxGroupSize);
         while (true)
         {
@@ -164,31 +163,29 @@ public abstract class SqlGameStore : IGameStore
             group.Add(first);
             while (group.Count < MaxGroupSize && _queue.TryTake(out var next)) group.Add(next);
 
-            CommitGroup(group, ref connection);
+            CommitGroup(group, ref writer);
             foreach (var write in group)
             {
                 if (write.Error is null) write.Done.SetResult(write.Result);
                 else write.Done.SetException(write.Error);
             }
         }
-        connection?.Dispose();
+        writer?.Dispose();
     }
 
-    void CommitGroup(List<PendingWrite> group, ref DbConnection? connection)
+    void CommitGroup(List<PendingWrite> group, ref SqlStoreWriter? writer)
     {
+        var withSavepoints = false;
         for (var attempt = 1; ; attempt++)
         {
             foreach (var write in group) (write.Result, write.Error) = (null, null);
             try
             {
-                connection ??= OpenWriteConnection();
-                RunGroup(group, connection);
-                return;
-            }
-            catch (PlayerRefusal refusal)
-            {
-                group[0].Error = refusal; // a write alone, rolled back whole
-                return;
+                writer ??= new SqlStoreWriter(OpenWriteConnection(), this);
+                if (RunGroup(group, writer, withSavepoints)) return;
+                // A write failed after it had changed rows: run the group again, each write in a
+                // savepoint of its own, so that only that write is undone.
+                withSavepoints = true;
             }
             catch (Exception error) when (group.Count == 1 && attempt < MaxAttempts && IsTransient(error))
             {
@@ -202,44 +199,53 @@ public abstract class SqlGameStore : IGameStore
                 {
                     if (write.Error is not PlayerRefusal) write.Error = error;
                 }
-                connection?.Dispose();
-                connection = null;
+                writer?.Dispose();
+                writer = null;
                 return;
             }
         }
     }
 
-    void RunGroup(List<PendingWrite> group, DbConnection connection)
+    /// <summary>
+    /// Runs the group in one transaction and commits what succeeded. Every write checks all it needs
+    /// before it changes a row, so one that fails has usually written nothing and needs no savepoint.
+    /// False when one failed after changing rows, or in the database, in company: the transaction is
+    /// rolled back and the group must run again with savepoints. A write alone simply throws.
+    /// </summary>
+    static bool RunGroup(List<PendingWrite> group, SqlStoreWriter writer, bool withSavepoints)
     {
-        using var transaction = connection.BeginTransaction();
-        var writer = new SqlStoreWriter(connection, transaction, this);
-        if (group.Count == 1)
-        {
-            // Alone, a failing write takes the whole transaction with it; no savepoint needed.
-            group[0].Result = group[0].Work(writer);
-            transaction.Commit();
-            return;
-        }
-
+        using var transaction = writer.Connection.BeginTransaction();
+        writer.Begin(transaction);
         var anyApplied = false;
         foreach (var write in group)
         {
-            transaction.Save("one_write");
+            if (withSavepoints) transaction.Save("one_write");
+            writer.StartWrite();
             try
             {
                 write.Result = write.Work(writer);
-                transaction.Release("one_write");
+                if (withSavepoints) transaction.Release("one_write");
                 anyApplied = true;
             }
-            catch (Exception error)
+            catch (Exception error) when (withSavepoints)
             {
                 write.Error = error;
                 transaction.Rollback("one_write");
                 transaction.Release("one_write");
             }
+            catch (Exception error) when (writer.Changes == 0 && error is not DbException)
+            {
+                write.Error = error; // refused by its own checks; the transaction is untouched
+            }
+            catch when (group.Count > 1)
+            {
+                transaction.Rollback();
+                return false;
+            }
         }
         if (anyApplied) transaction.Commit();
         else transaction.Rollback();
+        return true;
     }
 
     internal static DbCommand Command(DbConnection connection, DbTransaction? transaction, string sql)
@@ -266,67 +272,107 @@ public abstract class SqlGameStore : IGameStore
         GC.SuppressFinalize(this);
     }
 
-    sealed class SqlStoreWriter(DbConnection connection, DbTransaction transaction, SqlGameStore store) : IStoreWriter
+    /// <summary>
+    /// The writes of one connection. Each statement is prepared once, the first time it runs, and
+    /// then reused with new parameter values: preparing costs more than running one of these.
+    /// </summary>
+    sealed class SqlStoreWriter(DbConnection connection, SqlGameStore store) : IStoreWriter, IDisposable
     {
-        public Account? FindById(long id) => One(AccountRows.SelectById + store.RowLock, c => c.Bind("@id", id));
-        public Account? FindByEmail(string emailKey) => One(AccountRows.SelectByEmail + store.RowLock, c => c.Bind("@email_key", emailKey));
-        public Account? FindByPromoCode(string promoCode) => One(AccountRows.SelectByPromoCode + store.RowLock, c => c.Bind("@promo_code", promoCode));
+        enum Statement { SelectById, SelectByEmail, SelectByPromoCode, DeviceLock, CountOnDevice, Insert, Update, HasClaim, InsertClaim }
+
+        readonly DbCommand?[] _commands = new DbCommand?[Enum.GetValues<Statement>().Length];
+        DbTransaction? _transaction;
+
+        public DbConnection Connection => connection;
+
+        /// <summary>Rows the running write has changed so far; a write that fails before its first one leaves nothing to undo.</summary>
+        public int Changes { get; private set; }
+
+        public void Begin(DbTransaction transaction) => _transaction = transaction;
+
+        public void StartWrite() => Changes = 0;
+
+        public Account? FindById(long id) => One(Statement.SelectById, c => c.Bind("@id", id));
+        public Account? FindByEmail(string emailKey) => One(Statement.SelectByEmail, c => c.Bind("@email_key", emailKey));
+        public Account? FindByPromoCode(string promoCode) => One(Statement.SelectByPromoCode, c => c.Bind("@promo_code", promoCode));
 
         public int CountAccountsOnDevice(string deviceId)
         {
-            if (store.DeviceLockSql is { } lockSql)
-            {
-                using var deviceLock = Command(connection, transaction, lockSql);
-                deviceLock.Bind("@device_id", deviceId);
-                deviceLock.ExecuteNonQuery();
-            }
-            using var command = Command(connection, transaction, "SELECT COUNT(*) FROM accounts WHERE device_id = @device_id");
-            command.Bind("@device_id", deviceId);
-            return Convert.ToInt32(command.ExecuteScalar());
+            if (store.DeviceLockSql is not null) Run(Statement.DeviceLock, c => c.Bind("@device_id", deviceId)).ExecuteNonQuery();
+            return Convert.ToInt32(Run(Statement.CountOnDevice, c => c.Bind("@device_id", deviceId)).ExecuteScalar());
         }
 
         public long Insert(Account account)
         {
-            using var command = Command(connection, transaction, AccountRows.Insert);
-            AccountRows.BindAll(command, account, withIdentity: true);
+            var command = Run(Statement.Insert, c => AccountRows.BindAll(c, account, withIdentity: true));
             account.Id = Convert.ToInt64(command.ExecuteScalar());
+            Changes++;
             return account.Id;
         }
 
         public void Update(Account account)
         {
-            using var command = Command(connection, transaction, AccountRows.Update);
-            AccountRows.BindAll(command, account, withIdentity: false);
+            var command = Run(Statement.Update, c => AccountRows.BindAll(c, account, withIdentity: false));
             if (command.ExecuteNonQuery() != 1) throw new InvalidOperationException($"Account {account.Id} is not stored.");
+            Changes++;
         }
 
-        public bool HasClaim(long accountId, int gameRound)
-        {
-            using var command = Command(connection, transaction,
-                "SELECT COUNT(*) FROM prize_claims WHERE account_id = @account_id AND game_round = @game_round");
-            command.Bind("@account_id", accountId);
-            command.Bind("@game_round", gameRound);
-            return Convert.ToInt64(command.ExecuteScalar()) > 0;
-        }
+        public bool HasClaim(long accountId, int gameRound) =>
+            Convert.ToInt64(Run(Statement.HasClaim, c =>
+            {
+                c.Bind("@account_id", accountId);
+                c.Bind("@game_round", gameRound);
+            }).ExecuteScalar()) > 0;
 
         public void InsertClaim(PrizeClaim claim)
         {
-            using var command = Command(connection, transaction,
-                "INSERT INTO prize_claims (account_id, game_round, claimed_at_ms, email, country) VALUES (@account_id, @game_round, @claimed_at_ms, @email, @country)");
-            command.Bind("@account_id", claim.AccountId);
-            command.Bind("@game_round", claim.GameRound);
-            command.Bind("@claimed_at_ms", claim.ClaimedAt.ToUnixTimeMilliseconds());
-            command.Bind("@email", claim.Email);
-            command.Bind("@country", claim.Country);
-            command.ExecuteNonQuery();
+            Run(Statement.InsertClaim, c =>
+            {
+                c.Bind("@account_id", claim.AccountId);
+                c.Bind("@game_round", claim.GameRound);
+                c.Bind("@claimed_at_ms", claim.ClaimedAt.ToUnixTimeMilliseconds());
+                c.Bind("@email", claim.Email);
+                c.Bind("@country", claim.Country);
+            }).ExecuteNonQuery();
+            Changes++;
         }
 
-        Account? One(string sql, Action<DbCommand> bind)
+        Account? One(Statement statement, Action<DbCommand> bind)
         {
-            using var command = Command(connection, transaction, sql);
-            bind(command);
-            using var reader = command.ExecuteReader();
+            using var reader = Run(statement, bind).ExecuteReader();
             return reader.Read() ? AccountRows.Read(reader) : null;
+        }
+
+        DbCommand Run(Statement statement, Action<DbCommand> bind)
+        {
+            ref var command = ref _commands[(int)statement];
+            var fresh = command is null;
+            command ??= Command(connection, null, SqlOf(statement));
+            command.Transaction = _transaction;
+            bind(command);
+            // Prepared once its parameters are known, so databases that type them up front see their values.
+            if (fresh) command.Prepare();
+            return command;
+        }
+
+        string SqlOf(Statement statement) => statement switch
+        {
+            Statement.SelectById => AccountRows.SelectById + store.RowLock,
+            Statement.SelectByEmail => AccountRows.SelectByEmail + store.RowLock,
+            Statement.SelectByPromoCode => AccountRows.SelectByPromoCode + store.RowLock,
+            Statement.DeviceLock => store.DeviceLockSql!,
+            Statement.CountOnDevice => "SELECT COUNT(*) FROM accounts WHERE device_id = @device_id",
+            Statement.Insert => AccountRows.Insert,
+            Statement.Update => AccountRows.Update,
+            Statement.HasClaim => "SELECT COUNT(*) FROM prize_claims WHERE account_id = @account_id AND game_round = @game_round",
+            Statement.InsertClaim => "INSERT INTO prize_claims (account_id, game_round, claimed_at_ms, email, country) VALUES (@account_id, @game_round, @claimed_at_ms, @email, @country)",
+            _ => throw new ArgumentOutOfRangeException(nameof(statement)),
+        };
+
+        public void Dispose()
+        {
+            foreach (var command in _commands) command?.Dispose();
+            connection.Dispose();
         }
     }
 }

@@ -1,0 +1,109 @@
+using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Logging.Abstractions;
+using Npgsql;
+using Tavrolet.GameServer.Accounts;
+using Tavrolet.GameServer.Protocol;
+using Tavrolet.GameServer.Storage;
+using Tavrolet.GameServer.Tests.Support;
+
+namespace Tavrolet.GameServer.Tests.Storage;
+
+/// <summary>
+/// Writes that wait together share one commit; one that fails must leave the others stored and
+/// nothing of its own, whether it failed before changing a row or after.
+/// </summary>
+public sealed class WriteIsolationTests : IAsyncLifetime
+{
+    readonly string _dataDir = Path.Combine(Path.GetTempPath(), "tavrolet-tests", Guid.NewGuid().ToString("N"));
+    readonly string _schema = "test_" + Guid.NewGuid().ToString("N")[..16];
+    readonly List<IGameStore> _stores = [];
+
+    public Task InitializeAsync() => Task.CompletedTask;
+
+    public async Task DisposeAsync()
+    {
+        foreach (var store in _stores) await store.DisposeAsync();
+        if (_stores.Any(s => s.Provider == "postgres"))
+        {
+            await using var connection = new NpgsqlConnection(PostgresServer.ConnectionString);
+            await connection.OpenAsync();
+            await using var drop = new NpgsqlCommand($"DROP SCHEMA {_schema} CASCADE", connection);
+            await drop.ExecuteNonQueryAsync();
+        }
+        SqliteConnection.ClearAllPools();
+        try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
+    }
+
+    async Task<IGameStore> OpenAsync(string provider)
+    {
+        IGameStore store;
+        if (provider == "sqlite")
+        {
+            Directory.CreateDirectory(_dataDir);
+            store = SqliteGameStore.InFolder(_dataDir, NullLogger.Instance);
+        }
+        else
+        {
+            Skip.If(string.IsNullOrWhiteSpace(PostgresServer.ConnectionString), "TAVROLET_PG is not set, so there is no PostgreSQL to test against.");
+            await using (var connection = new NpgsqlConnection(PostgresServer.ConnectionString))
+            {
+                await connection.OpenAsync();
+                await using var create = new NpgsqlCommand($"CREATE SCHEMA {_schema}", connection);
+                await create.ExecuteNonQueryAsync();
+            }
+            store = new PostgresGameStore(new NpgsqlConnectionStringBuilder(PostgresServer.ConnectionString) { SearchPath = _schema }.ToString(), NullLogger.Instance);
+        }
+        _stores.Add(store);
+        await store.MigrateAsync(CancellationToken.None);
+        return store;
+    }
+
+    static Task<long> AddAccountAsync(IGameStore store, string name) => store.WriteAsync(writer =>
+    {
+        var now = DateTimeOffset.UtcNow;
+        var account = new Account
+        {
+            Email = $"{name}@example.com", EmailKey = $"{name}@example.com", PasswordHash = "-", PromoCode = name.ToUpperInvariant(),
+            Country = "Testland", DeviceId = name, CreatedAt = now,
+        };
+        account.RestartGame(5, now);
+        return writer.Insert(account);
+    }, CancellationToken.None);
+
+    static Task<int> SetLivesAsync(IGameStore store, long id, int lives, Exception? thenFail = null) => store.WriteAsync(writer =>
+    {
+        var account = writer.FindById(id)!;
+        account.Lives = lives;
+        writer.Update(account);
+        if (thenFail is not null) throw thenFail;
+        return lives;
+    }, CancellationToken.None);
+
+    [SkippableTheory]
+    [InlineData("sqlite")]
+    [InlineData("postgres")]
+    public async Task A_failing_write_among_waiting_ones_undoes_only_itself(string provider)
+    {
+        var store = await OpenAsync(provider);
+        var ids = new List<long>();
+        foreach (var name in new[] { "kept1", "undone", "refused", "kept2" }) ids.Add(await AddAccountAsync(store, name + Guid.NewGuid().ToString("N")[..6]));
+
+        // Holds the writer, so the writes below queue up and run together once it lets go.
+        using var gate = new ManualResetEventSlim();
+        var holding = store.WriteAsync(_ => gate.Wait(TimeSpan.FromSeconds(10)), CancellationToken.None);
+        var kept1 = SetLivesAsync(store, ids[0], 7);
+        var undone = SetLivesAsync(store, ids[1], 8, thenFail: new InvalidOperationException("failed after its update"));
+        var refused = store.WriteAsync<int>(_ => throw new PlayerRefusal(Refusals.PromoUnknown), CancellationToken.None);
+        var kept2 = SetLivesAsync(store, ids[3], 9);
+        gate.Set();
+        await holding;
+
+        Assert.Equal(7, await kept1);
+        Assert.Equal(9, await kept2);
+        Assert.Equal("failed after its update", (await Assert.ThrowsAsync<InvalidOperationException>(() => undone)).Message);
+        await Assert.ThrowsAsync<PlayerRefusal>(() => refused);
+        var lives = new List<int>();
+        foreach (var id in ids) lives.Add((await store.FindByIdAsync(id, CancellationToken.None))!.Lives);
+        Assert.Equal([7, 5, 5, 9], lives);
+    }
+}
