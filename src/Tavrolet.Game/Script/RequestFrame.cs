@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tavrolet.Engine;
+using Tavrolet.Protocol;
 
 namespace Tavrolet.Game;
 
@@ -19,22 +20,19 @@ public enum ReplyKind
 /// The steps every exchange with the game server shares: the base URL, posting a form with the player's
 /// language, judging the reply and releasing the request. Request routines of any component use it:
 /// <code>
-/// using var request = RequestFrame.Post(Scene, rootURL, "savegame.php", form);
+/// using var request = RequestFrame.Post(Scene, rootURL, Endpoints.SaveGame, form);
 /// yield return request;
 /// switch (RequestFrame.Judge(request)) { ... }
 /// </code>
 /// </summary>
 public static class RequestFrame
 {
-    public const string EndpointsPath = "/Tavrolet/DatBas/";
-    public const string SuccessMarker = "Success";
-
     /// <summary>"https://host/Tavrolet/DatBas/" from the build settings; "" when there is no server to talk to.</summary>
     public static string BaseUrl(GameSettings? settings)
     {
         if (settings == null) return "";
         if (settings.BaseUrl.Length > 0) return settings.BaseUrl.EndsWith('/') ? settings.BaseUrl : settings.BaseUrl + "/";
-        return settings.ServerHost.Length > 0 ? "https://" + settings.ServerHost + EndpointsPath : "";
+        return settings.ServerHost.Length > 0 ? "https://" + settings.ServerHost + Endpoints.Path : "";
     }
 
     /// <summary>The web root of the server's pages ("https://host"), for the instruction and winners pages.</summary>
@@ -79,15 +77,12 @@ public static class RequestFrame
     public static ReplyKind Judge(HttpFormRequest request)
     {
         if (request.Result != RequestResult.Success) return ReplyKind.TransportFailure;
-        return request.Text.StartsWith(SuccessMarker, StringComparison.Ordinal) ? ReplyKind.Success : ReplyKind.Refusal;
+        return Reply.IsSuccess(request.Text) ? ReplyKind.Success : ReplyKind.Refusal;
     }
 
     /// <summary>The text a transport failure shows: the client's error, never empty.</summary>
     public static string TransportError(HttpFormRequest request) =>
         request.Error.Length > 0 ? request.Error : "No connection to the game server";
-
-    /// <summary>Splits a reply on '|', empty elements kept.</summary>
-    public static string[] Split(string reply) => reply.Split('|');
 
     /// <summary>The error report: the text goes into the label and the panel is shown.</summary>
     public static void ErrorReport(GameObject panel, Text label, string message)
@@ -103,8 +98,7 @@ public static class RequestFrame
         message.Length <= MaxShownLength ? message : string.Concat(message.AsSpan(0, MaxShownLength), "…");
 
     /// <summary>Reads a number element with "." as the decimal separator, whatever the machine's locale.</summary>
-    public static bool TryNumber(string element, out float value) =>
-        float.TryParse(element, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
+    public static bool TryNumber(string element, out float value) => RecordNumber.TryRead(element, out value);
 
     /// <summary>The platform's float-to-text: plain digits for whole numbers ("200", not "200.0").</summary>
     public static string ToText(float value) => value.ToString(CultureInfo.InvariantCulture);

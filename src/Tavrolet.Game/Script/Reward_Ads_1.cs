@@ -1,5 +1,6 @@
 using System.Collections;
 using Tavrolet.Engine;
+using Tavrolet.Protocol;
 
 namespace Tavrolet.Game;
 
@@ -153,13 +154,13 @@ public sealed class Reward_Ads_1 : Component
     {
         var form = new List<KeyValuePair<string, string>>
         {
-            new("useremail", Scene.Settings.GetString("UserEmail")),
-            new("userpassword", Scene.Services.Get<ICredentialStore>().Get("UserPassword")),
-            new("userlifesgame", Game_Counter_Life.text),
-            new("adsclic", Ads_Clic.text),
-            new("ads", Ads.text),
+            new(FormFields.UserEmail, Scene.Settings.GetString("UserEmail")),
+            new(FormFields.UserPassword, Scene.Services.Get<ICredentialStore>().Get("UserPassword")),
+            new(FormFields.UserLives, Game_Counter_Life.text),
+            new(FormFields.AdvertClicks, Ads_Clic.text),
+            new(FormFields.AdvertViews, Ads.text),
         };
-        using var request = RequestFrame.Post(Scene, rootURL, "ads.php", form);
+        using var request = RequestFrame.Post(Scene, rootURL, Endpoints.Ads, form);
         yield return request;
 
         switch (RequestFrame.Judge(request))
@@ -171,16 +172,15 @@ public sealed class Reward_Ads_1 : Component
                 ShowError(request.Text);
                 yield break;
         }
-        var r = RequestFrame.Split(request.Text);
-        if (r.Length < 2)
+        if (!Reply.TryGetLives(request.Text, out var livesText))
         {
-            Scene.Log.Error("ads.php: the reply has no lives part: " + RequestFrame.ForDisplay(request.Text));
+            Scene.Log.Error(Endpoints.Ads + ": the reply has no lives part: " + RequestFrame.ForDisplay(request.Text));
             yield break;
         }
-        userLifesgame = r[1];
+        userLifesgame = livesText;
         if (!RequestFrame.TryNumber(userLifesgame, out float lives))
         {
-            Scene.Log.Error($"ads.php: the lives part '{RequestFrame.ForDisplay(userLifesgame)}' is not a number");
+            Scene.Log.Error($"{Endpoints.Ads}: the lives part '{RequestFrame.ForDisplay(userLifesgame)}' is not a number");
             yield break;
         }
         Game_Counter_Life.SetFloat(lives);

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Tavrolet.Engine;
+using Tavrolet.Protocol;
 
 namespace Tavrolet.Game;
 
@@ -109,7 +110,7 @@ public sealed partial class Script_Game
         Panel_Loading_Level.SetActive(true);
         Panel_Game_Over.SetActive(false);
         Tap_Anime.SetActive(false);
-        PlayerPrefsSafe.SetInt("CounterLimitAds", 20);
+        PlayerPrefsSafe.SetInt("CounterLimitAds", Rules.AdvertAllowance);
         RemovePipePairs();
         StartRoutine(CounterPanelLoadingLevel());
     }
@@ -122,7 +123,7 @@ public sealed partial class Script_Game
         Panel_Loading_Level.SetActive(true);
         Tap_Anime.SetActive(false);
         Panel_Main_ADS.SetActive(false);
-        PlayerPrefsSafe.SetInt("CounterLimitAds", 20);
+        PlayerPrefsSafe.SetInt("CounterLimitAds", Rules.AdvertAllowance);
         RemovePipePairs();
         StartRoutine(CounterPanelLoadingLevel());
     }

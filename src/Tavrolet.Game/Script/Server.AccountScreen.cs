@@ -1,4 +1,5 @@
 using Tavrolet.Engine;
+using Tavrolet.Protocol;
 
 namespace Tavrolet.Game;
 
@@ -8,9 +9,6 @@ namespace Tavrolet.Game;
 /// </summary>
 public sealed partial class Server
 {
-    public const int PipesPerLevel = 200;
-    public const int LastLevel = 10;
-
     /// <summary>The password on the account panel is never shown in the clear.</summary>
     public const string PasswordMask = "••••••••";
 
@@ -73,19 +71,19 @@ public sealed partial class Server
         int pipes = ReadCanonical(Game_Counter_Truba);
 
         // 4. level completion; it sets the pipes to 0, so one level at most per frame
-        for (int n = 1; n < LastLevel; n++)
+        for (int n = 1; n < Rules.LevelCount; n++)
         {
-            if (level == n && pipes == PipesPerLevel * n && target == PipesPerLevel * n)
+            if (level == n && pipes == Rules.TargetOf(n) && target == Rules.TargetOf(n))
             {
                 CompleteLevel(n);
                 level = n + 1;
                 pipes = 0;
-                target = PipesPerLevel * (n + 1);
+                target = Rules.TargetOf(n + 1);
             }
         }
 
         // 5. game completion, once for each time the final values are reached
-        bool final = level == LastLevel && pipes == PipesPerLevel * LastLevel && target == PipesPerLevel * LastLevel;
+        bool final = level == Rules.LevelCount && pipes == Rules.TargetOf(Rules.LevelCount) && target == Rules.TargetOf(Rules.LevelCount);
         if (final && !_gameCompletionDone) CompleteGame();
         _gameCompletionDone = final;
 
@@ -117,20 +115,20 @@ public sealed partial class Server
 
     void CompleteLevel(int n)
     {
-        PlayerPrefsSafe.SetInt("CounterLimitAds", 20);
+        PlayerPrefsSafe.SetInt("CounterLimitAds", Rules.AdvertAllowance);
         StopPlay();
         Panel_Error.SetActive(false);
         Panel_Victory_Level.SetActive(true);
         Bird_.SetActive(false);
         Game_Counter_Level.SetInt(n + 1);
         Game_Counter_Truba.SetInt(0);
-        Game_Counter_Truba_Level.SetInt(PipesPerLevel * (n + 1));
+        Game_Counter_Truba_Level.SetInt(Rules.TargetOf(n + 1));
         StartRoutine(VictoryLevelSaveEnumerator());
     }
 
     void CompleteGame()
     {
-        PlayerPrefsSafe.SetInt("CounterLimitAds", 20);
+        PlayerPrefsSafe.SetInt("CounterLimitAds", Rules.AdvertAllowance);
         StopPlay();
         Panel_Error.SetActive(false);
         Panel_Victory_Game.SetActive(true);
@@ -153,18 +151,18 @@ public sealed partial class Server
 
     void ApplyMarkers(int level, int target, int pipes)
     {
-        if (target >= PipesPerLevel && level >= 1)
+        if (target >= Rules.PipesPerLevel && level >= 1)
         {
             Activ_1.SetActive(true);
             Zamok_1.SetActive(false);
         }
-        for (int n = 2; n <= LastLevel; n++)
+        for (int n = 2; n <= Rules.LevelCount; n++)
         {
-            if (target < PipesPerLevel * n || level < n) continue;
+            if (target < Rules.TargetOf(n) || level < n) continue;
             _activ[n - 2].SetActive(false);
             _zamok[n - 1].SetActive(false);
         }
-        if (target >= PipesPerLevel * LastLevel && level >= LastLevel && pipes >= PipesPerLevel * LastLevel)
+        if (target >= Rules.TargetOf(Rules.LevelCount) && level >= Rules.LevelCount && pipes >= Rules.TargetOf(Rules.LevelCount))
         {
             Activ_10.SetActive(false);
             Zamok_10.SetActive(false);

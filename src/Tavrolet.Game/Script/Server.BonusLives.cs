@@ -1,3 +1,4 @@
+using Tavrolet.Protocol;
 using System.Collections;
 
 namespace Tavrolet.Game;
@@ -16,11 +17,11 @@ public sealed partial class Server
 
     IEnumerator GetBonusLifeEnumerator()
     {
-        using var request = Post("getbonuslifes.php",
+        using var request = Post(Endpoints.GetBonusLives,
         [
-            Field("useremail", StoredEmail),
-            Field("userpassword", StoredPassword),
-            Field("userlifesgame", Game_Counter_Life.text),
+            Field(FormFields.UserEmail, StoredEmail),
+            Field(FormFields.UserPassword, StoredPassword),
+            Field(FormFields.UserLives, Game_Counter_Life.text),
         ]);
         yield return request;
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using Tavrolet.Engine;
+using Tavrolet.Protocol;
 
 namespace Tavrolet.Game;
 
@@ -11,8 +12,6 @@ namespace Tavrolet.Game;
 public sealed partial class Server
 {
     public GameObject Panel_New_Game = null!;
-
-    const int AdvertAllowance = 20;
 
     public void Click_Button_New_Game()
     {
@@ -40,7 +39,7 @@ public sealed partial class Server
         settings.SetString("Lang", "None");
         settings.Save();
         Scene.Audio.Paused = false;
-        PlayerPrefsSafe.SetInt("CounterLimitAds", AdvertAllowance);
+        PlayerPrefsSafe.SetInt("CounterLimitAds", Rules.AdvertAllowance);
         PlayerPrefsSafe.SetInt("AdsClic", 0);
         PlayerPrefsSafe.SetInt("Ads", 0);
         settings.SetInt("GameSounds", 1);
@@ -54,7 +53,7 @@ public sealed partial class Server
         // Both callers rebuild the scene in the same frame, which drops this routine before the reply.
         // The deletion must still reach the server, so the request is not tied to the routine's life:
         // it runs to its end and is released here only when the routine gets to read the reply.
-        var request = Post("deletedatauser.php", StoredAccountForm());
+        var request = Post(Endpoints.DeleteDataUser, StoredAccountForm());
         yield return request;
         try
         {

@@ -1,5 +1,6 @@
 using System.Collections;
 using Tavrolet.Engine;
+using Tavrolet.Protocol;
 
 namespace Tavrolet.Game;
 
@@ -64,7 +65,7 @@ public sealed partial class Server
         int pipes = Counter.Int(Game_Counter_Truba);
         int target = Counter.Int(Game_Counter_Truba_Level);
         int level = Counter.Int(Game_Counter_Level);
-        bool complete = pipes == PipesPerLevel * LastLevel && target == PipesPerLevel * LastLevel && level == LastLevel;
+        bool complete = pipes == Rules.TargetOf(Rules.LevelCount) && target == Rules.TargetOf(Rules.LevelCount) && level == Rules.LevelCount;
         if (!complete) return;
 
         StopRoutine(notice);
@@ -120,10 +121,10 @@ public sealed partial class Server
     IEnumerator GetMoneyEnumerator()
     {
         if (Text_Error_GetMoney != null) Text_Error_GetMoney.text = "";
-        using var request = Post("getmoney.php",
+        using var request = Post(Endpoints.GetMoney,
         [
-            Field("useremail", InputField_Email_GetMoney.text),
-            Field("userpassword", InputField_Password_GetMoney.text),
+            Field(FormFields.UserEmail, InputField_Email_GetMoney.text),
+            Field(FormFields.UserPassword, InputField_Password_GetMoney.text),
         ]);
         yield return request;
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using Tavrolet.Engine;
+using Tavrolet.Protocol;
 
 namespace Tavrolet.Game;
 
@@ -84,12 +85,12 @@ public sealed partial class Server
     /// <summary>Sends the other player's code as typed; on success the returned record is applied, hack flag aside.</summary>
     IEnumerator InstallPromocod(InputField enteredCode, Action onAccepted)
     {
-        using var request = Post("installpromocod.php",
+        using var request = Post(Endpoints.InstallPromoCode,
         [
-            Field("useremail", StoredEmail),
-            Field("userpassword", StoredPassword),
-            Field("userpromocod", StoredPromocod),
-            Field("promocoddrugogoigroka", enteredCode.text),
+            Field(FormFields.UserEmail, StoredEmail),
+            Field(FormFields.UserPassword, StoredPassword),
+            Field(FormFields.UserPromoCode, StoredPromocod),
+            Field(FormFields.OtherPlayerPromoCode, enteredCode.text),
         ]);
         yield return request;
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using Tavrolet.Engine;
+using Tavrolet.Protocol;
 
 namespace Tavrolet.Game;
 
@@ -80,12 +81,12 @@ public sealed partial class Server
 
     IEnumerator RegisterEnumerator()
     {
-        using var request = Post("register.php",
+        using var request = Post(Endpoints.Register,
         [
-            Field("usercountry", InputField_User_Country.text),
-            Field("useremail", InputField_User_Email.text),
-            Field("userpassword", InputField_User_Password.text),
-            Field("userdeviceimei", Device_IMEI.text),
+            Field(FormFields.UserCountry, InputField_User_Country.text),
+            Field(FormFields.UserEmail, InputField_User_Email.text),
+            Field(FormFields.UserPassword, InputField_User_Password.text),
+            Field(FormFields.UserDeviceId, Device_IMEI.text),
         ]);
         yield return request;
 
@@ -101,7 +102,7 @@ public sealed partial class Server
                 StoreRegisterOK(0);
                 break;
             default:
-                if (!FullRecordApply(request.Text, UserRecord.RegistrationLast)) break;
+                if (!FullRecordApply(request.Text, UserRecordKind.Registration)) break;
                 StoreRegisterOK(1);
                 NewFigures();
                 Panel_Input_Promocod.SetActive(true);
@@ -123,10 +124,10 @@ public sealed partial class Server
 
     IEnumerator LoginEnumerator()
     {
-        using var request = Post("login.php",
+        using var request = Post(Endpoints.Login,
         [
-            Field("useremail", InputField_Login_User_Email.text),
-            Field("userpassword", InputField_Login_User_Password.text),
+            Field(FormFields.UserEmail, InputField_Login_User_Email.text),
+            Field(FormFields.UserPassword, InputField_Login_User_Password.text),
         ]);
         yield return request;
 

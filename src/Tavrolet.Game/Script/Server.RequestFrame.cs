@@ -1,4 +1,5 @@
 using Tavrolet.Engine;
+using Tavrolet.Protocol;
 
 namespace Tavrolet.Game;
 
@@ -21,9 +22,9 @@ public sealed partial class Server
 
     static KeyValuePair<string, string> Field(string name, string value) => new(name, value);
 
-    /// <summary>"useremail" and "userpassword" from the stored account.</summary>
+    /// <summary>The e-mail and password of the stored account.</summary>
     KeyValuePair<string, string>[] StoredAccountForm() =>
-        [Field("useremail", StoredEmail), Field("userpassword", StoredPassword)];
+        [Field(FormFields.UserEmail, StoredEmail), Field(FormFields.UserPassword, StoredPassword)];
 
     /// <summary>
     /// The frame's default failure steps: a transport failure shows the client's error text, a refusal the
@@ -57,60 +58,60 @@ public sealed partial class Server
     /// a non-number where a number belongs changes nothing and shows the error report instead.
     /// </summary>
     /// <returns>Whether the record was applied (the flow's own success steps follow only then).</returns>
-    bool FullRecordApply(string reply, int last = UserRecord.FullLast, RecordExtras extras = RecordExtras.None)
+    bool FullRecordApply(string reply, UserRecordKind kind = UserRecordKind.Full, RecordExtras extras = RecordExtras.None)
     {
-        if (!UserRecord.TryRead(RequestFrame.Split(reply), last, out var r, out var problem))
+        if (!UserRecord.TryParse(reply, kind, out var r, out var problem))
         {
             Scene.Log.Error($"Server: a success reply could not be read as a user record ({problem})");
             ErrorReport(BadReplyText());
             return false;
         }
-        bool full = last >= UserRecord.FullLast;
+        bool full = kind == UserRecordKind.Full;
 
         // 1. account fields
         userEmail = r.Email;
         userPromokod = r.PromoCode;
         userPassword = r.Password;
-        userLevelgame = r.Element(4);
-        userLifesgame = r.Element(5);
-        userCountertruba = r.Element(6);
-        userCountertrubalevel = r.Element(7);
-        userTotalinstallpromocod = r.Element(8);
-        userTotalbonuslifes = r.Element(9);
-        userRealbonuslifes = r.Element(10);
-        userCounterpromcoddrugogoigroka = r.Element(11);
+        userLevelgame = r.Level.Text;
+        userLifesgame = r.Lives.Text;
+        userCountertruba = r.Pipes.Text;
+        userCountertrubalevel = r.PipeTarget.Text;
+        userTotalinstallpromocod = r.PromoInstalls.Text;
+        userTotalbonuslifes = r.BonusLivesTotal.Text;
+        userRealbonuslifes = r.BonusLivesAvailable.Text;
+        userCounterpromcoddrugogoigroka = r.EnteredOtherPromoCode.Text;
         if (full)
         {
-            userHackgame = r.Element(12);
-            userTotalcountertruba = r.Element(13);
+            userHackgame = r.HackFlag.Text;
+            userTotalcountertruba = r.SpawnTimerTotal.Text;
         }
 
-        // 2. was done by TryRead. 3. stored account
+        // 2. was done by TryParse. 3. stored account
         var settings = Scene.Settings;
         settings.SetString("UserEmail", r.Email);
         settings.SetString("UserPromocod", r.PromoCode);
         _credentials.Set("UserPassword", r.Password);
-        settings.SetString("CounterPromocodDrugogoIgroka", RequestFrame.ToText(r.Number(11)));
+        settings.SetString("CounterPromocodDrugogoIgroka", RequestFrame.ToText(r.EnteredOtherPromoCode.Value));
         settings.Save();
 
         // 4. labels
-        Game_Counter_Level.SetFloat(r.Number(4));
-        Game_Counter_Life.SetFloat(r.Number(5));
-        Game_Counter_Truba.SetFloat(r.Number(6));
-        Game_Counter_Truba_Level.SetFloat(r.Number(7));
-        Kabinet_Total_Install_Promocod.SetFloat(r.Number(8));
-        Kabinet_Total_Bonus_Lifes.SetFloat(r.Number(9));
-        Kabinet_Avail_Bonus_Lifes.SetFloat(r.Number(10));
-        Kabinet_Get_Bonus_Lifes.SetFloat(r.Number(10));
+        Game_Counter_Level.SetFloat(r.Level.Value);
+        Game_Counter_Life.SetFloat(r.Lives.Value);
+        Game_Counter_Truba.SetFloat(r.Pipes.Value);
+        Game_Counter_Truba_Level.SetFloat(r.PipeTarget.Value);
+        Kabinet_Total_Install_Promocod.SetFloat(r.PromoInstalls.Value);
+        Kabinet_Total_Bonus_Lifes.SetFloat(r.BonusLivesTotal.Value);
+        Kabinet_Avail_Bonus_Lifes.SetFloat(r.BonusLivesAvailable.Value);
+        Kabinet_Get_Bonus_Lifes.SetFloat(r.BonusLivesAvailable.Value);
         if (full)
         {
-            Total_Counter_Truba.SetFloat(r.Number(13));
-            Timer_Pusk_Truba.SetFloat(r.Number(13));
+            Total_Counter_Truba.SetFloat(r.SpawnTimerTotal.Value);
+            Timer_Pusk_Truba.SetFloat(r.SpawnTimerTotal.Value);
         }
 
         // 5. copies of the counters
-        var lives = RequestFrame.ToText(r.Number(5));
-        var pipes = RequestFrame.ToText(r.Number(6));
+        var lives = RequestFrame.ToText(r.Lives.Value);
+        var pipes = RequestFrame.ToText(r.Pipes.Value);
         settings.SetString("CounterLife", lives);
         settings.SetString("CounterLifeControl", lives);
         settings.SetString("CounterTruba", pipes);
@@ -121,7 +122,7 @@ public sealed partial class Server
         if ((extras & RecordExtras.NewFigures) != 0) NewFigures();
 
         // 6. hack flag
-        if (full) Panel_Hack_Game.SetActive(r.Number(12) >= 5f);
+        if (full) Panel_Hack_Game.SetActive(r.HackFlag.Value >= 5f);
 
         _recordApplied = true;
         return true;

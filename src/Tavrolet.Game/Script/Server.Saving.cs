@@ -1,5 +1,6 @@
 using System.Collections;
 using Tavrolet.Engine;
+using Tavrolet.Protocol;
 
 namespace Tavrolet.Game;
 
@@ -96,15 +97,15 @@ public sealed partial class Server
     IEnumerator Save(SaveMember member)
     {
         bool zeroPipes = member is SaveMember.GameOver or SaveMember.GameOver2;
-        using var request = Post("savegame.php",
+        using var request = Post(Endpoints.SaveGame,
         [
-            Field("useremail", StoredEmail),
-            Field("userpassword", StoredPassword),
-            Field("userlevelgame", Game_Counter_Level.text),
-            Field("userlifesgame", Game_Counter_Life.text),
-            Field("usercountertruba", zeroPipes ? "0" : Game_Counter_Truba.text),
-            Field("usercountertrubalevel", Game_Counter_Truba_Level.text),
-            Field("usertotalcountertruba", Total_Counter_Truba.text),
+            Field(FormFields.UserEmail, StoredEmail),
+            Field(FormFields.UserPassword, StoredPassword),
+            Field(FormFields.UserLevel, Game_Counter_Level.text),
+            Field(FormFields.UserLives, Game_Counter_Life.text),
+            Field(FormFields.UserPipes, zeroPipes ? "0" : Game_Counter_Truba.text),
+            Field(FormFields.UserPipeTarget, Game_Counter_Truba_Level.text),
+            Field(FormFields.UserSpawnTimerTotal, Total_Counter_Truba.text),
         ]);
         yield return request;
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using Tavrolet.Engine;
+using Tavrolet.Protocol;
 
 namespace Tavrolet.Game;
 
@@ -83,7 +84,7 @@ public sealed partial class Server
 
     IEnumerator StartSceneEnumerator()
     {
-        using var request = Post("login.php", StoredAccountForm());
+        using var request = Post(Endpoints.Login, StoredAccountForm());
         yield return request;
 
         switch (RequestFrame.Judge(request))
@@ -140,7 +141,7 @@ public sealed partial class Server
 
     IEnumerator UpDateEnumerator()
     {
-        using var request = Post("update.php", StoredAccountForm());
+        using var request = Post(Endpoints.Update, StoredAccountForm());
         yield return request;
 
         if (SucceededElseReport(request) && FullRecordApply(request.Text, extras: RecordExtras.SignedIn))

@@ -1,7 +1,7 @@
-using System.Globalization;
 using Microsoft.AspNetCore.Routing;
 using Tavrolet.GameServer.Accounts;
 using Tavrolet.GameServer.Settings;
+using Tavrolet.Protocol;
 
 namespace Tavrolet.GameServer.Features;
 
@@ -42,7 +42,7 @@ public static class LivesEndpoints
 
         var account = await s.UpdateAccountAsync(id,
             stored => ApplyAdverts(stored, sentLives, views, clicks, s.Rules), request.Aborted);
-        return "Success|" + account.Lives.ToString(CultureInfo.InvariantCulture);
+        return Reply.Lives(account.Lives);
     }
 
     /// <summary>

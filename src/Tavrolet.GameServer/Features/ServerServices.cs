@@ -62,7 +62,7 @@ public sealed class ServerServices(
 
     /// <summary>The user record of a reply, with the password the request carried.</summary>
     public string RecordOf(Account account, string password, bool registration = false) =>
-        UserRecord.Format(account, password, Rules.TargetOf(account.Level), registration);
+        AccountRecord.Of(account, password, Rules.TargetOf(account.Level), registration).Format();
 
     /// <summary>One write that reads the account, applies <paramref name="change"/> and stores it.</summary>
     public Task<Account> UpdateAccountAsync(long id, Action<Account> change, CancellationToken ct) =>

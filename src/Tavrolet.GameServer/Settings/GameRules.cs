@@ -5,9 +5,9 @@ public sealed class GameRules
 {
     public const string Section = "Rules";
 
-    public int LevelCount { get; set; } = 10;
+    public int LevelCount { get; set; } = Tavrolet.Protocol.Rules.LevelCount;
     /// <summary>Level n's pipe target is this times n.</summary>
-    public int PipesPerLevelStep { get; set; } = 200;
+    public int PipesPerLevelStep { get; set; } = Tavrolet.Protocol.Rules.PipesPerLevel;
     public int StartLives { get; set; } = 5;
     /// <summary>Lives a game over restarts the level with.</summary>
     public int GameOverLives { get; set; } = 5;
@@ -17,7 +17,7 @@ public sealed class GameRules
     public int PromoOwnerBonusLives { get; set; } = 5;
     public double MaxPipesPerSecond { get; set; } = 2;
     public int PipesMargin { get; set; } = 50;
-    public int RewardedViewsPerLevel { get; set; } = 20;
+    public int RewardedViewsPerLevel { get; set; } = Tavrolet.Protocol.Rules.AdvertAllowance;
 
     public int TargetOf(int level) => PipesPerLevelStep * level;
 
