@@ -1,7 +1,11 @@
 using Microsoft.AspNetCore.Builder;
 using Tavrolet.GameServer.Hosting;
+using Tavrolet.GameServer.Operator;
 
 // Stand-alone: dotnet run -- --urls https://127.0.0.1:5443 --DataDir <folder>
+// Operator commands on the same program: dotnet run -- claims list --unpaid (and "--help").
+if (OperatorCommands.Handles(args)) return await OperatorCommands.RunAsync(args, Console.Out, Console.Error);
+
 BuiltServer server;
 try
 {

@@ -60,7 +60,7 @@ public static class GameServerApp
         builder.Logging.AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Information);
 
         var config = builder.Configuration;
-        var dataDir = Path.GetFullPath(config["DataDir"] is { Length: > 0 } dir ? dir : Path.Combine(AppContext.BaseDirectory, "data"));
+        var dataDir = GameStores.DataDirOf(config);
         Directory.CreateDirectory(dataDir);
 
         var addresses = ListenAddress.ParseAll(embedded?.Urls ?? urlsArgument ?? (config["urls"] is { Length: > 0 } urls ? urls : DefaultUrls));
@@ -91,8 +91,8 @@ public static class GameServerApp
         services.Configure<GameRules>(config.GetSection(GameRules.Section));
         services.Configure<ServerLimits>(config.GetSection(ServerLimits.Section));
         services.AddSingleton(embedded?.Clock ?? TimeProvider.System);
-        services.AddSingleton<IGameStore>(provider => CreateStore(
-            config.GetSection(StorageSettings.Section).Get<StorageSettings>() ?? new StorageSettings(),
+        services.AddSingleton<IGameStore>(provider => GameStores.Create(
+            GameStores.SettingsOf(config),
             dataDir,
             provider.GetRequiredService<ILoggerFactory>().CreateLogger("Tavrolet.GameServer.Storage")));
         services.AddSingleton<ServerServices>();
@@ -122,18 +122,6 @@ public static class GameServerApp
         args = [.. rest];
         return urls;
     }
-
-    static IGameStore CreateStore(StorageSettings storage, string dataDir, ILogger log) =>
-        storage.Provider.Trim().ToLowerInvariant() switch
-        {
-            "sqlite" => string.IsNullOrWhiteSpace(storage.ConnectionString)
-                ? SqliteGameStore.InFolder(dataDir, log)
-                : new SqliteGameStore(storage.ConnectionString, log),
-            "postgres" or "postgresql" => new PostgresGameStore(
-                storage.ConnectionString ?? throw new InvalidOperationException("Storage:ConnectionString is needed for PostgreSQL."),
-                log, Math.Max(1, storage.PostgresWriters)),
-            var other => throw new InvalidOperationException($"Unknown Storage:Provider \"{other}\"; use sqlite or postgres."),
-        };
 }
 
 /// <summary>A host lifetime that listens to no process signal: the embedding program decides when the server stops.</summary>

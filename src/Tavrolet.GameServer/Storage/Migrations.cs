@@ -45,5 +45,7 @@ static class Migrations
         );
         CREATE INDEX prize_claims_claimed_at ON prize_claims (claimed_at_ms);
         """,
+        // When the operator paid the prize out; NULL while it is owed.
+        "ALTER TABLE prize_claims ADD COLUMN paid_at_ms BIGINT",
     ];
 }

@@ -23,8 +23,8 @@ public sealed class SqliteGameStore : SqlGameStore
         _connectionString = builder.ToString();
     }
 
-    public static SqliteGameStore InFolder(string dataDir, ILogger log) =>
-        new(new SqliteConnectionStringBuilder { DataSource = Path.Combine(dataDir, "tavrolet.db") }.ToString(), log);
+    /// <summary>The database's file name in the data folder.</summary>
+    public const string FileName = "tavrolet.db";
 
     public override string Provider => "sqlite";
 

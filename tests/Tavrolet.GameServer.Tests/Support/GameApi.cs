@@ -76,6 +76,18 @@ public sealed class GameApi(HttpClient http)
     public async Task<string> ClaimPrizeAsync(string email, string password) =>
         await PostAsync("getmoney.php", ("useremail", email), ("userpassword", password));
 
+    /// <summary>Plays the account level by level, at a pace the server believes, to the last pipe of level 10.</summary>
+    public async Task WinAsync(PlayerRecord account, ManualClock clock)
+    {
+        for (var level = 2; level <= 10; level++)
+        {
+            clock.Advance(TimeSpan.FromHours(1));
+            Assert.Equal(0, (await SaveAsync(account, level, lives: 5, pipes: 0)).HackFlag);
+        }
+        clock.Advance(TimeSpan.FromHours(1));
+        Assert.Equal(0, (await SaveAsync(account, 10, lives: 5, pipes: 2000)).HackFlag);
+    }
+
     public async Task<string> DeleteAsync(PlayerRecord account) =>
         await PostAsync("deletedatauser.php", ("useremail", account.Email), ("userpassword", account.Password));
 }

@@ -10,6 +10,9 @@ public abstract class ServerFixture : IAsyncLifetime
     public ManualClock Clock { get; } = new();
     public string DataDir { get; } = Path.Combine(Path.GetTempPath(), "tavrolet-tests", Guid.NewGuid().ToString("N"));
 
+    /// <summary>The data folder and storage settings as server switches, for a second program on the same store.</summary>
+    public IReadOnlyList<string> StoreSwitches { get; private set; } = [];
+
     /// <summary>False when the database this fixture needs is not reachable here; its tests are skipped.</summary>
     public virtual bool Available => true;
     public virtual string UnavailableReason => "";
@@ -25,6 +28,7 @@ public abstract class ServerFixture : IAsyncLifetime
         options.Settings["Limits:AttemptsPerMinute"] = "100000";
         options.Settings["Limits:PasswordIterations"] = "1000";
         Configure(options.Settings);
+        StoreSwitches = [$"--DataDir={DataDir}", .. options.Settings.Where(s => s.Key.StartsWith("Storage:", StringComparison.Ordinal)).Select(s => $"--{s.Key}={s.Value}")];
         Host = await GameServerHost.StartAsync(options);
     }
 
