@@ -181,4 +181,23 @@ public sealed class StartupTests
         Assert.Equal("9", game.Label("Kabinet_Real_Game_Lifes"));
         Assert.Equal("3", game.Label("Kabinet_Avail_Bonus_Lifes"));
     }
+
+    [Fact]
+    public void The_loading_screen_shows_the_builds_version_in_its_corner_on_every_start()
+    {
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(root.FullName, "Directory.Build.props"))) root = root.Parent!;
+        var props = System.Xml.Linq.XDocument.Load(Path.Combine(root.FullName, "Directory.Build.props"));
+        var version = props.Descendants("Version").Single().Value;
+        Assert.Matches(@"^\d+\.\d+\.\d+", version);
+
+        foreach (var lang in new string?[] { null, "EN" })
+        {
+            var settings = new MemorySettingsStore();
+            if (lang != null) settings.SetString("Lang", lang);
+            var game = AccountGame.On(new ScriptedPoster(), settings).Frames(1);
+            Assert.True(game.IsShown("Loading_Version"));
+            Assert.Equal("v" + version, game.Label("Loading_Version"));
+        }
+    }
 }

@@ -19,6 +19,11 @@ public static class LoadingScreen
         var name = ui.Label(screen, "Loading_Name", "Tavrolet", 0, 140, 640, 120, 96, Color.White);
         name.outlineWidth = 5;
         name.outlineColor = Ui.Ink;
+        // The build's version in the top-right corner, so a player can tell it in a report.
+        var version = ui.Label(screen, "Loading_Version", "v" + GameVersion.Text, 250, 612, 200, 36, 22,
+            new Color(1f, 1f, 1f, 0.75f), TextAlign.Right, bold: false);
+        version.outlineWidth = 2;
+        version.outlineColor = Ui.Ink;
 
         var title1 = ui.Localized(screen, "Text_Tavrolet_1", "load.welcome", 0, 30, 640, 100, 44, Color.White);
         title1.outlineWidth = 3;
