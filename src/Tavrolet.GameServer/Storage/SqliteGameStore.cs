@@ -26,6 +26,9 @@ public sealed class SqliteGameStore : SqlGameStore
     /// <summary>The database's file name in the data folder.</summary>
     public const string FileName = "tavrolet.db";
 
+    public static SqliteGameStore InFolder(string dataDir, ILogger log) =>
+        new(new SqliteConnectionStringBuilder { DataSource = Path.Combine(dataDir, FileName) }.ToString(), log);
+
     public override string Provider => "sqlite";
 
     protected override string IdentityColumn => "INTEGER PRIMARY KEY";
