@@ -32,15 +32,15 @@ public static class AccountEndpoints
         var passwordHash = await s.Passwords.HashAsync(password, request.Aborted);
         var emailKey = EmailAddress.KeyOf(email);
 
-        var account = await s.Store.WriteAsync(writer =>
+        var account = await s.Store.WriteAsync(async writer =>
         {
-            if (writer.FindByEmail(emailKey) is not null) throw new PlayerRefusal(Refusals.EmailTaken);
-            if (writer.CountAccountsOnDevice(deviceId) >= s.Rules.AccountsPerDevice)
+            if (await writer.FindByEmailAsync(emailKey) is not null) throw new PlayerRefusal(Refusals.EmailTaken);
+            if (await writer.CountAccountsOnDeviceAsync(deviceId) >= s.Rules.AccountsPerDevice)
                 throw new PlayerRefusal(Refusals.DeviceFull, s.Rules.AccountsPerDevice);
 
             string promoCode;
             do promoCode = PromoCodes.NewCode(s.Rules.PromoCodeLength);
-            while (writer.FindByPromoCode(promoCode) is not null);
+            while (await writer.FindByPromoCodeAsync(promoCode) is not null);
 
             var now = s.Clock.GetUtcNow();
             var created = new Account
@@ -54,7 +54,7 @@ public static class AccountEndpoints
                 CreatedAt = now,
             };
             created.RestartGame(s.Rules.StartLives, now);
-            writer.Insert(created);
+            await writer.InsertAsync(created);
             return created;
         }, request.Aborted);
 

@@ -18,14 +18,14 @@ public static class PrizeEndpoints
         s.CountAttempt("getmoney", request.ClientAddress, email);
         var id = await s.AuthenticateAsync(email, password, request.Aborted);
 
-        await s.Store.WriteAsync(writer =>
+        await s.Store.WriteAsync(async writer =>
         {
-            var account = ServerServices.Stored(writer, id);
+            var account = await ServerServices.StoredAsync(writer, id);
             var lastLevel = s.Rules.LevelCount;
             if (account.Level != lastLevel || account.Pipes != s.Rules.TargetOf(lastLevel))
                 throw new PlayerRefusal(Refusals.PrizeNotWon, lastLevel);
-            if (writer.HasClaim(account.Id, account.GameRound)) throw new PlayerRefusal(Refusals.PrizeAlreadyClaimed);
-            writer.InsertClaim(new PrizeClaim(account.Id, account.GameRound, s.Clock.GetUtcNow(), account.Email, account.Country));
+            if (await writer.HasClaimAsync(account.Id, account.GameRound)) throw new PlayerRefusal(Refusals.PrizeAlreadyClaimed);
+            await writer.InsertClaimAsync(new PrizeClaim(account.Id, account.GameRound, s.Clock.GetUtcNow(), account.Email, account.Country));
             return account.Id;
         }, request.Aborted);
         return "Success";

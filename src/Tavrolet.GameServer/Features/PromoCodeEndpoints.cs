@@ -21,13 +21,13 @@ public static class PromoCodeEndpoints
         s.CountAttempt("installpromocod", request.ClientAddress, email);
         var id = await s.AuthenticateAsync(email, password, request.Aborted);
 
-        var account = await s.Store.WriteAsync(writer =>
+        var account = await s.Store.WriteAsync(async writer =>
         {
-            var player = ServerServices.Stored(writer, id);
+            var player = await ServerServices.StoredAsync(writer, id);
             if (ownCode != player.PromoCode) throw new PlayerRefusal(Refusals.PromoAccountMismatch);
             if (player.EnteredPromoCode) throw new PlayerRefusal(Refusals.PromoAlreadyEntered);
             if (enteredCode == player.PromoCode) throw new PlayerRefusal(Refusals.PromoOwn);
-            var owner = writer.FindByPromoCode(enteredCode) ?? throw new PlayerRefusal(Refusals.PromoUnknown);
+            var owner = await writer.FindByPromoCodeAsync(enteredCode) ?? throw new PlayerRefusal(Refusals.PromoUnknown);
             if (owner.DeviceId == player.DeviceId) throw new PlayerRefusal(Refusals.PromoSameDevice);
 
             player.Lives = Saturating.Add(player.Lives, s.Rules.PromoCodeLives);
@@ -35,8 +35,8 @@ public static class PromoCodeEndpoints
             owner.PromoInstalls = Saturating.Add(owner.PromoInstalls, 1);
             owner.BonusLivesTotal = Saturating.Add(owner.BonusLivesTotal, s.Rules.PromoOwnerBonusLives);
             owner.BonusLivesAvailable = Saturating.Add(owner.BonusLivesAvailable, s.Rules.PromoOwnerBonusLives);
-            writer.Update(player);
-            writer.Update(owner);
+            await writer.UpdateAsync(player);
+            await writer.UpdateAsync(owner);
             return player;
         }, request.Aborted);
 

@@ -66,14 +66,14 @@ public sealed class ServerServices(
 
     /// <summary>One write that reads the account, applies <paramref name="change"/> and stores it.</summary>
     public Task<Account> UpdateAccountAsync(long id, Action<Account> change, CancellationToken ct) =>
-        Store.WriteAsync(writer =>
+        Store.WriteAsync(async writer =>
         {
-            var account = Stored(writer, id);
+            var account = await StoredAsync(writer, id);
             change(account);
-            writer.Update(account);
+            await writer.UpdateAsync(account);
             return account;
         }, ct);
 
-    public static Account Stored(IStoreWriter writer, long id) =>
-        writer.FindById(id) ?? throw new InvalidOperationException($"Account {id} vanished.");
+    public static async ValueTask<Account> StoredAsync(IStoreWriter writer, long id) =>
+        await writer.FindByIdAsync(id) ?? throw new InvalidOperationException($"Account {id} vanished.");
 }

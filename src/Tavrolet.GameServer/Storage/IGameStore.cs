@@ -4,8 +4,7 @@ namespace Tavrolet.GameServer.Storage;
 
 /// <summary>
 /// Where accounts and prize claims live. Reads run side by side; every change runs through
-/// <see cref="WriteAsync{T}"/>, one writer at a time, and its task completes only once the change
-/// is durable on disk.
+/// <see cref="WriteAsync{T}"/>, and its task completes only once the change is durable on disk.
 /// </summary>
 public interface IGameStore : IAsyncDisposable
 {
@@ -21,9 +20,10 @@ public interface IGameStore : IAsyncDisposable
 
     /// <summary>
     /// Runs <paramref name="work"/> as one atomic change. When it throws, nothing it wrote stays and
-    /// the exception reaches the caller. Writes of concurrent callers share one commit.
+    /// the exception reaches the caller. The work checks everything it needs before its first change,
+    /// so that a refusal costs nothing to undo.
     /// </summary>
-    Task<T> WriteAsync<T>(Func<IStoreWriter, T> work, CancellationToken ct);
+    Task<T> WriteAsync<T>(Func<IStoreWriter, ValueTask<T>> work, CancellationToken ct);
 
     /// <summary>"ok", or what the database's own check reports.</summary>
     Task<string> CheckIntegrityAsync(CancellationToken ct);
@@ -32,14 +32,14 @@ public interface IGameStore : IAsyncDisposable
 /// <summary>What a write may do; valid only inside the work given to <see cref="IGameStore.WriteAsync{T}"/>.</summary>
 public interface IStoreWriter
 {
-    Account? FindById(long id);
-    Account? FindByEmail(string emailKey);
-    Account? FindByPromoCode(string promoCode);
-    int CountAccountsOnDevice(string deviceId);
-    long Insert(Account account);
-    void Update(Account account);
-    bool HasClaim(long accountId, int gameRound);
-    void InsertClaim(PrizeClaim claim);
+    ValueTask<Account?> FindByIdAsync(long id);
+    ValueTask<Account?> FindByEmailAsync(string emailKey);
+    ValueTask<Account?> FindByPromoCodeAsync(string promoCode);
+    ValueTask<int> CountAccountsOnDeviceAsync(string deviceId);
+    ValueTask<long> InsertAsync(Account account);
+    ValueTask UpdateAsync(Account account);
+    ValueTask<bool> HasClaimAsync(long accountId, int gameRound);
+    ValueTask InsertClaimAsync(PrizeClaim claim);
 }
 
 public sealed record PrizeClaim(long AccountId, int GameRound, DateTimeOffset ClaimedAt, string Email, string Country);

@@ -1,16 +1,35 @@
+using System.Collections.Concurrent;
 using System.Data.Common;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
+using Tavrolet.GameServer.Protocol;
 
 namespace Tavrolet.GameServer.Storage;
 
 /// <summary>
 /// SQLite in WAL mode: readers never wait for the writer, and with synchronous FULL a commit is on
 /// disk before it returns.
+///
+/// SQLite has one writer at a time anyway, so one thread writes: it takes every write that is
+/// waiting (up to <see cref="MaxGroupSize"/>), runs them in one transaction on its own connection
+/// and commits them together, one disk flush for the whole group (group commit). A write that fails
+/// leaves the others alone (see <see cref="RunGroup"/>).
 /// </summary>
 public sealed class SqliteGameStore : SqlGameStore
 {
+    const int MaxGroupSize = 256;
+
+    sealed class PendingWrite(Func<IStoreWriter, ValueTask<object?>> work)
+    {
+        public readonly Func<IStoreWriter, ValueTask<object?>> Work = work;
+        public readonly TaskCompletionSource<object?> Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public object? Result;
+        public Exception? Error;
+    }
+
     readonly string _connectionString;
+    readonly BlockingCollection<PendingWrite> _queue = new();
+    Thread? _writerThread;
 
     public SqliteGameStore(string connectionString, ILogger log) : base(log)
     {
@@ -33,10 +52,6 @@ public sealed class SqliteGameStore : SqlGameStore
 
     protected override string IdentityColumn => "INTEGER PRIMARY KEY";
 
-    // SQLite has one writer at a time anyway; one thread that commits whole groups is the fast way.
-    protected override int WriterCount => 1;
-    protected override int MaxGroupSize => 256;
-
     protected override DbConnection OpenReadConnection()
     {
         var connection = new SqliteConnection(_connectionString);
@@ -54,6 +69,139 @@ public sealed class SqliteGameStore : SqlGameStore
         return connection;
     }
 
+    protected override void OnMigrated()
+    {
+        lock (_queue)
+        {
+            if (_writerThread is not null) return;
+            _writerThread = new Thread(WriterLoop) { IsBackground = true, Name = "sqlite writer" };
+            _writerThread.Start();
+        }
+    }
+
+    public override async Task<T> WriteAsync<T>(Func<IStoreWriter, ValueTask<T>> work, CancellationToken ct)
+    {
+        var pending = new PendingWrite(async writer => await work(writer));
+        try
+        {
+            _queue.Add(pending, ct);
+        }
+        catch (InvalidOperationException)
+        {
+            throw new ObjectDisposedException(GetType().Name, "The store is closed.");
+        }
+        // Not cancelled once queued: the write may already be committed, and its caller must not be told otherwise.
+        return (T)(await pending.Done.Task)!;
+    }
+
+    void WriterLoop()
+    {
+        SqlStoreWriter? writer = null;
+        var group = new List<PendingWrite>(MaxGroupSize);
+        while (true)
+        {
+            PendingWrite first;
+            try
+            {
+                first = _queue.Take();
+            }
+            catch (InvalidOperationException)
+            {
+                break; // closed and drained
+            }
+            group.Clear();
+            group.Add(first);
+            while (group.Count < MaxGroupSize && _queue.TryTake(out var next)) group.Add(next);
+
+            CommitGroup(group, ref writer);
+            foreach (var write in group)
+            {
+                if (write.Error is null) write.Done.SetResult(write.Result);
+                else write.Done.SetException(write.Error);
+            }
+        }
+        writer?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    }
+
+    void CommitGroup(List<PendingWrite> group, ref SqlStoreWriter? writer)
+    {
+        var withSavepoints = false;
+        while (true)
+        {
+            foreach (var write in group) (write.Result, write.Error) = (null, null);
+            try
+            {
+                writer ??= NewWriter(OpenWriteConnection());
+                if (RunGroup(group, writer, withSavepoints)) return;
+                // A write failed after it had changed rows: run the group again, each write in a
+                // savepoint of its own, so that only that write is undone.
+                withSavepoints = true;
+            }
+            catch (PlayerRefusal refusal)
+            {
+                group[0].Error = refusal; // a write alone that had changed rows, rolled back whole
+                return;
+            }
+            catch (Exception error)
+            {
+                // The transaction as a whole failed: nothing of the group is stored, so none of it may report success.
+                Log.LogError(error, "A group of {Count} writes failed to commit", group.Count);
+                foreach (var write in group)
+                {
+                    if (write.Error is not PlayerRefusal) write.Error = error;
+                }
+                writer?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+                writer = null;
+                return;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Runs the group in one transaction and commits what succeeded. Every write checks all it needs
+    /// before it changes a row, so one that fails has usually written nothing and needs no savepoint.
+    /// False when one failed after changing rows, or in the database, in company: the transaction is
+    /// rolled back and the group must run again with savepoints. A write alone simply throws.
+    /// </summary>
+    static bool RunGroup(List<PendingWrite> group, SqlStoreWriter writer, bool withSavepoints)
+    {
+        using var transaction = writer.Connection.BeginTransaction();
+        var anyApplied = false;
+        foreach (var write in group)
+        {
+            if (withSavepoints) transaction.Save("one_write");
+            writer.StartWrite(transaction);
+            try
+            {
+                write.Result = RunNow(write.Work(writer));
+                if (withSavepoints) transaction.Release("one_write");
+                anyApplied = true;
+            }
+            catch (Exception error) when (withSavepoints)
+            {
+                write.Error = error;
+                transaction.Rollback("one_write");
+                transaction.Release("one_write");
+            }
+            catch (Exception error) when (writer.Changes == 0 && error is not DbException)
+            {
+                write.Error = error; // refused by its own checks; the transaction is untouched
+            }
+            catch when (group.Count > 1)
+            {
+                transaction.Rollback();
+                return false;
+            }
+        }
+        if (anyApplied) transaction.Commit();
+        else transaction.Rollback();
+        return true;
+    }
+
+    /// <summary>The writer's calls never wait on this database, so the work is done when it returns.</summary>
+    static object? RunNow(ValueTask<object?> work) =>
+        work.IsCompleted ? work.GetAwaiter().GetResult() : work.AsTask().GetAwaiter().GetResult();
+
     public override async Task<string> CheckIntegrityAsync(CancellationToken ct)
     {
         await using var connection = OpenReadConnection();
@@ -67,7 +215,11 @@ public sealed class SqliteGameStore : SqlGameStore
 
     public override async ValueTask DisposeAsync()
     {
-        await base.DisposeAsync();
+        _queue.CompleteAdding();
+        Thread? thread;
+        lock (_queue) thread = _writerThread;
+        if (thread is not null) await Task.Run(thread.Join);
+        _queue.Dispose();
         // Closes pooled handles so the file can be moved or deleted once the server stops.
         SqliteConnection.ClearAllPools();
     }

@@ -58,7 +58,7 @@ public sealed class WriteIsolationTests : IAsyncLifetime
         return store;
     }
 
-    static Task<long> AddAccountAsync(IGameStore store, string name) => store.WriteAsync(writer =>
+    static Task<long> AddAccountAsync(IGameStore store, string name) => store.WriteAsync(async writer =>
     {
         var now = DateTimeOffset.UtcNow;
         var account = new Account
@@ -67,14 +67,14 @@ public sealed class WriteIsolationTests : IAsyncLifetime
             Country = "Testland", DeviceId = name, CreatedAt = now,
         };
         account.RestartGame(5, now);
-        return writer.Insert(account);
+        return await writer.InsertAsync(account);
     }, CancellationToken.None);
 
-    static Task<int> SetLivesAsync(IGameStore store, long id, int lives, Exception? thenFail = null) => store.WriteAsync(writer =>
+    static Task<int> SetLivesAsync(IGameStore store, long id, int lives, Exception? thenFail = null) => store.WriteAsync(async writer =>
     {
-        var account = writer.FindById(id)!;
+        var account = (await writer.FindByIdAsync(id))!;
         account.Lives = lives;
-        writer.Update(account);
+        await writer.UpdateAsync(account);
         if (thenFail is not null) throw thenFail;
         return lives;
     }, CancellationToken.None);
@@ -90,7 +90,7 @@ public sealed class WriteIsolationTests : IAsyncLifetime
 
         // Holds the writer, so the writes below queue up and run together once it lets go.
         using var gate = new ManualResetEventSlim();
-        var holding = store.WriteAsync(_ => gate.Wait(TimeSpan.FromSeconds(10)), CancellationToken.None);
+        var holding = store.WriteAsync(_ => ValueTask.FromResult(gate.Wait(TimeSpan.FromSeconds(10))), CancellationToken.None);
         var kept1 = SetLivesAsync(store, ids[0], 7);
         var undone = SetLivesAsync(store, ids[1], 8, thenFail: new InvalidOperationException("failed after its update"));
         var refused = store.WriteAsync<int>(_ => throw new PlayerRefusal(Refusals.PromoUnknown), CancellationToken.None);
