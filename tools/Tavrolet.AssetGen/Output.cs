@@ -18,6 +18,15 @@ public sealed class Output(string assetsDir)
         lock (Files) Files.Add(("sprites/" + relativeName, new FileInfo(path).Length));
     }
 
+    /// <summary>A file that is no sprite (the program icon's containers), under the assets folder.</summary>
+    public void File(string relativeName, byte[] bytes)
+    {
+        var path = Path.Combine(AssetsDir, relativeName);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        System.IO.File.WriteAllBytes(path, bytes);
+        lock (Files) Files.Add((relativeName, bytes.Length));
+    }
+
     public void Sound(float[] samples, string name)
     {
         var path = Path.Combine(AssetsDir, "sounds", name);

@@ -17,6 +17,41 @@ public static class Logo
         o.Sprite(logo, "logo_bird.png");
 
         var icon = new Canvas(256, 256, 4);
+        DrawIcon(icon);
+        o.Sprite(icon, "icon.png");
+        ProgramIcons(o);
+    }
+
+    /// <summary>
+    /// The program's icon in every size a desktop asks for, each drawn at its size (not scaled down from
+    /// one picture): a .png for Linux launchers, .ico for the Windows program, .icns for the macOS bundle,
+    /// and a .bmp the window shows.
+    /// </summary>
+    static void ProgramIcons(Output o)
+    {
+        var pngs = new Dictionary<int, byte[]>();
+        byte[] Png(int size) => pngs.TryGetValue(size, out var png) ? png : pngs[size] = Render(size, out _);
+        o.File("icon/tavrolet.ico", IconFiles.Ico([.. new[] { 16, 24, 32, 48, 64, 128, 256 }.Select(s => (s, Png(s)))]));
+        o.File("icon/tavrolet.icns", IconFiles.Icns([.. new[] { 16, 32, 64, 128, 256, 512, 1024 }.Select(s => (s, Png(s)))]));
+        o.File("icon/tavrolet.png", Png(512));
+        Render(128, out var windowRgba);
+        o.File("icon/tavrolet.bmp", IconFiles.Bmp(128, 128, windowRgba));
+    }
+
+    static byte[] Render(int size, out byte[] rgba)
+    {
+        // Small sizes get finer sampling so the outline stays a clean line.
+        var c = new Canvas(size, size, size <= 64 ? 8 : 4);
+        c.Push(0, 0, size / 256f);
+        DrawIcon(c);
+        c.Pop();
+        rgba = c.ToRgba8();
+        return PngWriter.Encode(size, size, rgba);
+    }
+
+    /// <summary>The bird on a rounded sky square, in a 256 × 256 frame.</summary>
+    static void DrawIcon(Canvas icon)
+    {
         var tile = Shape.RoundRect(8, 8, 240, 240, 56);
         icon.SoftShadow(tile, 0, 4, 6, 0.35f);
         icon.Fill(tile.Grow(1), Palette.Ink);
@@ -29,6 +64,5 @@ public static class Logo
         icon.Push(128 - 48 * si - 2, 130 - 36 * si, si);
         Bird.Draw(icon, 0, 3.5f);
         icon.Pop();
-        o.Sprite(icon, "icon.png");
     }
 }

@@ -10,7 +10,13 @@ public static class PngWriter
     public static void Write(string path, int width, int height, byte[] rgba)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        using var fs = File.Create(path);
+        File.WriteAllBytes(path, Encode(width, height, rgba));
+    }
+
+    /// <summary>The PNG file's bytes (icon containers embed them whole).</summary>
+    public static byte[] Encode(int width, int height, byte[] rgba)
+    {
+        using var fs = new MemoryStream();
         fs.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
 
         var ihdr = new byte[13];
@@ -21,6 +27,7 @@ public static class PngWriter
         WriteChunk(fs, "IHDR", ihdr);
         WriteChunk(fs, "IDAT", Compress(Filter(width, height, rgba)));
         WriteChunk(fs, "IEND", []);
+        return fs.ToArray();
     }
 
     private static byte[] Filter(int width, int height, byte[] rgba)
