@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Tavrolet.Desktop.Hosting;
 using Tavrolet.Desktop.Platform;
+using Tavrolet.Game;
 using Tavrolet.Game.SceneSetup;
 
 namespace Tavrolet.Desktop;
@@ -35,6 +36,29 @@ public static class Program
         }
 
         using var log = new HostLog(HostLog.DefaultPath());
+        log.Info($"Tavrolet {GameVersion.Text} on {RuntimeInformation.OSDescription} ({RuntimeInformation.RuntimeIdentifier}); log: {log.FilePath ?? "console only"}");
+        // Another thread's exception ends the process whatever is done here; the report is written first.
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            if (e.ExceptionObject is Exception error) ReportCrash(log, error, showBox: false);
+        };
+        try
+        {
+            return Play(options, configured, log);
+        }
+        catch (Exception error)
+        {
+            // A run that ends by itself (checks, screenshots) has nobody to close a box.
+            ReportCrash(log, error, showBox: options.Frames == null && options.Seconds == null);
+            return CrashExitCode;
+        }
+    }
+
+    /// <summary>Exit code of a run that ended with an unexpected exception.</summary>
+    public const int CrashExitCode = 70;
+
+    static int Play(HostOptions options, Tavrolet.Game.GameSettings configured, HostLog log)
+    {
         using var server = ServerConnection.Open(configured, log);
         using var game = new TavroletGame(options, server.Settings, log, server, TavroletScene.Build);
         // A logout or Ctrl+C in a terminal ends the game like closing its window, quit save included.
@@ -49,5 +73,17 @@ public static class Program
         game.Run();
         game.RunQuitGrace();
         return game.ExitCode;
+    }
+
+    /// <summary>The crash report beside the log, the log's word on where it is, and a box that says so.</summary>
+    static void ReportCrash(HostLog log, Exception error, bool showBox)
+    {
+        var folder = log.Folder ?? Path.GetTempPath();
+        var report = CrashReport.Write(folder, error, DateTime.UtcNow);
+        log.Error($"crash: {error.GetType().Name}: {CrashReport.Scrub(error.Message)}");
+        log.Error(report != null ? $"crash: report written to {report}" : $"crash: the report could not be written to {folder}");
+        if (!showBox) return;
+        var where = report != null ? $"A report was saved to:\n{report}" : "No report could be saved.";
+        Sdl.ShowErrorBox("Tavrolet stopped", $"Tavrolet stopped because of an unexpected error.\n\n{where}\n\nThe log is in:\n{folder}");
     }
 }

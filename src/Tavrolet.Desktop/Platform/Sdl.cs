@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace Tavrolet.Desktop.Platform;
 
 /// <summary>
-/// The few SDL2 calls MonoGame does not wrap (clipboard, hiding the window). The library is the one
+/// The few SDL2 calls MonoGame does not wrap (clipboard, hiding the window, the crash box). The library is the one
 /// MonoGame ships and has already loaded; every call degrades to "not available" when it is missing.
 /// </summary>
 internal static unsafe class Sdl
@@ -17,6 +17,11 @@ internal static unsafe class Sdl
     static readonly delegate* unmanaged[Cdecl]<byte*> GetErrorFn = (delegate* unmanaged[Cdecl]<byte*>)Export("SDL_GetError");
     static readonly delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<void*, byte*, int>, void*, void> AddEventWatchFn =
         (delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<void*, byte*, int>, void*, void>)Export("SDL_AddEventWatch");
+
+    static readonly delegate* unmanaged[Cdecl]<uint, byte*, byte*, nint, int> ShowSimpleMessageBoxFn =
+        (delegate* unmanaged[Cdecl]<uint, byte*, byte*, nint, int>)Export("SDL_ShowSimpleMessageBox");
+
+    const uint MessageBoxError = 0x10;
 
     public static bool Available => Library != 0;
 
@@ -66,6 +71,15 @@ internal static unsafe class Sdl
     public static void HideWindow(nint window)
     {
         if (HideWindowFn != null && window != 0) HideWindowFn(window);
+    }
+
+    /// <summary>An error box with an OK button; waits until it is closed. False when SDL could not show one.</summary>
+    public static bool ShowErrorBox(string title, string message)
+    {
+        if (ShowSimpleMessageBoxFn == null) return false;
+        fixed (byte* t = System.Text.Encoding.UTF8.GetBytes(title + "\0"))
+        fixed (byte* m = System.Text.Encoding.UTF8.GetBytes(message + "\0"))
+            return ShowSimpleMessageBoxFn(MessageBoxError, t, m, 0) == 0;
     }
 
     /// <summary>Calls <paramref name="watch"/> for every event SDL queues (on the thread that pumps events).</summary>

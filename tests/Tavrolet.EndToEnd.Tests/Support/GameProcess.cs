@@ -65,6 +65,7 @@ public sealed partial class GameProcess : IDisposable
         if (display.IsVirtual) info.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
         info.Environment["XDG_CONFIG_HOME"] = Path.Combine(Home, "config");
         info.Environment["XDG_DATA_HOME"] = Path.Combine(Home, "data");
+        info.Environment["XDG_STATE_HOME"] = Path.Combine(Home, "state");
         // No sound card on a test machine: the game must run silent, not fail.
         info.Environment["ALSOFT_DRIVERS"] = "null";
 
