@@ -13,47 +13,43 @@ public sealed class PlayScene
 {
     public const double FrameSeconds = 1.0 / 900;
 
-    public readonly ManualTimeSource Clock = new();
-    public readonly Scene Scene;
+    readonly HeadlessHost _host;
     readonly GameObject _canvas;
 
     public PlayScene()
     {
         var settings = new MemorySettingsStore();
         settings.SetString("Lang", "UA");
-        Scene = new Scene(new EngineServices
+        _host = new HeadlessHost(new EngineServices
         {
-            TimeSource = Clock,
+            TimeSource = new ManualTimeSource(),
             Settings = settings,
             Log = new FailingLog(),
             Random = new SystemRandom(7),
-        }) { Builder = TavroletScene.Build };
-        Scene.Load();
+        }, TavroletScene.Build, FrameSeconds).Load();
         // The game opens on the loading screen; go where play happens, as the account screen's play button does.
-        Scene.FindAny("Scene_Loading")!.SetActive(false);
-        Scene.FindAny("Scene_Game")!.SetActive(true);
-        Scene.FindAny("Timer_Pusk_Truba")!.GetRequiredComponent<Text>().text = "1500";
+        _host.Find("Scene_Loading").SetActive(false);
+        _host.Find("Scene_Game").SetActive(true);
+        _host.SetLabel("Timer_Pusk_Truba", "1500");
         Step();
-        if (!Scene.FindAny("Button_Start_Game")!.GetRequiredComponent<Button>().Click())
+        if (!_host.Component<Button>("Button_Start_Game").Click())
             throw new InvalidOperationException("the start button is not shown");
-        var bird = Scene.FindAny("Bird")!;
+        var bird = _host.Find("Bird");
         bird.GetRequiredComponent<Rigidbody2D>().gravityScale = 0;
         bird.GetRequiredComponent<CircleCollider2D>().radius = 0;
-        _canvas = Scene.FindAny("Canvas_Truba")!;
+        _canvas = _host.Find("Canvas_Truba");
         // Ten seconds of play: the timer walks on, pairs are emitted and expire.
-        for (int i = 0; i < 9000; i++) Step();
+        _host.RunFrames(9000);
     }
+
+    public Scene Scene => _host.Scene;
 
     public int PipePairs => _canvas.Children.Count;
 
     /// <summary>The pair cloned last (clones are appended, the oldest expire first).</summary>
     public GameObject? NewestPair => _canvas.Children.Count == 0 ? null : _canvas.Children[^1];
 
-    public void Step()
-    {
-        Clock.Advance(FrameSeconds);
-        Scene.Step();
-    }
+    public void Step() => _host.Step();
 
     /// <summary>Any error in the frame step would spoil the figures, so it stops the run.</summary>
     sealed class FailingLog : ILogSink
@@ -66,19 +62,8 @@ public sealed class PlayScene
 /// <summary>An engine scene with only a camera: the cost of the frame loop itself.</summary>
 public sealed class EmptyScene
 {
-    readonly ManualTimeSource _clock = new();
-    readonly Scene _scene;
+    readonly HeadlessHost _host =
+        HeadlessHost.Bare(s => s.Create("Main Camera").AddComponent<Camera>(), PlayScene.FrameSeconds).Load().RunFrames(1);
 
-    public EmptyScene()
-    {
-        _scene = new Scene(new EngineServices { TimeSource = _clock }) { Builder = s => s.Create("Main Camera").AddComponent<Camera>() };
-        _scene.Load();
-        Step();
-    }
-
-    public void Step()
-    {
-        _clock.Advance(PlayScene.FrameSeconds);
-        _scene.Step();
-    }
+    public void Step() => _host.Step();
 }

@@ -1,6 +1,6 @@
-using Tavrolet.Game.Tests.Online;
+using Tavrolet.Testing.Online;
 using Tavrolet.Engine;
-using static Tavrolet.Game.Tests.Online.ScriptedPoster;
+using static Tavrolet.Testing.Online.ScriptedPoster;
 
 namespace Tavrolet.Account.Tests;
 

@@ -1,4 +1,4 @@
-using Tavrolet.Game.Tests.Online;
+using Tavrolet.Testing.Online;
 namespace Tavrolet.Account.Tests;
 
 public sealed class SceneTests

@@ -1,5 +1,5 @@
 using Tavrolet.Engine;
-using Tavrolet.Game.Tests;
+using Tavrolet.Testing;
 
 namespace Tavrolet.Front.Tests;
 

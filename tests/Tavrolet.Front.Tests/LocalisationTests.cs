@@ -1,7 +1,7 @@
 using Tavrolet.Engine;
 using Tavrolet.Game;
 using Tavrolet.Game.Localization;
-using Tavrolet.Game.Tests;
+using Tavrolet.Testing;
 
 namespace Tavrolet.Front.Tests;
 

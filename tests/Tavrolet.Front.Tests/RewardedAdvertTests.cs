@@ -1,4 +1,4 @@
-using Tavrolet.Game.Tests.Online;
+using Tavrolet.Testing.Online;
 using Tavrolet.Engine;
 using Tavrolet.Game;
 

@@ -1,4 +1,4 @@
-using Tavrolet.Game.Tests;
+using Tavrolet.Testing;
 
 namespace Tavrolet.Front.Tests;
 

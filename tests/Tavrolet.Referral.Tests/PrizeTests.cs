@@ -1,4 +1,4 @@
-using Tavrolet.Game.Tests.Online;
+using Tavrolet.Testing.Online;
 using Tavrolet.Referral.Tests.Support;
 
 namespace Tavrolet.Referral.Tests;

@@ -103,21 +103,9 @@ public sealed class AccountWindowTests(DisplayFixture fixture) : IDisposable
         return doc.RootElement.Clone();
     }
 
-    /// <summary>Where an object of the scene sits on the canvas, shown or not.</summary>
-    static Vector2 PositionOf(string name)
-    {
-        var assets = new AssetLibrary(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(GameProcess.ProgramPath))!, "assets"));
-        var services = new EngineServices { Assets = assets, Log = new MemoryLog(), TimeSource = new ManualTimeSource() };
-        services.With(new GameSettings());
-        var scene = new Scene(services) { Builder = TavroletScene.Build };
-        scene.Load();
-        var o = scene.FindAny(name) ?? throw new InvalidOperationException($"the scene has no object '{name}'");
-        return new Vector2(o.Position.X, o.Position.Y);
-    }
-
     void Click(string name, double waitSeconds)
     {
-        var p = PositionOf(name);
+        var p = SceneLayout.PositionOfAny(name);
         XdoTool.ClickCanvasPoint(fixture.Display, p.X, p.Y);
         Thread.Sleep(TimeSpan.FromSeconds(waitSeconds));
     }

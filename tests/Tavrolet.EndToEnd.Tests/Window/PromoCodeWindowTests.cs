@@ -61,7 +61,7 @@ public sealed class PromoCodeWindowTests(DisplayFixture fixture)
 
     void Click(string name)
     {
-        var p = Layout.Value.Of(name);
+        var p = SceneLayout.PositionOfAny(name);
         XdoTool.ClickCanvasPoint(fixture.Display, p.X, p.Y);
         Thread.Sleep(600);
     }
@@ -105,29 +105,6 @@ public sealed class PromoCodeWindowTests(DisplayFixture fixture)
     }
 
     static string Setting(JsonElement settings, string key) => settings.GetProperty(key).GetString()!;
-
-    static readonly Lazy<CanvasLayout> Layout = new(() => new CanvasLayout());
-
-    /// <summary>Where every object of the scene sits on the canvas, shown or not, from the real scene built headless.</summary>
-    sealed class CanvasLayout
-    {
-        readonly Scene _scene;
-
-        public CanvasLayout()
-        {
-            var assets = new AssetLibrary(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(GameProcess.ProgramPath))!, "assets"));
-            var services = new EngineServices { Assets = assets, Log = new MemoryLog(), TimeSource = new ManualTimeSource() };
-            services.With(new GameSettings());
-            _scene = new Scene(services) { Builder = TavroletScene.Build };
-            _scene.Load();
-        }
-
-        public Vector2 Of(string name)
-        {
-            var o = _scene.FindAny(name) ?? throw new InvalidOperationException($"the scene has no object '{name}'");
-            return new Vector2(o.Position.X, o.Position.Y);
-        }
-    }
 
     /// <summary>The embedded server of the running game, reached as another device would, pinned to its own certificate.</summary>
     sealed class EmbeddedServerClient

@@ -1,7 +1,7 @@
-using Tavrolet.Game.Tests.Online;
+using Tavrolet.Testing.Online;
 using Tavrolet.Engine;
 using Tavrolet.Game;
-using Tavrolet.Game.Tests;
+using Tavrolet.Testing;
 
 namespace Tavrolet.Front.Tests;
 

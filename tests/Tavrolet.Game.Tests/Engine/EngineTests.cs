@@ -34,22 +34,18 @@ public class EngineTests
 
     sealed class Stage
     {
-        public readonly ManualTimeSource Clock = new();
-        public readonly InputState Input = new();
-        public readonly MemoryLog Log = new();
-        public readonly Scene Scene;
+        readonly HeadlessHost _host;
 
         public Stage(Action<Scene> build)
         {
-            Scene = new Scene(new EngineServices { TimeSource = Clock, Input = Input, Log = Log }) { Builder = build };
-            Scene.Load();
-            Scene.Step();
+            _host = HeadlessHost.Bare(build).Load().RunFrames(1);
         }
 
-        public void Run(int frames)
-        {
-            for (int i = 0; i < frames; i++) { Clock.Advance(0.01); Scene.Step(); }
-        }
+        public Scene Scene => _host.Scene;
+        public InputState Input => _host.Input;
+        public MemoryLog Log => (MemoryLog)_host.Services.Log;
+
+        public void Run(int frames) => _host.RunFrames(frames);
     }
 
     static (Stage, Probe) WithProbe(Action<Scene, Probe>? more = null)

@@ -1,3 +1,5 @@
+using Tavrolet.Testing;
+using Microsoft.Extensions.Time.Testing;
 using System.Net;
 using System.Net.Security;
 using System.Security.Cryptography;
@@ -126,7 +128,7 @@ public sealed class HostingTests : IDisposable
     [Fact]
     public async Task Login_register_promo_codes_and_claims_are_limited_to_ten_attempts_a_minute()
     {
-        var clock = new ManualClock();
+        var clock = TestServerHost.NewClock();
         var options = new GameServerHostOptions { Urls = "http://127.0.0.1:0", DataDir = _dataDir, Clock = clock };
         options.Settings["Limits:PasswordIterations"] = "1000";
         await using var host = await GameServerHost.StartAsync(options);
@@ -151,7 +153,7 @@ public sealed class HostingTests : IDisposable
     [Fact]
     public async Task Wrong_passwords_are_limited_on_every_endpoint_not_only_on_login()
     {
-        var clock = new ManualClock();
+        var clock = TestServerHost.NewClock();
         var options = new GameServerHostOptions { Urls = "http://127.0.0.1:0", DataDir = _dataDir, Clock = clock };
         options.Settings["Limits:PasswordIterations"] = "1000";
         await using var host = await GameServerHost.StartAsync(options);

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Time.Testing;
 using System.Net;
 using System.Text;
 
@@ -77,7 +78,7 @@ public sealed class GameApi(HttpClient http)
         await PostAsync("getmoney.php", ("useremail", email), ("userpassword", password));
 
     /// <summary>Plays the account level by level, at a pace the server believes, to the last pipe of level 10.</summary>
-    public async Task WinAsync(PlayerRecord account, ManualClock clock)
+    public async Task WinAsync(PlayerRecord account, FakeTimeProvider clock)
     {
         for (var level = 2; level <= 10; level++)
         {

@@ -1,5 +1,7 @@
+using Microsoft.Extensions.Time.Testing;
 using Npgsql;
 using Tavrolet.GameServer.Hosting;
+using Tavrolet.Testing;
 
 namespace Tavrolet.GameServer.Tests.Support;
 
@@ -7,8 +9,8 @@ namespace Tavrolet.GameServer.Tests.Support;
 public abstract class ServerFixture : IAsyncLifetime
 {
     public GameServerHost Host { get; private set; } = null!;
-    public ManualClock Clock { get; } = new();
-    public string DataDir { get; } = Path.Combine(Path.GetTempPath(), "tavrolet-tests", Guid.NewGuid().ToString("N"));
+    public FakeTimeProvider Clock { get; } = TestServerHost.NewClock();
+    public string DataDir { get; } = TestServerHost.NewDataDir("tavrolet-tests");
 
     /// <summary>The data folder and storage settings as server switches, for a second program on the same store.</summary>
     public IReadOnlyList<string> StoreSwitches { get; private set; } = [];
@@ -41,7 +43,7 @@ public abstract class ServerFixture : IAsyncLifetime
     public virtual async Task DisposeAsync()
     {
         if (Host is not null) await Host.StopAsync();
-        try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
+        TestServerHost.DeleteDataDir(DataDir);
     }
 }
 

@@ -1,6 +1,7 @@
+using Tavrolet.Game;
 using Tavrolet.Engine;
 
-namespace Tavrolet.Game.Tests.Online;
+namespace Tavrolet.Testing.Online;
 
 /// <summary>
 /// The whole game, headless, talking to a game server through the poster it is given (the real one on

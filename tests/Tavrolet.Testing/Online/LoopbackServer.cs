@@ -1,17 +1,11 @@
 using System.Net.Http;
 using System.Net.Security;
 using System.Security.Cryptography;
+using Microsoft.Extensions.Time.Testing;
+using Tavrolet.Game;
 using Tavrolet.GameServer.Hosting;
 
-namespace Tavrolet.Game.Tests.Online;
-
-/// <summary>Server time that moves only when a test says so (saves are checked against it).</summary>
-public sealed class ServerClock : TimeProvider
-{
-    long _ticks = new DateTimeOffset(2030, 1, 1, 12, 0, 0, TimeSpan.Zero).UtcTicks;
-    public override DateTimeOffset GetUtcNow() => new(Interlocked.Read(ref _ticks), TimeSpan.Zero);
-    public void Advance(TimeSpan by) => Interlocked.Add(ref _ticks, by.Ticks);
-}
+namespace Tavrolet.Testing.Online;
 
 /// <summary>
 /// The real game server on 127.0.0.1 over https with its self-signed certificate, which the game's
@@ -25,12 +19,8 @@ public sealed class LoopbackServer : IDisposable
 
     public LoopbackServer()
     {
-        var options = new GameServerHostOptions { Urls = "https://127.0.0.1:0", DataDir = DataDir, Clock = Clock };
-        // Many attempts from one address and a cheap hash keep these tests quick.
-        options.Settings["Limits:AttemptsPerMinute"] = "100000";
-        options.Settings["Limits:PasswordIterations"] = "1000";
-        options.Settings["Storage:Provider"] = "sqlite";
-        Host = GameServerHost.StartAsync(options).GetAwaiter().GetResult();
+        Host = TestServerHost.StartAsync("https://127.0.0.1:0", DataDir, Clock, settings => settings["Storage:Provider"] = "sqlite")
+            .GetAwaiter().GetResult();
         var pin = Fingerprint.Replace(":", "");
         var handler = new SocketsHttpHandler
         {
@@ -45,8 +35,9 @@ public sealed class LoopbackServer : IDisposable
     }
 
     public GameServerHost Host { get; }
-    public ServerClock Clock { get; } = new();
-    public string DataDir { get; } = Path.Combine(Path.GetTempPath(), "tavrolet-loopback-server", Guid.NewGuid().ToString("N"));
+    /// <summary>Server time (saves are checked against it); it moves only when a test says so.</summary>
+    public FakeTimeProvider Clock { get; } = TestServerHost.NewClock();
+    public string DataDir { get; } = TestServerHost.NewDataDir("tavrolet-loopback-server");
 
     public string RootUrl => Host.EndpointsAddress.AbsoluteUri;
     public string Fingerprint => Host.CertificateSha256!;
@@ -63,6 +54,6 @@ public sealed class LoopbackServer : IDisposable
     {
         _http.Dispose();
         Host.StopAsync().GetAwaiter().GetResult();
-        try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
+        TestServerHost.DeleteDataDir(DataDir);
     }
 }

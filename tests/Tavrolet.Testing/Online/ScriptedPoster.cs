@@ -1,6 +1,7 @@
+using Tavrolet.Game;
 using Tavrolet.Engine;
 
-namespace Tavrolet.Game.Tests.Online;
+namespace Tavrolet.Testing.Online;
 
 /// <summary>
 /// A fake game server for replies the real one never sends: every post is recorded and stays in flight
