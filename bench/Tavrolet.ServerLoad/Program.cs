@@ -1,12 +1,17 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 
 // Load benchmark of the game server on loopback: savegame.php against a trivial endpoint of the
-// same server in the same run, at a fixed number of connections, for a bounded time.
+// same server in the same run, at a fixed number of connections, for a bounded time. Then the
+// server is restarted and a mix runs: steady players go on saving while returning players, whose
+// credentials the server holds in no cache (the first save after a restart, or after a pause
+// longer than the cache keeps them), save for the first time; both are reported apart.
 //
 //   dotnet run -c Release --project bench/Tavrolet.ServerLoad -- [--provider sqlite|postgres]
 //       [--pg "<connection string>"] [--connections 64] [--seconds 10]
+//       [--returning-players 256] [--returning-connections 8] [--server-setting Section:Key=value]...
 
 var options = LoadOptions.Parse(args);
 var dataDir = Path.Combine(Path.GetTempPath(), "tavrolet-load", Guid.NewGuid().ToString("N"));
@@ -20,40 +25,26 @@ var serverArgs = new List<string>
     "--Limits:AttemptsPerMinute", "1000000",
     "--Logging:LogLevel:Default", "Warning",
 };
+foreach (var setting in options.ServerSettings)
+{
+    var at = setting.IndexOf('=');
+    if (at <= 0) throw new ArgumentException($"--server-setting wants Section:Key=value, not \"{setting}\"");
+    serverArgs.AddRange(["--" + setting[..at], setting[(at + 1)..]]);
+}
 if (options.Provider == "postgres")
 {
     serverArgs.AddRange(["--Storage:Provider", "postgres", "--Storage:ConnectionString", options.PostgresConnection
         ?? throw new ArgumentException("--pg <connection string> is needed for PostgreSQL")]);
 }
 
-using var server = ServerChild.Start(serverArgs);
+var server = ServerChild.Start(serverArgs);
 Console.WriteLine($"Server ({options.Provider}) on {server.BaseAddress}, {options.Connections} connections, {options.Seconds} s per endpoint");
 
-using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = options.Connections, PooledConnectionLifetime = Timeout.InfiniteTimeSpan };
-using var http = new HttpClient(handler) { BaseAddress = server.BaseAddress, Timeout = TimeSpan.FromSeconds(30) };
+var handler = new SocketsHttpHandler { MaxConnectionsPerServer = options.Connections, PooledConnectionLifetime = Timeout.InfiniteTimeSpan };
+var http = new HttpClient(handler) { BaseAddress = server.BaseAddress, Timeout = TimeSpan.FromSeconds(30) };
 
-var accounts = await Task.WhenAll(Enumerable.Range(0, options.Connections).Select(async i =>
-{
-    var email = $"load.{i}.{Guid.NewGuid():N}@example.com";
-    var password = "load-password-" + i;
-    using var reply = await http.PostAsync("Tavrolet/DatBas/register.php", new FormUrlEncodedContent(new Dictionary<string, string>
-    {
-        ["usercountry"] = "Loadland", ["useremail"] = email, ["userpassword"] = password, ["userdeviceimei"] = "load-" + i,
-    }));
-    var text = await reply.Content.ReadAsStringAsync();
-    if (!text.StartsWith("Success", StringComparison.Ordinal)) throw new InvalidOperationException(text);
-    return (email, password);
-}));
-
-Func<int, long, HttpRequestMessage> save = (worker, n) => new HttpRequestMessage(HttpMethod.Post, "Tavrolet/DatBas/savegame.php")
-{
-    Content = new FormUrlEncodedContent(new Dictionary<string, string>
-    {
-        ["useremail"] = accounts[worker].email, ["userpassword"] = accounts[worker].password,
-        ["userlevelgame"] = "1", ["userlifesgame"] = "5", ["usercountertruba"] = "0",
-        ["usercountertrubalevel"] = "200", ["usertotalcountertruba"] = n.ToString(CultureInfo.InvariantCulture),
-    }),
-};
+var accounts = await Players.RegisterAsync(http, "load", options.Connections, options.Connections);
+Func<int, long, HttpRequestMessage> save = (worker, n) => Players.Save(accounts[worker], n);
 Func<int, long, HttpRequestMessage> trivial = (_, _) => new HttpRequestMessage(HttpMethod.Get, "healthz");
 
 await LoadRun.RunAsync(http, save, options.Connections, TimeSpan.FromSeconds(2), "warm-up");
@@ -67,10 +58,33 @@ Console.WriteLine("|---|---:|---:|---:|---:|");
 foreach (var result in new[] { saves, baseline }) Console.WriteLine(result.Row());
 Console.WriteLine($"savegame.php throughput is {saves.PerSecond / baseline.PerSecond:P1} of the trivial endpoint's; p99 {saves.P99Ms / baseline.P99Ms:F1} x");
 
+if (options.ReturningPlayers > 0)
+{
+    // Registered now, remembered by this server process only: after the restart none of them is cached.
+    var returning = await Players.RegisterAsync(http, "back", options.ReturningPlayers, options.Connections);
+    server.Dispose();
+    server = ServerChild.Start(serverArgs);
+    http.Dispose();
+    handler = new SocketsHttpHandler { MaxConnectionsPerServer = options.Connections, PooledConnectionLifetime = Timeout.InfiniteTimeSpan };
+    http = new HttpClient(handler) { BaseAddress = server.BaseAddress, Timeout = TimeSpan.FromSeconds(30) };
+
+    var steadyConnections = Math.Max(1, options.Connections - options.ReturningConnections);
+    var (steady, uncached) = await UncachedMix.RunAsync(http, accounts[..steadyConnections], returning,
+        options.ReturningConnections, TimeSpan.FromSeconds(options.Seconds));
+    Console.WriteLine();
+    Console.WriteLine($"After a restart: {steadyConnections} connections of steady players, {options.ReturningConnections} of returning ones " +
+        $"({returning.Length} of them, each saving once); every player's first save finds no cached credentials");
+    Console.WriteLine($"| savegame.php ({options.Provider}) | saves/s | p50 ms | p99 ms | errors |");
+    Console.WriteLine("|---|---:|---:|---:|---:|");
+    foreach (var result in new[] { steady, uncached }) Console.WriteLine(result.Row());
+}
+
 server.Dispose();
+http.Dispose();
 try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
 
-sealed record LoadOptions(string Provider, string? PostgresConnection, int Connections, int Seconds)
+sealed record LoadOptions(string Provider, string? PostgresConnection, int Connections, int Seconds,
+    int ReturningPlayers, int ReturningConnections, IReadOnlyList<string> ServerSettings)
 {
     public static LoadOptions Parse(string[] args)
     {
@@ -79,10 +93,15 @@ sealed record LoadOptions(string Provider, string? PostgresConnection, int Conne
             var at = Array.IndexOf(args, name);
             return at >= 0 && at + 1 < args.Length ? args[at + 1] : fallback;
         }
-        var seconds = int.Parse(Value("--seconds", "10"), CultureInfo.InvariantCulture);
-        // Bounded by design: a run never loads the server for more than a minute per endpoint.
+        int Number(string name, string fallback) => int.Parse(Value(name, fallback), CultureInfo.InvariantCulture);
+        var settings = args.Select((arg, i) => (arg, i)).Where(a => a.arg == "--server-setting" && a.i + 1 < args.Length)
+            .Select(a => args[a.i + 1]).ToList();
+        var connections = Math.Max(1, Number("--connections", "64"));
+        // Bounded by design: a run never loads the server for more than a minute per phase, and
+        // every returning player costs a slow hash to register.
         return new LoadOptions(Value("--provider", "sqlite"), Value("--pg", "") is { Length: > 0 } pg ? pg : null,
-            int.Parse(Value("--connections", "64"), CultureInfo.InvariantCulture), Math.Clamp(seconds, 1, 60));
+            connections, Math.Clamp(Number("--seconds", "10"), 1, 60), Math.Clamp(Number("--returning-players", "256"), 0, 4096),
+            Math.Clamp(Number("--returning-connections", "8"), 1, Math.Max(1, connections - 1)), settings);
     }
 }
 
@@ -90,6 +109,92 @@ sealed record LoadResult(string Name, long Requests, long Errors, double Seconds
 {
     public double PerSecond => Requests / Seconds;
     public string Row() => string.Create(CultureInfo.InvariantCulture, $"| {Name} | {PerSecond:F0} | {P50Ms:F2} | {P99Ms:F2} | {Errors} |");
+
+    public static LoadResult Of(string name, IEnumerable<double> latenciesMs, long errors, double seconds)
+    {
+        var all = latenciesMs.Order().ToArray();
+        double Percentile(double p) => all.Length == 0 ? 0 : all[Math.Min(all.Length - 1, (int)(p * all.Length))];
+        return new LoadResult(name, all.Length, errors, seconds, Percentile(0.50), Percentile(0.99));
+    }
+}
+
+sealed record Player(string Email, string Password);
+
+static class Players
+{
+    /// <summary>Registers <paramref name="count"/> new players, at most <paramref name="parallel"/> at once.</summary>
+    public static async Task<Player[]> RegisterAsync(HttpClient http, string prefix, int count, int parallel)
+    {
+        var players = new Player[count];
+        var run = Guid.NewGuid().ToString("N");
+        await Parallel.ForEachAsync(Enumerable.Range(0, count), new ParallelOptions { MaxDegreeOfParallelism = parallel }, async (i, ct) =>
+        {
+            var player = new Player($"{prefix}.{i}.{run}@example.com", $"{prefix}-password-{i}");
+            using var reply = await http.PostAsync("Tavrolet/DatBas/register.php", new FormUrlEncodedContent(new Dictionary<string, string>
+            {
+                ["usercountry"] = "Loadland", ["useremail"] = player.Email, ["userpassword"] = player.Password,
+                // Three accounts per device at most.
+                ["userdeviceimei"] = $"{prefix}-{run}-{i / 3}",
+            }), ct);
+            var text = await reply.Content.ReadAsStringAsync(ct);
+            if (!text.StartsWith("Success", StringComparison.Ordinal)) throw new InvalidOperationException(text);
+            players[i] = player;
+        });
+        return players;
+    }
+
+    public static HttpRequestMessage Save(Player player, long n) => new(HttpMethod.Post, "Tavrolet/DatBas/savegame.php")
+    {
+        Content = new FormUrlEncodedContent(new Dictionary<string, string>
+        {
+            ["useremail"] = player.Email, ["userpassword"] = player.Password,
+            ["userlevelgame"] = "1", ["userlifesgame"] = "5", ["usercountertruba"] = "0",
+            ["usercountertrubalevel"] = "200", ["usertotalcountertruba"] = n.ToString(CultureInfo.InvariantCulture),
+        }),
+    };
+}
+
+/// <summary>
+/// Steady players save in a loop beside returning ones, who each save once as a player the server
+/// has not seen since it started. A steady player's own first save is uncached too and counts
+/// with the returning ones.
+/// </summary>
+static class UncachedMix
+{
+    public static async Task<(LoadResult Steady, LoadResult Uncached)> RunAsync(HttpClient http, Player[] steadyPlayers,
+        Player[] returningPlayers, int returningConnections, TimeSpan duration)
+    {
+        var steadyLatencies = new ConcurrentBag<double>();
+        var uncachedLatencies = new ConcurrentBag<double>();
+        long steadyErrors = 0, uncachedErrors = 0, nextReturning = -1;
+        var clock = Stopwatch.StartNew();
+        var uncachedDone = TimeSpan.Zero;
+
+        var steady = steadyPlayers.Select(player => Task.Run(async () =>
+        {
+            for (long n = 1; clock.Elapsed < duration; n++)
+            {
+                var (ms, ok) = await LoadRun.SendAsync(http, Players.Save(player, n));
+                (n == 1 ? uncachedLatencies : steadyLatencies).Add(ms);
+                if (!ok) Interlocked.Increment(ref n == 1 ? ref uncachedErrors : ref steadyErrors);
+            }
+        }));
+        var returning = Enumerable.Range(0, returningConnections).Select(_ => Task.Run(async () =>
+        {
+            while (clock.Elapsed < duration && Interlocked.Increment(ref nextReturning) is var i && i < returningPlayers.Length)
+            {
+                var (ms, ok) = await LoadRun.SendAsync(http, Players.Save(returningPlayers[i], 1));
+                uncachedLatencies.Add(ms);
+                if (!ok) Interlocked.Increment(ref uncachedErrors);
+            }
+        }));
+        await Task.WhenAll(returning);
+        uncachedDone = clock.Elapsed;
+        await Task.WhenAll(steady);
+        var elapsed = clock.Elapsed.TotalSeconds;
+        return (LoadResult.Of("steady players", steadyLatencies, steadyErrors, elapsed),
+            LoadResult.Of("uncached (first save since the restart)", uncachedLatencies, uncachedErrors, uncachedDone.TotalSeconds));
+    }
 }
 
 static class LoadRun
@@ -105,26 +210,33 @@ static class LoadRun
             long n = 0;
             while (clock.Elapsed < duration)
             {
-                var started = Stopwatch.GetTimestamp();
-                using var message = request(worker, ++n);
-                try
-                {
-                    using var reply = await http.SendAsync(message);
-                    var text = await reply.Content.ReadAsStringAsync();
-                    if (!reply.IsSuccessStatusCode || !(text.StartsWith("Success", StringComparison.Ordinal) || text == "ok")) errors[worker]++;
-                }
-                catch (HttpRequestException)
-                {
-                    errors[worker]++;
-                }
-                mine.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+                var (ms, ok) = await SendAsync(http, request(worker, ++n));
+                mine.Add(ms);
+                if (!ok) errors[worker]++;
             }
         })).ToArray();
         await Task.WhenAll(workers);
-        var elapsed = clock.Elapsed.TotalSeconds;
-        var all = latencies.SelectMany(l => l).Order().ToArray();
-        double Percentile(double p) => all.Length == 0 ? 0 : all[Math.Min(all.Length - 1, (int)(p * all.Length))];
-        return new LoadResult(name, all.Length, errors.Sum(), elapsed, Percentile(0.50), Percentile(0.99));
+        return LoadResult.Of(name, latencies.SelectMany(l => l), errors.Sum(), clock.Elapsed.TotalSeconds);
+    }
+
+    /// <summary>Sends one request and reads the whole reply: its time in milliseconds, and whether the server said yes.</summary>
+    public static async Task<(double Ms, bool Ok)> SendAsync(HttpClient http, HttpRequestMessage message)
+    {
+        var started = Stopwatch.GetTimestamp();
+        using (message)
+        {
+            try
+            {
+                using var reply = await http.SendAsync(message);
+                var text = await reply.Content.ReadAsStringAsync();
+                var ok = reply.IsSuccessStatusCode && (text.StartsWith("Success", StringComparison.Ordinal) || text == "ok");
+                return (Stopwatch.GetElapsedTime(started).TotalMilliseconds, ok);
+            }
+            catch (HttpRequestException)
+            {
+                return (Stopwatch.GetElapsedTime(started).TotalMilliseconds, false);
+            }
+        }
     }
 }
 
