@@ -19,7 +19,8 @@ catch (Exception error) when (error is ArgumentException or InvalidOperationExce
     return 1;
 }
 
-foreach (var url in server.App.Urls) Console.WriteLine($"Tavrolet game server listening on {url}");
+foreach (var url in server.MetricsUrls) Console.WriteLine($"Tavrolet game server metrics on {url}/metrics");
+foreach (var url in server.GameUrls) Console.WriteLine($"Tavrolet game server listening on {url}");
 await server.App.WaitForShutdownAsync();
 await server.App.DisposeAsync();
 return 0;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
+using Tavrolet.GameServer.Observability;
 
 namespace Tavrolet.GameServer.Accounts;
 
@@ -35,7 +36,7 @@ public sealed class PasswordHasher
 
     public async Task<string> HashAsync(string password, CancellationToken ct)
     {
-        await _slots.WaitAsync(ct);
+        await ServerMetrics.EnterHashSlotAsync(_slots, ct);
         try { return Hash(password); }
         finally { _slots.Release(); }
     }
@@ -46,7 +47,7 @@ public sealed class PasswordHasher
     /// </summary>
     public async Task<bool> VerifyAsync(string password, string? storedHash, CancellationToken ct)
     {
-        await _slots.WaitAsync(ct);
+        await ServerMetrics.EnterHashSlotAsync(_slots, ct);
         try
         {
             var matches = Verify(password, storedHash ?? _dummyHash);

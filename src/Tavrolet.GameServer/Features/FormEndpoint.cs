@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
+using Tavrolet.GameServer.Observability;
 using Tavrolet.GameServer.Protocol;
 
 namespace Tavrolet.GameServer.Features;
@@ -32,6 +33,7 @@ public static class FormEndpoint
         {
             var form = await RequestForm.ReadAsync(http.Request, services.Limits.MaxBodyBytes,
                 services.Limits.NumberMaxLength, http.RequestAborted);
+            RequestLog.SetPlayer(http, form.Sent("useremail"));
             var remote = http.Connection.RemoteIpAddress;
             var address = (remote is { IsIPv4MappedToIPv6: true } ? remote.MapToIPv4() : remote)?.ToString() ?? "unknown";
             var reply = await handle(new FormRequest(form, address, services, http.RequestAborted));

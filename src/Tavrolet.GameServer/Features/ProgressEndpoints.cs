@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Routing;
 using Tavrolet.GameServer.Accounts;
+using Tavrolet.GameServer.Observability;
 using Tavrolet.GameServer.Settings;
 
 namespace Tavrolet.GameServer.Features;
@@ -42,6 +43,8 @@ public static class ProgressEndpoints
         if (!IsPlausible(account, sent, rules, now))
         {
             account.HackFlag = Saturating.Add(account.HackFlag, 1);
+            ServerMetrics.Refused("implausible_save");
+            ServerMetrics.Refused("hack_flag_raised");
             return;
         }
 

@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Options;
 using Tavrolet.GameServer.Accounts;
+using Tavrolet.GameServer.Observability;
 using Tavrolet.GameServer.Protocol;
 using Tavrolet.GameServer.Security;
 using Tavrolet.GameServer.Settings;
@@ -32,7 +33,9 @@ public sealed class ServerServices(
     public async Task<long> AuthenticateAsync(string email, string password, CancellationToken ct)
     {
         var key = EmailAddress.KeyOf(email);
-        if (Credentials.Find(key, password) is { } cachedId) return cachedId;
+        var cached = Credentials.Find(key, password);
+        ServerMetrics.CredentialCache(hit: cached is not null);
+        if (cached is { } cachedId) return cachedId;
         var failures = $"failed-check:account:{key}";
         if (Attempts.IsExhausted(failures)) throw new PlayerRefusal(Refusals.TooManyAttempts);
         var account = await Store.FindByEmailAsync(key, ct);

@@ -4,7 +4,9 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Tavrolet.GameServer.Features;
+using Tavrolet.GameServer.Observability;
 using Tavrolet.GameServer.Pages;
 using Tavrolet.GameServer.Settings;
 using Tavrolet.GameServer.Storage;
@@ -14,6 +16,15 @@ namespace Tavrolet.GameServer.Hosting;
 /// <summary>A configured server, not yet started.</summary>
 public sealed record BuiltServer(WebApplication App, X509Certificate2? Certificate, bool CertificateIsNew, string DataDir)
 {
+    /// <summary>The listeners of the metrics endpoint; their bound addresses are known once the server runs.</summary>
+    public IReadOnlyList<ListenOptions> MetricsListeners { get; init; } = [];
+
+    /// <summary>Where the server listens for players, without the metrics listeners.</summary>
+    public IEnumerable<string> GameUrls => App.Urls.Where(url => !MetricsUrls.Contains(url.TrimEnd('/')));
+
+    /// <summary>The scrape addresses, such as "http://127.0.0.1:9464/metrics".</summary>
+    public IEnumerable<string> MetricsUrls => MetricsListeners.Select(l => $"http://{l.IPEndPoint}");
+
     /// <summary>Migrates the database; call before starting.</summary>
     public async Task PrepareAsync(CancellationToken ct = default)
     {
@@ -49,12 +60,23 @@ public static class GameServerApp
             {
                 ["DataDir"] = embedded.DataDir,
             };
+            // An embedded server keeps no metrics unless asked to.
+            settings.TryAdd($"{MetricsEndpoint.Section}:Urls", "");
             builder.Configuration.AddInMemoryCollection(settings);
             builder.Logging.ClearProviders();
             if (embedded.Log is { } sink) builder.Logging.AddProvider(new SinkLoggerProvider(sink));
             // The host program stops the server itself, after its own quit save; a SIGTERM or Ctrl+C to the
             // process must not take the server away while that save is still on its way.
             builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
+        }
+        else
+        {
+            // One line per entry, or JSON lines when "Logs:Format" says "json".
+            builder.Logging.ClearProviders();
+            if (string.Equals(builder.Configuration["Logs:Format"], "json", StringComparison.OrdinalIgnoreCase))
+                builder.Logging.AddJsonConsole(json => { json.UseUtcTimestamp = true; json.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ"; });
+            else
+                builder.Logging.AddSimpleConsole(line => { line.SingleLine = true; line.UseUtcTimestamp = true; line.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ "; });
         }
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         builder.Logging.AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Information);
@@ -65,9 +87,12 @@ public static class GameServerApp
 
         var addresses = ListenAddress.ParseAll(embedded?.Urls ?? urlsArgument ?? (config["urls"] is { Length: > 0 } urls ? urls : DefaultUrls));
 
+        var metricsAddresses = MetricsEndpoint.AddressesOf(config);
+        var metricsListeners = new List<ListenOptions>();
+
         X509Certificate2? certificate = null;
         var certificateIsNew = false;
-        if (addresses.Any(a => a.Https))
+        if (addresses.Concat(metricsAddresses).Any(a => a.Https))
         {
             var tls = config.GetSection(TlsSettings.Section).Get<TlsSettings>() ?? new TlsSettings();
             certificate = ServerCertificate.Load(tls, dataDir, out certificateIsNew);
@@ -85,6 +110,15 @@ public static class GameServerApp
                     if (address.Https) listen.UseHttps(certificate!);
                 });
             }
+            foreach (var address in metricsAddresses)
+            {
+                kestrel.Listen(address.Address, address.Port, listen =>
+                {
+                    if (address.Https) listen.UseHttps(certificate!);
+                    MetricsEndpoint.MarkAsMetrics(listen);
+                    metricsListeners.Add(listen);
+                });
+            }
         });
 
         var services = builder.Services;
@@ -96,8 +130,11 @@ public static class GameServerApp
             dataDir,
             provider.GetRequiredService<ILoggerFactory>().CreateLogger("Tavrolet.GameServer.Storage")));
         services.AddSingleton<ServerServices>();
+        if (metricsAddresses.Count > 0) services.AddServerMetrics();
 
         var app = builder.Build();
+        if (metricsAddresses.Count > 0) app.UseMetricsListener();
+        app.UseMiddleware<RequestLog>();
         app.UseMiddleware<ReplyErrors>();
         app.MapGet("/healthz", () => "ok");
         app.MapAccountEndpoints();
@@ -106,7 +143,7 @@ public static class GameServerApp
         app.MapLivesEndpoints();
         app.MapPrizeEndpoints();
         app.MapPages();
-        return new BuiltServer(app, certificate, certificateIsNew, dataDir);
+        return new BuiltServer(app, certificate, certificateIsNew, dataDir) { MetricsListeners = metricsListeners };
     }
 
     static string? TakeUrls(ref string[] args)

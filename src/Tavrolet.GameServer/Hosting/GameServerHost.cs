@@ -47,7 +47,7 @@ public sealed class GameServerHost : IAsyncDisposable
             await server.App.DisposeAsync();
             throw;
         }
-        var bound = server.App.Urls.First();
+        var bound = server.GameUrls.First();
         return new GameServerHost(server.App, new Uri(bound.EndsWith('/') ? bound : bound + "/"), server.Certificate);
     }
 

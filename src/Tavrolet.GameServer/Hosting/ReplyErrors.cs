@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
+using Tavrolet.GameServer.Observability;
 using Tavrolet.GameServer.Protocol;
 
 namespace Tavrolet.GameServer.Hosting;
@@ -20,6 +21,9 @@ public sealed class ReplyErrors(RequestDelegate next, ILogger<ReplyErrors> log)
         }
         catch (PlayerRefusal refusal)
         {
+            var kind = ServerMetrics.KindOf(refusal);
+            ServerMetrics.Refused(kind);
+            RequestLog.SetOutcome(http, "refused:" + kind);
             await ReplyAsync(http, refusal.For(PlayerLanguages.FromRequest(http.Request)));
         }
         catch (OperationCanceledException) when (http.RequestAborted.IsCancellationRequested)
@@ -29,6 +33,7 @@ public sealed class ReplyErrors(RequestDelegate next, ILogger<ReplyErrors> log)
         catch (Exception error)
         {
             var reference = Convert.ToHexString(RandomNumberGenerator.GetBytes(4));
+            RequestLog.SetOutcome(http, "error:" + reference);
             log.LogError(error, "Unexpected error {Reference} on {Method} {Path}", reference, http.Request.Method, http.Request.Path);
             await ReplyAsync(http, Refusals.ServerError.In(PlayerLanguages.FromRequest(http.Request), reference));
         }

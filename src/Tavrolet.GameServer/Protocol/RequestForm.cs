@@ -54,6 +54,9 @@ public sealed class RequestForm
         return new RequestForm(fields, numberMaxLength);
     }
 
+    /// <summary>A field's value when it was sent once, unchecked; for the request log.</summary>
+    public string? Sent(string name) => _fields.TryGetValue(name, out var values) && values.Count == 1 ? values[0] : null;
+
     /// <summary>A text field as sent, with at most <paramref name="maxLength"/> characters.</summary>
     public string Text(string name, int maxLength, bool trim = false)
     {

@@ -1,8 +1,10 @@
 using System.Collections.Concurrent;
 using System.Data;
 using System.Data.Common;
+using System.Diagnostics;
 using Microsoft.Extensions.Logging;
 using Npgsql;
+using Tavrolet.GameServer.Observability;
 
 namespace Tavrolet.GameServer.Storage;
 
@@ -63,10 +65,12 @@ public sealed class PostgresGameStore : SqlGameStore
                 try
                 {
                     // Not cancelled from here on: once the commit is sent, its caller must hear how it ended.
+                    var started = Stopwatch.GetTimestamp();
                     await using var transaction = await writer.Connection.BeginTransactionAsync(CancellationToken.None);
                     writer.StartWrite(transaction);
                     var result = await work(writer);
                     await transaction.CommitAsync(CancellationToken.None);
+                    ServerMetrics.Committed(1, Stopwatch.GetElapsedTime(started));
                     return result;
                 }
                 catch (Exception error) when (attempt < MaxAttempts && IsTransient(error))

@@ -1,7 +1,9 @@
 using System.Collections.Concurrent;
 using System.Data.Common;
+using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
+using Tavrolet.GameServer.Observability;
 using Tavrolet.GameServer.Protocol;
 
 namespace Tavrolet.GameServer.Storage;
@@ -113,7 +115,9 @@ public sealed class SqliteGameStore : SqlGameStore
             group.Add(first);
             while (group.Count < MaxGroupSize && _queue.TryTake(out var next)) group.Add(next);
 
+            var started = Stopwatch.GetTimestamp();
             CommitGroup(group, ref writer);
+            ServerMetrics.Committed(group.Count, Stopwatch.GetElapsedTime(started));
             foreach (var write in group)
             {
                 if (write.Error is null) write.Done.SetResult(write.Result);

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Text.RegularExpressions;
 
@@ -8,13 +9,20 @@ public sealed partial class ServerProcess : IDisposable
 {
     readonly Process _process;
 
-    ServerProcess(Process process, Uri baseAddress)
+    ServerProcess(Process process, Uri baseAddress, Uri? metricsAddress)
     {
         _process = process;
         BaseAddress = baseAddress;
+        MetricsAddress = metricsAddress;
     }
 
     public Uri BaseAddress { get; }
+
+    /// <summary>The scrape endpoint, when the server was started with one.</summary>
+    public Uri? MetricsAddress { get; }
+
+    /// <summary>What the server printed after it began listening, line by line.</summary>
+    public ConcurrentQueue<string> Output { get; } = new();
 
     public static async Task<ServerProcess> StartAsync(string dataDir, params string[] extraArgs)
     {
@@ -25,20 +33,27 @@ public sealed partial class ServerProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var arg in new[] { serverDll, "--urls", "http://127.0.0.1:0", "--DataDir", dataDir }.Concat(extraArgs))
+        // No metrics listener unless a test asks: parallel servers would all want the default port.
+        foreach (var arg in new[] { serverDll, "--urls", "http://127.0.0.1:0", "--DataDir", dataDir, "--Metrics:Urls=" }.Concat(extraArgs))
             start.ArgumentList.Add(arg);
 
         var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start.");
         process.ErrorDataReceived += (_, _) => { };
         process.BeginErrorReadLine();
+        Uri? metrics = null;
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
         while (await process.StandardOutput.ReadLineAsync(timeout.Token) is { } line)
         {
+            if (MetricsLine().Match(line) is { Success: true } scrape) metrics = new Uri(scrape.Groups[1].Value);
             var match = ListeningLine().Match(line);
             if (!match.Success) continue;
+            var server = new ServerProcess(process, new Uri(match.Groups[1].Value + "/"), metrics);
             // Keep reading so the server never blocks on a full pipe.
-            _ = process.StandardOutput.ReadToEndAsync();
-            return new ServerProcess(process, new Uri(match.Groups[1].Value + "/"));
+            _ = Task.Run(async () =>
+            {
+                while (await process.StandardOutput.ReadLineAsync() is { } more) server.Output.Enqueue(more);
+            });
+            return server;
         }
         process.Kill();
         throw new InvalidOperationException("The server exited before it was listening.");
@@ -60,4 +75,7 @@ public sealed partial class ServerProcess : IDisposable
 
     [GeneratedRegex(@"listening on (http://127\.0\.0\.1:\d+)")]
     private static partial Regex ListeningLine();
+
+    [GeneratedRegex(@"metrics on (http://127\.0\.0\.1:\d+/metrics)")]
+    private static partial Regex MetricsLine();
 }
