@@ -131,9 +131,11 @@ public static class GameServerApp
             provider.GetRequiredService<ILoggerFactory>().CreateLogger("Tavrolet.GameServer.Storage")));
         services.AddSingleton<ServerServices>();
         if (metricsAddresses.Count > 0) services.AddServerMetrics();
+        services.AddReadiness();
 
         var app = builder.Build();
         if (metricsAddresses.Count > 0) app.UseMetricsListener();
+        app.UseBalancerSupport(config);
         app.UseMiddleware<RequestLog>();
         app.UseMiddleware<ReplyErrors>();
         app.MapGet("/healthz", () => "ok");
