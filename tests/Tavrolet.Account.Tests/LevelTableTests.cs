@@ -32,7 +32,7 @@ public sealed class LevelTableTests
     [InlineData(9)]
     public void Reaching_the_target_of_a_level_moves_the_counters_on_and_saves_once(int n)
     {
-        PlayerPrefsSafe.SetInt("CounterLimitAds", 3);
+        PlayerPrefsSafe.SetInt(_game.Settings, "CounterLimitAds", 3);
         With($"{n}", $"{200 * n}", $"{200 * n}").Frames(2);
 
         Assert.Equal(($"{n + 1}", "0", $"{200 * (n + 1)}"), Counters);
@@ -40,7 +40,7 @@ public sealed class LevelTableTests
         Assert.False(_game.Harness.Find("Bird").activeSelf);
         Assert.Equal(0f, _game.Harness.TimeScale);
         Assert.Equal("3", _game.Label("Counter_Play"));
-        Assert.Equal(20, PlayerPrefsSafe.GetInt("CounterLimitAds", 0));
+        Assert.Equal(20, PlayerPrefsSafe.GetInt(_game.Settings, "CounterLimitAds", 0));
         var save = Assert.Single(_poster.To("savegame.php"));
         Assert.Equal(($"{n + 1}", "0", $"{200 * (n + 1)}"), (FieldOf(save, "userlevelgame"), FieldOf(save, "usercountertruba"), FieldOf(save, "usercountertrubalevel")));
     }

@@ -91,9 +91,8 @@ public sealed class ServerFlowTests(LoopbackServer server)
     public void A_server_with_another_certificate_is_refused()
     {
         var email = AccountGame.NewEmail();
-        var game = AccountGame.On(server);
         var pinnedElsewhere = new HttpClientFormPoster(new string('A', 64));
-        game.Harness.Services.With<IFormPoster>(pinnedElsewhere);
+        var game = AccountGame.On(server, poster: pinnedElsewhere);
         game.RegisterNew(email);
 
         Assert.True(game.IsShown("Panel_Error"));

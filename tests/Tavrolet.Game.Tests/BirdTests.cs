@@ -16,7 +16,7 @@ public class BirdTests
     }
 
     /// <summary>Puts a pipe pair so that the bird sits in its gap, or inside its upper pipe.</summary>
-    static GameObject PairAtBird(GameHarness game, float yOffset)
+    internal static GameObject PairAtBird(GameHarness game, float yOffset)
     {
         var template = game.Find("Pusk_Truba_1").GetRequiredComponent<Pusk_Truba_1>().Truba_1;
         var bird = game.Find("Bird").Position;

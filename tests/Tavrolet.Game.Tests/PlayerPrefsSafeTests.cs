@@ -4,11 +4,15 @@ using Tavrolet.Engine;
 
 namespace Tavrolet.Game.Tests;
 
-public class PlayerPrefsSafeTests
+public sealed class PlayerPrefsSafeTests : IDisposable
 {
     readonly MemorySettingsStore _store = new();
+    readonly Scene.CurrentScope _current;
 
-    public PlayerPrefsSafeTests() => PlayerPrefsSafe.Store = _store;
+    // The keyless operations read the running scene's store.
+    public PlayerPrefsSafeTests() => _current = new Scene(new EngineServices { Settings = _store }).MakeCurrent();
+
+    public void Dispose() => _current.Dispose();
 
     static string Sha256Hex(string s)
     {

@@ -55,7 +55,10 @@ public interface IApplication
     void Quit();
 }
 
-/// <summary>The platform edges the scene talks to; hosts and tests fill in what they have.</summary>
+/// <summary>
+/// The platform edges the scene talks to; hosts and tests fill in what they have. Components receive
+/// them through <see cref="ResolvedAttribute"/> fields; only hosts register and look up.
+/// </summary>
 public sealed class EngineServices
 {
     public ITimeSource TimeSource { get; init; } = new StopwatchTimeSource();
@@ -66,6 +69,8 @@ public sealed class EngineServices
     public IRandom Random { get; init; } = new SystemRandom();
     public IApplication Application { get; init; } = new NoApplication();
     public AssetLibrary Assets { get; init; } = new(AssetLibrary.FindAssetsFolder());
+    /// <summary>Where the account password is kept; in memory unless the host keeps it on disk.</summary>
+    public ICredentialStore Credentials { get; init; } = new MemoryCredentialStore();
 
     /// <summary>Further services (HTTP, credentials, adverts, clipboard …) by type.</summary>
     readonly Dictionary<Type, object> _extra = new();
@@ -77,12 +82,65 @@ public sealed class EngineServices
     }
 
     public T Get<T>() where T : class =>
-        _extra.TryGetValue(typeof(T), out var s) ? (T)s : throw new InvalidOperationException($"no {typeof(T).Name} service is set");
+        TryGet<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} service is set");
 
-    public T? TryGet<T>() where T : class => _extra.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    public T? TryGet<T>() where T : class => (T?)Resolve(typeof(T));
+
+    /// <summary>The service registered for <paramref name="type"/>: a registered one first, then the core ones.</summary>
+    public object? Resolve(Type type)
+    {
+        if (_extra.TryGetValue(type, out var s)) return s;
+        if (type == typeof(ISettingsStore)) return Settings;
+        if (type == typeof(ILogSink)) return Log;
+        if (type == typeof(IRandom)) return Random;
+        if (type == typeof(IApplication)) return Application;
+        if (type == typeof(AssetLibrary)) return Assets;
+        if (type == typeof(InputState)) return Input;
+        if (type == typeof(ITimeSource)) return TimeSource;
+        if (type == typeof(ICredentialStore)) return Credentials;
+        return null;
+    }
+
+    /// <summary>Fills the component's <see cref="ResolvedAttribute"/> fields.</summary>
+    public void Inject(Component component)
+    {
+        foreach (var (field, optional) in ResolvedFields.Of(component.GetType()))
+        {
+            var service = Resolve(field.FieldType);
+            if (service == null && !optional)
+                throw new InvalidOperationException(
+                    $"{component.GetType().Name}.{field.Name} needs a {field.FieldType.Name} service and the host supplied none");
+            field.SetValue(component, service);
+        }
+    }
 
     sealed class NoApplication : IApplication
     {
         public void Quit() { }
+    }
+}
+
+/// <summary>The injected fields of each component type, found once.</summary>
+static class ResolvedFields
+{
+    static readonly Dictionary<Type, (System.Reflection.FieldInfo Field, bool Optional)[]> Cache = new();
+
+    public static (System.Reflection.FieldInfo Field, bool Optional)[] Of(Type type)
+    {
+        lock (Cache)
+        {
+            if (Cache.TryGetValue(type, out var fields)) return fields;
+            const System.Reflection.BindingFlags Declared = System.Reflection.BindingFlags.Instance |
+                System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic |
+                System.Reflection.BindingFlags.DeclaredOnly;
+            var list = new List<(System.Reflection.FieldInfo, bool)>();
+            for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+                foreach (var f in t.GetFields(Declared))
+                    if (f.GetCustomAttributes(typeof(ResolvedAttribute), false) is [ResolvedAttribute a])
+                        list.Add((f, a.Optional));
+            fields = list.ToArray();
+            Cache[type] = fields;
+            return fields;
+        }
     }
 }

@@ -50,11 +50,49 @@ public sealed class Scene
     /// <summary>Builds the scene with <see cref="Builder"/>, then wakes every object in scene order.</summary>
     public void Load()
     {
+        using var current = MakeCurrent();
         IsBuilding = true;
         try { Builder?.Invoke(this); }
         finally { IsBuilding = false; }
         for (int i = 0; i < _roots.Count; i++)
             if (_roots[i].activeSelf) Activate(_roots[i]);
+    }
+
+    // ---- the scene whose code runs ----
+
+    [ThreadStatic] static Scene? _current;
+
+    /// <summary>
+    /// The scene running component code on this thread: set for the length of a frame step, a load, and
+    /// any lifecycle call made from outside a frame, then put back. Code without a scene at hand (the
+    /// tamper-evident settings) reads its store through this, so two scenes on one thread never mix.
+    /// </summary>
+    public static Scene? Current => _current;
+
+    /// <summary>Makes this scene <see cref="Current"/> until the scope is disposed (hosts and tests that call component code between frames).</summary>
+    public CurrentScope MakeCurrent()
+    {
+        var previous = _current;
+        if (ReferenceEquals(previous, this)) return default;
+        _current = this;
+        return new CurrentScope(previous, restore: true);
+    }
+
+    public readonly struct CurrentScope : IDisposable
+    {
+        readonly Scene? _previous;
+        readonly bool _restore;
+
+        internal CurrentScope(Scene? previous, bool restore)
+        {
+            _previous = previous;
+            _restore = restore;
+        }
+
+        public void Dispose()
+        {
+            if (_restore) _current = _previous;
+        }
     }
 
     // ---- objects ----
@@ -227,6 +265,7 @@ public sealed class Scene
 
     internal void OnActiveChanged(GameObject o, bool nowActive)
     {
+        using var current = MakeCurrent();
         if (nowActive) Activate(o);
         else Deactivate(o);
     }
@@ -250,9 +289,17 @@ public sealed class Scene
     internal void ActivateComponent(Component c)
     {
         if (c.Enabled) return;
+        using var current = MakeCurrent();
         if (!c.Awoken)
         {
             c.Awoken = true;
+            try { Services.Inject(c); }
+            catch (InvalidOperationException e)
+            {
+                // Without its services the component would fail later and further from the cause.
+                LogException(c, "Awake", e);
+                return;
+            }
             Invoke(c, static x => x.Awake(), "Awake");
             if (!c.gameObject.activeInHierarchy) return;
         }
@@ -284,6 +331,7 @@ public sealed class Scene
     /// <summary>Application quit: every active component hears it now.</summary>
     public void NotifyQuit()
     {
+        using var current = MakeCurrent();
         CollectActiveComponents();
         foreach (var c in _frameComponents)
             Invoke(c, static x => x.OnApplicationQuit(), "OnApplicationQuit");
@@ -294,6 +342,7 @@ public sealed class Scene
     /// <summary>Runs one frame. The host fills <see cref="Input"/> before and draws after.</summary>
     public void Step()
     {
+        using var current = MakeCurrent();
         while (_focusEvents.Count > 0)
         {
             bool focus = _focusEvents.Dequeue();

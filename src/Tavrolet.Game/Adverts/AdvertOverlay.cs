@@ -15,14 +15,13 @@ public sealed class AdvertOverlay : Component
     public AudioSource Sounds_Advert = null!;
     public AudioClip? Jingle;
 
-    IRewardedAdService? _service;
+    [Resolved(Optional = true)] IRewardedAdService? _service = null;
     BuiltInRewardedAdService? _builtIn;
     float _timeScaleBefore = 1f;
     BuiltInAdvertPlayback? _shown;
 
     protected override void Awake()
     {
-        _service = Scene.Services.TryGet<IRewardedAdService>();
         _builtIn = _service as BuiltInRewardedAdService;
         Panel_Advert.SetActive(false);
     }

@@ -17,18 +17,13 @@ public static class PlayerPrefsSafe
     const int Multiplier = 0x45D9F3B;
     const int Shift = 16;
 
-    [ThreadStatic] static ISettingsStore? _store;
-
     /// <summary>
-    /// The store the static operations use. The game's components call PlayerPrefsSafe without a
-    /// store at hand, so the scene sets this when it is built. It is kept per thread: the game has
-    /// one scene on its frame thread, while headless tests run several scenes side by side.
+    /// The store the static operations use: the settings of the scene whose frame is running on this
+    /// thread (see <see cref="Scene.Current"/>). The game's components call PlayerPrefsSafe without a
+    /// store at hand; scoping it to the running scene keeps two scenes on one thread apart.
     /// </summary>
-    public static ISettingsStore Store
-    {
-        get => _store ?? throw new InvalidOperationException("PlayerPrefsSafe.Store is not set: build the scene first");
-        set => _store = value;
-    }
+    public static ISettingsStore Store =>
+        Scene.Current?.Settings ?? throw new InvalidOperationException("PlayerPrefsSafe is used outside a scene's frame");
 
     public static void SetInt(string key, int value) => SetInt(Store, key, value);
     public static int GetInt(string key) => GetInt(Store, key, 0);

@@ -8,9 +8,6 @@ public static class TavroletScene
 {
     public static void Build(Scene scene)
     {
-        // The game's components call PlayerPrefsSafe without a store at hand.
-        PlayerPrefsSafe.Store = scene.Settings;
-
         var strings = StringTable.Load(Path.Combine(scene.Services.Assets.Root, "i18n", "strings.tsv"));
         var ui = new Ui(scene, strings);
         // Before any button, so that every button clicks.

@@ -20,7 +20,7 @@ public enum ReplyKind
 /// The steps every exchange with the game server shares: the base URL, posting a form with the player's
 /// language, judging the reply and releasing the request. Request routines of any component use it:
 /// <code>
-/// using var request = RequestFrame.Post(Scene, rootURL, Endpoints.SaveGame, form);
+/// using var request = RequestFrame.Post(_poster, Scene.Settings, rootURL, Endpoints.SaveGame, form);
 /// yield return request;
 /// switch (RequestFrame.Judge(request)) { ... }
 /// </code>
@@ -47,16 +47,16 @@ public static class RequestFrame
     /// Posts the form to <paramref name="rootURL"/> + <paramref name="endpoint"/> and returns at once. With no
     /// usable address or no poster the request comes back already failed, as a lost connection would.
     /// </summary>
-    public static HttpFormRequest Post(Scene scene, string rootURL, string endpoint, IReadOnlyList<KeyValuePair<string, string>> form)
+    public static HttpFormRequest Post(IFormPoster? poster, ISettingsStore settings, string rootURL, string endpoint,
+        IReadOnlyList<KeyValuePair<string, string>> form)
     {
         if (!Uri.TryCreate(rootURL + endpoint, UriKind.Absolute, out var url))
             return Failed(new Uri("about:blank"), form, "No game server address is set");
-        var poster = scene.Services.TryGet<IFormPoster>();
         if (poster == null) return Failed(url, form, "No connection to the game server");
         try
         {
             return poster is ILocalizedFormPoster localized
-                ? localized.Post(url, form, AcceptLanguage(scene.Settings.GetString("Lang")))
+                ? localized.Post(url, form, AcceptLanguage(settings.GetString("Lang")))
                 : poster.Post(url, form);
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException)

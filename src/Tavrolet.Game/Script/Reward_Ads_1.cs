@@ -40,12 +40,14 @@ public sealed class Reward_Ads_1 : Component
     Action? _onClicked;
 
     /// <summary>A platform without an advert service behaves as one whose every load fails.</summary>
-    IRewardedAdService? Service => Scene.Services.TryGet<IRewardedAdService>();
+    [Resolved(Optional = true)] IRewardedAdService? _adService = null;
+    [Resolved(Optional = true)] IFormPoster? _poster = null;
+    [Resolved] ICredentialStore _credentials = null!;
     static readonly AdLoadError NoService = new("this platform has no advert service");
 
     protected override void Start()
     {
-        Service?.Initialize(static () => { });
+        _adService?.Initialize(static () => { });
         LoadRewardedAd();
         RefreshAllowance();
         ReplaceWithStored(Ads_Clic, "AdsClic");
@@ -77,7 +79,7 @@ public sealed class Reward_Ads_1 : Component
             _rewardedAd.Destroy();
             _rewardedAd = null;
         }
-        var service = Service;
+        var service = _adService;
         if (service == null)
         {
             OnAdLoaded(null, NoService);
@@ -155,12 +157,12 @@ public sealed class Reward_Ads_1 : Component
         var form = new List<KeyValuePair<string, string>>
         {
             new(FormFields.UserEmail, Scene.Settings.GetString("UserEmail")),
-            new(FormFields.UserPassword, Scene.Services.Get<ICredentialStore>().Get("UserPassword")),
+            new(FormFields.UserPassword, _credentials.Get("UserPassword")),
             new(FormFields.UserLives, Game_Counter_Life.text),
             new(FormFields.AdvertClicks, Ads_Clic.text),
             new(FormFields.AdvertViews, Ads.text),
         };
-        using var request = RequestFrame.Post(Scene, rootURL, Endpoints.Ads, form);
+        using var request = RequestFrame.Post(_poster, Scene.Settings, rootURL, Endpoints.Ads, form);
         yield return request;
 
         switch (RequestFrame.Judge(request))

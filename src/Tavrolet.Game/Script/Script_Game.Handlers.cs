@@ -98,7 +98,7 @@ public sealed partial class Script_Game
 
     public void Click_Button_Exit_Game()
     {
-        Scene.Services.Application.Quit();
+        _application.Quit();
         Scene.Log.Info("= Exit Game =");
         Panel_Error.SetActive(false);
     }

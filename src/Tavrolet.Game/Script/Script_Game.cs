@@ -9,6 +9,7 @@ namespace Tavrolet.Game;
 /// </summary>
 public sealed partial class Script_Game : Component
 {
+    [Resolved] IApplication _application = null!;
     public Text Counter_Level = null!;
     public Text Counter_Truba = null!;
     public Text Counter_Truba_Level = null!;

@@ -15,6 +15,7 @@ public sealed class Script_Panel_Main_ADS : Component
 
     /// <summary>The advertised game's store page (a build setting).</summary>
     public string advertisedStoreLink = "";
+    [Resolved(Optional = true)] IUrlOpener? _urlOpener = null;
 
     protected override void OnEnable()
     {
@@ -39,7 +40,7 @@ public sealed class Script_Panel_Main_ADS : Component
     void OpenStorePage()
     {
         if (advertisedStoreLink.Length == 0) return;
-        var opener = Scene.Services.TryGet<IUrlOpener>();
+        var opener = _urlOpener;
         if (opener == null || !opener.Open(advertisedStoreLink))
             Scene.Log.Error($"house advert: could not open '{advertisedStoreLink}'");
     }

@@ -74,6 +74,8 @@ public sealed class Script_Share : Component
     static readonly string[] CopiedLogLines = ["Текст скопирован.", "Текст скопирован.", "Text copied."];
 
     YieldInstruction? _untilFocused;
+    [Resolved(Optional = true)] IShareSheet? _shareSheet = null;
+    [Resolved(Optional = true)] IClipboard? _clipboard = null;
 
     protected override void OnEnable()
     {
@@ -127,7 +129,7 @@ public sealed class Script_Share : Component
         {
             var text = Shared[i].Around(Promo_Code.text, storeLink);
             isProcessing = true;
-            var sheet = Scene.Services.TryGet<IShareSheet>();
+            var sheet = _shareSheet;
             if (sheet == null) Scene.Log.Error("share: this platform has no share sheet");
             else sheet.Share(ChooserTitle, SharedSubjects[i], text);
         }
@@ -137,7 +139,7 @@ public sealed class Script_Share : Component
 
     void CopyToClipboard(string text)
     {
-        var clipboard = Scene.Services.TryGet<IClipboard>();
+        var clipboard = _clipboard;
         if (clipboard == null) Scene.Log.Error("share: this platform has no clipboard");
         else clipboard.SetText(text);
     }

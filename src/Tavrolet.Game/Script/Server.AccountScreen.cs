@@ -30,7 +30,7 @@ public sealed partial class Server
 
     string DeviceIdentifier()
     {
-        var device = Scene.Services.TryGet<IDeviceId>();
+        var device = _deviceId;
         if (device == null) return "";
         try { return device.Get() ?? ""; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
@@ -217,7 +217,7 @@ public sealed partial class Server
     public void Click_Button_Exit_Game()
     {
         Panel_Error.SetActive(false);
-        Scene.Services.Application.Quit();
+        _application.Quit();
         Scene.Log.Info("= Exit Game =");
     }
 
@@ -275,7 +275,7 @@ public sealed partial class Server
             Scene.Log.Error($"Server: '{url}' is not an https address; the page is not opened");
             return;
         }
-        var opener = Scene.Services.TryGet<IUrlOpener>();
+        var opener = _urlOpener;
         if (opener == null) Scene.Log.Error("Server: there is no browser to open pages in");
         else opener.Open(url);
     }

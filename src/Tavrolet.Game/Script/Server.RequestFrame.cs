@@ -18,7 +18,7 @@ public sealed partial class Server
     }
 
     HttpFormRequest Post(string endpoint, KeyValuePair<string, string>[] form) =>
-        RequestFrame.Post(Scene, rootURL, endpoint, form);
+        RequestFrame.Post(_poster, Scene.Settings, rootURL, endpoint, form);
 
     static KeyValuePair<string, string> Field(string name, string value) => new(name, value);
 

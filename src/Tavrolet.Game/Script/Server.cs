@@ -142,7 +142,11 @@ public sealed partial class Server : Component
     public GameObject Text_Extra_Global_Save_Game = null!;
 
     // ---- platform ----
-    ICredentialStore _credentials = null!;
+    [Resolved] ICredentialStore _credentials = null!;
+    [Resolved] IApplication _application = null!;
+    [Resolved(Optional = true)] IFormPoster? _poster = null;
+    [Resolved(Optional = true)] IDeviceId? _deviceId = null;
+    [Resolved(Optional = true)] IUrlOpener? _urlOpener = null;
 
     /// <summary>True once this run has applied a user record, so the labels hold the account's own progress.</summary>
     bool _recordApplied;
@@ -154,14 +158,6 @@ public sealed partial class Server : Component
 
     protected override void Awake()
     {
-        var services = Scene.Services;
-        var credentials = services.TryGet<ICredentialStore>();
-        if (credentials == null)
-        {
-            credentials = new MemoryCredentialStore();
-            services.With(credentials);
-        }
-        _credentials = credentials;
         _zamok = [Zamok_1, Zamok_2, Zamok_3, Zamok_4, Zamok_5, Zamok_6, Zamok_7, Zamok_8, Zamok_9, Zamok_10];
         _activ = [Activ_1, Activ_2, Activ_3, Activ_4, Activ_5, Activ_6, Activ_7, Activ_8, Activ_9, Activ_10];
     }

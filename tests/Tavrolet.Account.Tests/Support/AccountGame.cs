@@ -16,8 +16,10 @@ public sealed class AccountGame : OnlineGame<AccountGame>
     }
 
     /// <summary>The scene built against the real server; nothing has run yet.</summary>
-    public static AccountGame On(LoopbackServer server, MemorySettingsStore? settings = null, ICredentialStore? credentials = null, string deviceId = "") =>
-        new(new HttpClientFormPoster(server.Fingerprint), server.RootUrl, settings, credentials,
+    /// <param name="poster">The https poster, pinned to the server's certificate unless given.</param>
+    public static AccountGame On(LoopbackServer server, MemorySettingsStore? settings = null, ICredentialStore? credentials = null,
+        string deviceId = "", IFormPoster? poster = null) =>
+        new(poster ?? new HttpClientFormPoster(server.Fingerprint), server.RootUrl, settings, credentials,
             deviceId.Length > 0 ? deviceId : Guid.NewGuid().ToString("N"));
 
     public static AccountGame On(ScriptedPoster poster, MemorySettingsStore? settings = null, ICredentialStore? credentials = null) =>
