@@ -123,13 +123,31 @@ public sealed class GameObject
     /// <summary>Where the object stands among its parent's children: later ones draw over and take clicks first.</summary>
     public int SiblingIndex => Parent?.ChildList.IndexOf(this) ?? -1;
 
-    /// <summary>Moves the object to <paramref name="index"/> among its parent's children.</summary>
-    public void SetSiblingIndex(int index)
+    int _layer;
+
+    /// <summary>
+    /// The draw layer among its siblings: a higher layer draws over (and takes clicks before) a lower one
+    /// whatever the order they were made in; within a layer, later ones draw over earlier ones.
+    /// </summary>
+    public int Layer
     {
-        if (Parent == null) throw new InvalidOperationException($"'{Name}' has no parent to be ordered in");
-        var siblings = Parent.ChildList;
-        siblings.Remove(this);
-        siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            if (Parent == null) return;
+            Parent.ChildList.Remove(this);
+            Parent.InsertByLayer(this);
+        }
+    }
+
+    /// <summary>Adds a child after every sibling of its layer or below (it usually goes last).</summary>
+    internal void InsertByLayer(GameObject child)
+    {
+        int i = _children.Count;
+        while (i > 0 && _children[i - 1]._layer > child._layer) i--;
+        _children.Insert(i, child);
     }
 
     public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
@@ -147,6 +165,7 @@ public sealed class GameObject
 
     internal void SetParentRaw(GameObject? parent) => Parent = parent;
     internal void SetActiveRaw(bool value) => _activeSelf = value;
+    internal void SetLayerRaw(int layer) => _layer = layer;
 
     public override string ToString() => Name;
 }

@@ -106,7 +106,7 @@ public sealed class Scene
         else
         {
             o.SetParentRaw(parent);
-            parent.ChildList.Add(o);
+            parent.InsertByLayer(o);
         }
         return o;
     }
@@ -130,7 +130,7 @@ public sealed class Scene
         foreach (var pair in map)
             if (pair.Value is Component c) RemapReferences(c, map);
         if (parent == null) AddRoot(copy);
-        else parent.ChildList.Add(copy);
+        else parent.InsertByLayer(copy);
         if (copy.activeInHierarchy && !IsBuilding) OnActiveChanged(copy, true);
         return copy;
     }
@@ -141,6 +141,7 @@ public sealed class Scene
         {
             Tag = source.Tag, Size = source.Size, Scale = source.Scale, LocalPosition = source.LocalPosition,
         };
+        copy.SetLayerRaw(source.Layer);
         if (!source.activeSelf) copy.SetActiveRaw(false);
         copy.SetParentRaw(parent);
         map[source] = copy;

@@ -10,20 +10,18 @@ namespace Tavrolet.Game.SceneSetup;
 /// </summary>
 public static class AccountPanels
 {
-    public static void Build(Ui ui, Server server, Script_Game game)
+    public static void Build(Ui ui, Server server, GameScreen game)
     {
-        var scene = ui.Scene;
-        BuildVictoryLevel(ui, server, Any(scene, "Panel_Victory_Level"));
-        BuildVictoryGame(ui, server, game, Any(scene, "Scene_Game"));
-        BuildGameOver(ui, server, Any(scene, "Panel_Game_Over"));
-        BuildMenuSave(ui, server, Any(scene, "Panel_Menu"));
-        BuildNotices(ui, server, Any(scene, "Popups"));
-        BuildErrorAndHack(ui, server, scene);
+        BuildVictoryLevel(ui, server, game.Panel_Victory_Level, game.Panel_Victory_Level_Card);
+        BuildVictoryGame(ui, server, game.Game, game.Scene_Game);
+        BuildGameOver(ui, server, game);
+        BuildMenuSave(ui, server, game.Panel_Menu, game.Button_Close_Menu);
+        BuildNotices(ui, server, game);
+        BuildErrorAndHack(ui, server, game);
     }
 
-    static void BuildVictoryLevel(Ui ui, Server server, GameObject panel)
+    static void BuildVictoryLevel(Ui ui, Server server, GameObject panel, GameObject card)
     {
-        var card = Any(ui.Scene, "Panel_Victory_Level_Card");
         GrowDown(card, 160);
         Raise(card, 160);
         var block = ui.Node(card, "Block_Victory_Level", 0, Local(card, -190), 540, 130);
@@ -37,7 +35,7 @@ public static class AccountPanels
 
     static void BuildVictoryGame(Ui ui, Server server, Script_Game game, GameObject gameScreen)
     {
-        var panel = ui.Overlay(gameScreen, "Panel_Victory_Game");
+        var panel = GameScreen.Dialog(ui.Overlay(gameScreen, "Panel_Victory_Game"));
         var card = ui.Panel(panel, "Panel_Victory_Game_Card", 0, 100, 620, 760);
         ui.Picture(card, "Panel_Victory_Game_Icon", "sprites/icons/trophy.png", 0, 260, 150, 150);
         ui.Localized(card, "Panel_Victory_Game_Title", "victory_game.title", 0, 130, 560, 100, 46);
@@ -47,26 +45,25 @@ public static class AccountPanels
         ui.Button(block, "Button_Save_Game_Game", 0, -22, 320, 80, server.Click_Button_Save_Game_Game, "save.button", ButtonStyle.Green, "check", 30);
         var ok = Saved(ui, card, "Block_Ok_Save_Victory_Game", -90);
         ui.Button(card, "Button_Progress_Victory_Game", 0, -260, 460, 96, game.Click_Button_Progress, "menu.progress", ButtonStyle.Blue, "trophy");
-        panel.SetActive(false);
         server.Panel_Victory_Game = panel;
         server.Block_Victory_Game = block;
         server.Block_Ok_Save_Victory_Game = ok;
     }
 
-    static void BuildGameOver(Ui ui, Server server, GameObject panel)
+    static void BuildGameOver(Ui ui, Server server, GameScreen game)
     {
-        var card = Any(ui.Scene, "Panel_Game_Over_Card");
+        var card = game.Panel_Game_Over_Card;
         GrowDown(card, 140);
         Raise(card, 150);
         // Saving restores the level through the server; only then do start over and progress unlock.
         server.Button_Save_Game_Over = ui.Button(card, "Button_Save_Game_Over", 0, Local(card, -180), 460, 96,
             server.Click_Button_Save_Game_Over, "gameover.save", ButtonStyle.Green, "heart");
-        server.Button_Start_Over = Any(ui.Scene, "Button_Start_Over").GetRequiredComponent<Button>();
-        server.Button_Progress_Game_Over = Any(ui.Scene, "Button_Progress_Game_Over").GetRequiredComponent<Button>();
-        server.Panel_Game_Over = panel;
+        server.Button_Start_Over = game.Button_Start_Over;
+        server.Button_Progress_Game_Over = game.Button_Progress_Game_Over;
+        server.Panel_Game_Over = game.Panel_Game_Over;
     }
 
-    static void BuildMenuSave(Ui ui, Server server, GameObject menu)
+    static void BuildMenuSave(Ui ui, Server server, GameObject menu, Button close)
     {
         var block = ui.Panel(menu, "Menu_Save_Block", 0, GameScreen.MenuSaveY, 560, 150);
         var hint = ui.Localized(block, "Panel_Text_SaveGame_Menu_1", "close.save_hint", -100, 30, 320, 70, 26, Ui.Ink, TextAlign.Left, bold: false);
@@ -82,7 +79,6 @@ public static class AccountPanels
         server.Button_Life_Bonus = ui.Button(block, "Button_Life_Bonus", 210, -38, 96, 56, () => { }, style: ButtonStyle.Orange, icon: "gift");
 
         // Continuing the game from the menu resets its save block.
-        var close = Any(ui.Scene, "Button_Close_Menu").GetRequiredComponent<Button>();
         close.AddListener(server.Click_Button_Continue_Game_Menu_1);
 
         server.Panel_Text_SaveGame_Menu_1 = hint.gameObject;
@@ -90,12 +86,12 @@ public static class AccountPanels
         server.Ok_SaveGame_Menu_1 = ok;
     }
 
-    static void BuildNotices(Ui ui, Server server, GameObject popups)
+    static void BuildNotices(Ui ui, Server server, GameScreen game)
     {
+        var popups = game.Popups;
         server.Text_Attention_No_Internet = Banner(ui, popups, "Text_Attention_No_Internet", "notice.no_internet", 470, new Color(0.75f, 0.15f, 0.15f, 0.92f));
         server.Text_Extra_Global_Save_Game = Banner(ui, popups, "Text_Extra_Global_Save_Game", "notice.extra_save", 350, new Color(0.1f, 0.5f, 0.2f, 0.92f));
-        var counters = Any(ui.Scene, "Counters");
-        server.Counter_Error = ui.Label(counters, "Counter_Error", "0", 0, 0, 10, 10);
+        server.Counter_Error = game.Counter("Counter_Error");
     }
 
     /// <summary>A strip over whichever screen is up; it takes no clicks, so play goes on beneath it.</summary>
@@ -110,29 +106,28 @@ public static class AccountPanels
         return strip;
     }
 
-    static void BuildErrorAndHack(Ui ui, Server server, Scene scene)
+    static void BuildErrorAndHack(Ui ui, Server server, GameScreen game)
     {
         // The error shows at the top and takes no clicks, so the form beneath stays usable: selecting a
         // field or pressing a button hides it again.
-        var error = Any(scene, "Panel_Error");
+        var error = game.Panel_Error;
         error.GetRequiredComponent<Image>().raycastTarget = false;
         error.GetRequiredComponent<Image>().color = Color.Clear;
-        var card = Any(scene, "Panel_Error_Card");
+        var card = game.Panel_Error_Card;
         card.LocalPosition = new Vector3(0, 500, 0);
         card.Size = new Vector2(680, 250);
         card.GetRequiredComponent<Image>().raycastTarget = false;
-        var text = Any(scene, "Text_Error");
-        text.LocalPosition = Vector3.Zero;
-        text.Size = new Vector2(620, 220);
-        var label = text.GetRequiredComponent<Text>();
+        var label = game.Text_Error;
+        label.gameObject.LocalPosition = Vector3.Zero;
+        label.gameObject.Size = new Vector2(620, 220);
         label.fontSize = 28;
         label.color = new Color(0.7f, 0.1f, 0.1f);
 
         server.Panel_Error = error;
         server.Text_Error = label;
 
-        var hack = Any(scene, "Panel_Hack_Game");
-        ui.Button(Any(scene, "Panel_Hack_Game_Card"), "Button_Clise_Game_HackGame", 0, -170, 400, 90,
+        var hack = game.Panel_Hack_Game;
+        ui.Button(game.Panel_Hack_Game_Card, "Button_Clise_Game_HackGame", 0, -170, 400, 90,
             server.Click_Button_Clise_Game_HackGame, "hack.exit", ButtonStyle.Red, "exit");
         server.Panel_Hack_Game = hack;
     }
@@ -160,7 +155,4 @@ public static class AccountPanels
 
     /// <summary>A card-local y for a y relative to the card's parent.</summary>
     static float Local(GameObject card, float y) => y - card.LocalPosition.Y;
-
-    static GameObject Any(Scene scene, string name) =>
-        scene.FindAny(name) ?? throw new InvalidOperationException($"the scene has no object named '{name}'");
 }

@@ -9,24 +9,26 @@ namespace Tavrolet.Game.SceneSetup;
 /// </summary>
 public sealed class AccountScreens
 {
-    readonly Ui _ui;
+    readonly GameScreen _game;
 
-    AccountScreens(Ui ui, Server server, Script_Loading loading)
+    AccountScreens(GameScreen game, Server server, Script_Loading loading, Button playLevel)
     {
-        _ui = ui;
+        _game = game;
         Server = server;
         Loading = loading;
+        PlayLevel = playLevel;
     }
 
     public Server Server { get; }
     public Script_Loading Loading { get; }
+    /// <summary>The account screen's play button (Button_Activ_Level).</summary>
+    public Button PlayLevel { get; }
 
     /// <summary>Builds every account screen; <paramref name="loadingGame"/> is the root made by <see cref="GameLoadingScreen.CreateRoot"/>.</summary>
     public static AccountScreens Build(Ui ui, GameScreen game, GameObject loadingGame)
     {
-        var scene = ui.Scene;
         var server = ui.Node(null, "Server").AddComponent<Server>();
-        var settings = scene.Services.TryGet<GameSettings>();
+        var settings = ui.GameSettings;
         server.rootURL = RequestFrame.BaseUrl(settings);
         server.webURL = RequestFrame.WebRoot(settings);
         var bad = ui.Strings["error.bad_reply"];
@@ -34,48 +36,47 @@ public sealed class AccountScreens
         server.textBadReplyUkraine = bad.Ukrainian;
         server.textBadReplyRussian = bad.Russian;
 
-        var loadingScreen = Any(scene, "Scene_Loading");
+        var loadingScreen = game.Scene_Loading;
         var loading = LoadingScreen.Build(ui, loadingScreen);
-        LoginRegisterScreen.Build(ui, Any(scene, "Scene_LoginRegister"), server);
+        LoginRegisterScreen.Build(ui, game.Scene_LoginRegister, server);
         GameLoadingScreen.Build(ui, loadingGame, server);
-        ProgressScreen.Build(ui, Any(scene, "Scene_Progress"), server, game.Game);
-        AccountPanels.Build(ui, server, game.Game);
+        var playLevel = ProgressScreen.Build(ui, game.Scene_Progress, server, game.Game);
+        AccountPanels.Build(ui, server, game);
 
         // The first screen of a run.
         loadingScreen.SetActive(true);
         game.Scene_Game.SetActive(false);
         server.Scene_Loading = loadingScreen;
-        return new AccountScreens(ui, server, loading);
+        return new AccountScreens(game, server, loading, playLevel);
     }
 
     /// <summary>Connects the controllers to the game screen's labels and controls; runs after every screen is built.</summary>
     public void Wire()
     {
-        var scene = _ui.Scene;
+        var game = _game;
         var s = Server;
-        s.Game_Counter_Level = Label(scene, "Counter_Level");
-        s.Game_Counter_Life = Label(scene, "Counter_Life");
-        s.Game_Counter_Truba = Label(scene, "Counter_Truba");
-        s.Game_Counter_Truba_Level = Label(scene, "Counter_Truba_Level");
-        s.Total_Counter_Truba = Label(scene, "Total_Counter_Truba");
-        s.Timer_Pusk_Truba = Label(scene, "Timer_Pusk_Truba");
-        s.Counter_Play = Label(scene, "Counter_Play");
-        s.Hackgame = Label(scene, "Hackgame");
-        s.Scene_Game = Any(scene, "Scene_Game");
-        s.Bird_ = Any(scene, "Bird");
-        s.Button_Pause = Any(scene, "Button_Pause").GetRequiredComponent<Button>();
-        s.Button_Play = Any(scene, "Button_Play").GetRequiredComponent<Button>();
-        s.Button_Menu = Any(scene, "Button_Menu").GetRequiredComponent<Button>();
-        s.Sounds_Jump_Bird = Any(scene, "Sounds_Jump_Bird");
+        s.Game_Counter_Level = game.Counter_Level;
+        s.Game_Counter_Life = game.Counter_Life;
+        s.Game_Counter_Truba = game.Counter_Truba;
+        s.Game_Counter_Truba_Level = game.Counter_Truba_Level;
+        s.Total_Counter_Truba = game.Total_Counter_Truba;
+        s.Timer_Pusk_Truba = game.Timer_Pusk_Truba;
+        s.Counter_Play = game.Counter_Play;
+        s.Hackgame = game.Hackgame;
+        s.Scene_Game = game.Scene_Game;
+        s.Bird_ = game.Bird.gameObject;
+        s.Button_Pause = game.Button_Pause;
+        s.Button_Play = game.Button_Play;
+        s.Button_Menu = game.Button_Menu;
+        s.Sounds_Jump_Bird = game.Sounds_Jump_Bird;
 
         // Labels the code keeps numbers in without showing them.
-        var counters = Any(scene, "Counters");
-        s.Counter_Register_OK = Hidden(counters, "Counter_Register_OK", "0");
-        s.Counterpromcoddrugogoigroka = Hidden(counters, "Counterpromcoddrugogoigroka", "");
-        s.Device_IMEI = Hidden(counters, "Device_IMEI", "");
-        s.Counter_Is_1 = Hidden(counters, "Counter_Is_1", "0");
-        s.Counter_Is_2 = Hidden(counters, "Counter_Is_2", "0");
-        s.Counter_Is_3 = Hidden(counters, "Counter_Is_3", "0");
+        s.Counter_Register_OK = game.Counter("Counter_Register_OK", "0");
+        s.Counterpromcoddrugogoigroka = game.Counter("Counterpromcoddrugogoigroka", "");
+        s.Device_IMEI = game.Counter("Device_IMEI", "");
+        s.Counter_Is_1 = game.Counter("Counter_Is_1", "0");
+        s.Counter_Is_2 = game.Counter("Counter_Is_2", "0");
+        s.Counter_Is_3 = game.Counter("Counter_Is_3", "0");
 
         var l = Loading;
         l.Scene_LoadingGame = s.Scene_LoadingGame;
@@ -83,11 +84,4 @@ public sealed class AccountScreens
         l.Panel_Login_Register = s.Panel_Login_Register;
         l.Blok_Loading = s.Blok_Loading;
     }
-
-    Text Hidden(GameObject counters, string name, string text) => _ui.Label(counters, name, text, 0, 0, 10, 10);
-
-    static Text Label(Scene scene, string name) => Any(scene, name).GetRequiredComponent<Text>();
-
-    static GameObject Any(Scene scene, string name) =>
-        scene.FindAny(name) ?? throw new InvalidOperationException($"the scene has no object named '{name}'");
 }

@@ -31,6 +31,7 @@ public static class AdvertScreen
         controller.Count_Rewar_Sekund = ui.Label(counters, "Count_Rewar_Sekund", CoolDownAtRest, 0, 0, 10, 10);
 
         var block = ui.Node(gameScreen, "Blok_Reward_Ads", x, y, 210, 190);
+        block.Layer = GameScreen.Layers.Advert;
         // Wide enough for "+1 життя" / "+1 жизнь" on one line beside the icon.
         controller.Button_Reward_Ads = ui.Button(block, "Button_Reward_Ads", 0, 45, 226, 96, controller.ShowRewardedAd,
             "ads.button", ButtonStyle.Purple, icon: "video", captionSize: 25);
@@ -52,7 +53,7 @@ public static class AdvertScreen
         none.SetActive(false);
         controller.Image_No_Ads = none;
 
-        var settings = ui.Scene.Services.TryGet<GameSettings>() ?? new GameSettings();
+        var settings = ui.GameSettings;
         controller._adUnitId = settings.RewardedAdUnitId;
         controller._adKeyword = settings.RewardedAdKeyword;
         controller.rootURL = RequestFrame.BaseUrl(settings);
@@ -72,21 +73,15 @@ public static class AdvertScreen
     /// allowance again after the buttons that end a pause, open the menu or start a level (those
     /// that reset the allowance run their own handler first).
     /// </summary>
-    public static void Wire(Parts parts, Scene scene)
+    public static void Wire(Parts parts, GameScreen game, AccountScreens account)
     {
         var c = parts.Controller;
-        c.Game_Counter_Life = Required(scene, "Counter_Life").GetRequiredComponent<Text>();
-        c.Panel_Error = Required(scene, "Panel_Error");
-        c.Text_Error = Required(scene, "Text_Error").GetRequiredComponent<Text>();
-        foreach (var name in AllowanceRefreshers)
-            scene.FindAny(name)?.GetRequiredComponent<Button>().AddListener(c.Click_Button_Pause_End_Button_Menu);
+        c.Game_Counter_Life = game.Counter_Life;
+        c.Panel_Error = game.Panel_Error;
+        c.Text_Error = game.Text_Error;
+        foreach (var refresher in new[] { game.Button_Play, game.Button_Menu, game.Button_Next_Level, game.Button_Start_Over, account.PlayLevel })
+            refresher.AddListener(c.Click_Button_Pause_End_Button_Menu);
     }
-
-    static readonly string[] AllowanceRefreshers =
-        ["Button_Play", "Button_Menu", "Button_Next_Level", "Button_Start_Over", "Button_Activ_Level"];
-
-    static GameObject Required(Scene scene, string name) =>
-        scene.FindAny(name) ?? throw new InvalidOperationException($"the scene has no object named '{name}'");
 
     /// <summary>The layer the built-in advert plays on; build it after every screen so it is drawn on top.</summary>
     public static AdvertOverlay BuildOverlay(Ui ui)

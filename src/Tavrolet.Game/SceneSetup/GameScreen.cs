@@ -7,7 +7,8 @@ namespace Tavrolet.Game.SceneSetup;
 /// The game screen: scenery, bird, pipe templates and spawners, the HUD, the pause/menu/exit panels,
 /// the start gate, and the panels other screens complete (victory, game over, error, hack, house ad).
 /// It also makes the empty screen roots Scene_Loading, Scene_LoginRegister and Scene_Progress that the
-/// other screens fill, so the controller's fields can be wired.
+/// other screens fill. What it makes is kept in its properties; <see cref="Wire"/> sets the
+/// controllers' fields from them, and the other screens take what they complete from them too.
 /// </summary>
 public sealed class GameScreen
 {
@@ -27,39 +28,157 @@ public sealed class GameScreen
     public const float GroundSpeed = 0.2f;
     public const float FirstPipeSpeed = 150f;
 
+    /// <summary>Draw layers of the game screen's children, bottom to top.</summary>
+    public static class Layers
+    {
+        /// <summary>Scenery, play field, HUD and the start gate.</summary>
+        public const int Play = 0;
+        /// <summary>The rewarded-advert block: over the start gate, so an advert can be watched before the start tap.</summary>
+        public const int Advert = 1;
+        /// <summary>Pause, play and menu buttons and the countdown.</summary>
+        public const int Controls = 2;
+        /// <summary>The menu and the dialogs, over everything else on the screen.</summary>
+        public const int Dialogs = 3;
+    }
+
     /// <summary>The menu card, clear of the top bar and of the house advert (top at y -294).</summary>
     public const float MenuCardY = 130, MenuCardHeight = 800;
     /// <summary>The menu's save block, inside the card's lower part.</summary>
     public const float MenuSaveY = MenuCardY - MenuCardHeight / 2 + 90;
 
-    /// <summary>Member numbers of the spawner family, in the controller's field order.</summary>
-    public static readonly string[] SpawnerNumbers =
+    /// <summary>
+    /// One member of the spawner family: its number, the spawner given its template, and the
+    /// controller's field that holds the spawner's object.
+    /// </summary>
+    sealed record SpawnerMember(string Number, Func<GameObject, PipeSpawner> Create, Action<Script_Game, GameObject> Assign);
+
+    /// <summary>The spawner family, in the controller's field order.</summary>
+    static readonly SpawnerMember[] Spawners =
     [
-        "1", "2", "3", "4", "5", "6", "7", "8", "9", "10", "11", "12", "13", "14", "15", "16", "17", "18", "19", "20",
-        "60", "70", "80", "90", "100", "110", "120", "130", "140", "150", "160", "170", "180", "190", "200",
-        "10_1", "10_2", "10_3", "10_4", "10_5",
+        new("1", t => new Pusk_Truba_1 { Truba_1 = t }, (g, o) => g.Pusk_Truba_1 = o),
+        new("2", t => new Pusk_Truba_2 { Truba_2 = t }, (g, o) => g.Pusk_Truba_2 = o),
+        new("3", t => new Pusk_Truba_3 { Truba_3 = t }, (g, o) => g.Pusk_Truba_3 = o),
+        new("4", t => new Pusk_Truba_4 { Truba_4 = t }, (g, o) => g.Pusk_Truba_4 = o),
+        new("5", t => new Pusk_Truba_5 { Truba_5 = t }, (g, o) => g.Pusk_Truba_5 = o),
+        new("6", t => new Pusk_Truba_6 { Truba_6 = t }, (g, o) => g.Pusk_Truba_6 = o),
+        new("7", t => new Pusk_Truba_7 { Truba_7 = t }, (g, o) => g.Pusk_Truba_7 = o),
+        new("8", t => new Pusk_Truba_8 { Truba_8 = t }, (g, o) => g.Pusk_Truba_8 = o),
+        new("9", t => new Pusk_Truba_9 { Truba_9 = t }, (g, o) => g.Pusk_Truba_9 = o),
+        new("10", t => new Pusk_Truba_10 { Truba_10 = t }, (g, o) => g.Pusk_Truba_10 = o),
+        new("11", t => new Pusk_Truba_11 { Truba_11 = t }, (g, o) => g.Pusk_Truba_11 = o),
+        new("12", t => new Pusk_Truba_12 { Truba_12 = t }, (g, o) => g.Pusk_Truba_12 = o),
+        new("13", t => new Pusk_Truba_13 { Truba_13 = t }, (g, o) => g.Pusk_Truba_13 = o),
+        new("14", t => new Pusk_Truba_14 { Truba_14 = t }, (g, o) => g.Pusk_Truba_14 = o),
+        new("15", t => new Pusk_Truba_15 { Truba_15 = t }, (g, o) => g.Pusk_Truba_15 = o),
+        new("16", t => new Pusk_Truba_16 { Truba_16 = t }, (g, o) => g.Pusk_Truba_16 = o),
+        new("17", t => new Pusk_Truba_17 { Truba_17 = t }, (g, o) => g.Pusk_Truba_17 = o),
+        new("18", t => new Pusk_Truba_18 { Truba_18 = t }, (g, o) => g.Pusk_Truba_18 = o),
+        new("19", t => new Pusk_Truba_19 { Truba_19 = t }, (g, o) => g.Pusk_Truba_19 = o),
+        new("20", t => new Pusk_Truba_20 { Truba_20 = t }, (g, o) => g.Pusk_Truba_20 = o),
+        new("60", t => new Pusk_Truba_60 { Truba_60 = t }, (g, o) => g.Pusk_Truba_60 = o),
+        new("70", t => new Pusk_Truba_70 { Truba_70 = t }, (g, o) => g.Pusk_Truba_70 = o),
+        new("80", t => new Pusk_Truba_80 { Truba_80 = t }, (g, o) => g.Pusk_Truba_80 = o),
+        new("90", t => new Pusk_Truba_90 { Truba_90 = t }, (g, o) => g.Pusk_Truba_90 = o),
+        new("100", t => new Pusk_Truba_100 { Truba_100 = t }, (g, o) => g.Pusk_Truba_100 = o),
+        new("110", t => new Pusk_Truba_110 { Truba_110 = t }, (g, o) => g.Pusk_Truba_110 = o),
+        new("120", t => new Pusk_Truba_120 { Truba_120 = t }, (g, o) => g.Pusk_Truba_120 = o),
+        new("130", t => new Pusk_Truba_130 { Truba_130 = t }, (g, o) => g.Pusk_Truba_130 = o),
+        new("140", t => new Pusk_Truba_140 { Truba_140 = t }, (g, o) => g.Pusk_Truba_140 = o),
+        new("150", t => new Pusk_Truba_150 { Truba_150 = t }, (g, o) => g.Pusk_Truba_150 = o),
+        new("160", t => new Pusk_Truba_160 { Truba_160 = t }, (g, o) => g.Pusk_Truba_160 = o),
+        new("170", t => new Pusk_Truba_170 { Truba_170 = t }, (g, o) => g.Pusk_Truba_170 = o),
+        new("180", t => new Pusk_Truba_180 { Truba_180 = t }, (g, o) => g.Pusk_Truba_180 = o),
+        new("190", t => new Pusk_Truba_190 { Truba_190 = t }, (g, o) => g.Pusk_Truba_190 = o),
+        new("200", t => new Pusk_Truba_200 { Truba_200 = t }, (g, o) => g.Pusk_Truba_200 = o),
+        new("10_1", t => new Pusk_Truba_10_1 { Truba_10_1 = t }, (g, o) => g.Pusk_Truba_10_1 = o),
+        new("10_2", t => new Pusk_Truba_10_2 { Truba_10_2 = t }, (g, o) => g.Pusk_Truba_10_2 = o),
+        new("10_3", t => new Pusk_Truba_10_3 { Truba_10_3 = t }, (g, o) => g.Pusk_Truba_10_3 = o),
+        new("10_4", t => new Pusk_Truba_10_4 { Truba_10_4 = t }, (g, o) => g.Pusk_Truba_10_4 = o),
+        new("10_5", t => new Pusk_Truba_10_5 { Truba_10_5 = t }, (g, o) => g.Pusk_Truba_10_5 = o),
     ];
+
+    /// <summary>Member numbers of the spawner family, in the controller's field order.</summary>
+    public static readonly string[] SpawnerNumbers = [.. Spawners.Select(m => m.Number)];
 
     readonly Ui _ui;
     readonly Scene _scene;
 
-    GameScreen(Ui ui)
+    GameScreen(Ui ui, Sounds_Button clickSounds)
     {
         _ui = ui;
         _scene = ui.Scene;
+        ClickSounds = clickSounds;
     }
 
+    // ---- controllers and screen roots ----
     public Script_Game Game { get; private set; } = null!;
     public TimeTimeScale_0 Gate { get; private set; } = null!;
     public Bird Bird { get; private set; } = null!;
+    public Sounds_Button ClickSounds { get; }
     public GameObject Scene_Game { get; private set; } = null!;
+    public GameObject Scene_Loading { get; private set; } = null!;
+    public GameObject Scene_LoginRegister { get; private set; } = null!;
+    public GameObject Scene_Progress { get; private set; } = null!;
     public GameObject Popups { get; private set; } = null!;
-    readonly Dictionary<string, GameObject> _templates = new();
-    readonly Dictionary<string, GameObject> _spawners = new();
+    /// <summary>Hidden labels the code keeps numbers in.</summary>
+    public GameObject Counters { get; private set; } = null!;
 
-    public static GameScreen Build(Ui ui)
+    // ---- play field ----
+    readonly GameObject[] _backgrounds = new GameObject[4];
+    GameObject _pipeCanvas = null!, _ground = null!, _floorBlock = null!, _ceilingPanel = null!, _ceilingBlock = null!;
+    GameObject _strike = null!;
+    readonly GameObject[] _templates = new GameObject[Spawners.Length];
+
+    // ---- HUD and start gate ----
+    public Text Counter_Level { get; private set; } = null!;
+    public Text Counter_Truba { get; private set; } = null!;
+    public Text Counter_Truba_Level { get; private set; } = null!;
+    public Text Counter_Life { get; private set; } = null!;
+    public Text Counter_Play { get; private set; } = null!;
+    GameObject _tapHint = null!;
+    public Button Button_Start_Game { get; private set; } = null!;
+    public GameObject Sounds_Jump_Bird { get; private set; } = null!;
+    GameObject _keyTapSounds = null!;
+    public Button Button_Pause { get; private set; } = null!;
+    public Button Button_Play { get; private set; } = null!;
+    public Button Button_Menu { get; private set; } = null!;
+
+    // ---- menu and dialogs ----
+    public GameObject Panel_Menu { get; private set; } = null!;
+    GameObject _menuCard = null!;
+    public Button Button_Close_Menu { get; private set; } = null!;
+    Button _soundsOn = null!, _soundsOff = null!;
+    readonly Button[] _backgroundButtons = new Button[4];
+    GameObject _exitConfirmation = null!;
+    public GameObject Panel_Victory_Level { get; private set; } = null!;
+    public GameObject Panel_Victory_Level_Card { get; private set; } = null!;
+    public Button Button_Next_Level { get; private set; } = null!;
+    public GameObject Panel_Game_Over { get; private set; } = null!;
+    public GameObject Panel_Game_Over_Card { get; private set; } = null!;
+    public Button Button_Start_Over { get; private set; } = null!;
+    public Button Button_Progress_Game_Over { get; private set; } = null!;
+    public GameObject Panel_Main_ADS { get; private set; } = null!;
+    GameObject _loadingLevel = null!;
+    Text _loadingLevelCounter = null!;
+    public GameObject Panel_Error { get; private set; } = null!;
+    public GameObject Panel_Error_Card { get; private set; } = null!;
+    public Text Text_Error { get; private set; } = null!;
+    public GameObject Panel_Hack_Game { get; private set; } = null!;
+    public GameObject Panel_Hack_Game_Card { get; private set; } = null!;
+
+    // ---- hidden counters ----
+    public Text Timer_Pusk_Truba { get; private set; } = null!;
+    public Text Total_Counter_Truba { get; private set; } = null!;
+    Text _backgroundChoice = null!, _soundChoice = null!;
+    public Text Hackgame { get; private set; } = null!;
+    Text _userHackgame = null!, _strikeTicks = null!, _fps = null!;
+
+    readonly GameObject[] _spawners = new GameObject[Spawners.Length];
+
+    /// <param name="clickSounds">The click player, built before any button so that every button clicks.</param>
+    public static GameScreen Build(Ui ui, Sounds_Button clickSounds)
     {
-        var screen = new GameScreen(ui);
+        var screen = new GameScreen(ui, clickSounds);
         screen.BuildAll();
         return screen;
     }
@@ -75,9 +194,9 @@ public sealed class GameScreen
         Gate = _ui.Node(null, "TimeTimeScale_0").AddComponent<TimeTimeScale_0>();
 
         Scene_Game = _ui.Node(null, "Scene_Game");
-        Hidden(_ui.Node(null, "Scene_Loading"));
-        Hidden(_ui.Node(null, "Scene_LoginRegister"));
-        Hidden(_ui.Node(null, "Scene_Progress"));
+        Scene_Loading = Hidden(_ui.Node(null, "Scene_Loading"));
+        Scene_LoginRegister = Hidden(_ui.Node(null, "Scene_LoginRegister"));
+        Scene_Progress = Hidden(_ui.Node(null, "Scene_Progress"));
         Popups = _ui.Node(null, "Popups");
 
         BuildScenery();
@@ -100,6 +219,13 @@ public sealed class GameScreen
         return o;
     }
 
+    /// <summary>A hidden panel on the dialog layer of the game screen.</summary>
+    public static GameObject Dialog(GameObject o)
+    {
+        o.Layer = Layers.Dialogs;
+        return Hidden(o);
+    }
+
     // ---- scenery ----
 
     void BuildScenery()
@@ -118,8 +244,9 @@ public sealed class GameScreen
                 scroll.sprites.Add(sprite);
             }
             if (k != 1) fon.SetActive(false);
+            _backgrounds[k - 1] = fon;
         }
-        _ui.Node(Scene_Game, "Canvas_Truba");
+        _pipeCanvas = _ui.Node(Scene_Game, "Canvas_Truba");
     }
 
     // ---- bird, field bounds, pipe templates ----
@@ -131,11 +258,14 @@ public sealed class GameScreen
         var groundImage = ground.AddComponent<RawImage>();
         groundImage.texture = _ui.Tex("sprites/ground.png");
         ground.AddComponent<BoxCollider2D>().size = new Vector2(900, GroundHeight);
-        ground.AddComponent<Scroll_Zemla>().speedimgfon = GroundSpeed;
+        var scroll = ground.AddComponent<Scroll_Zemla>();
+        scroll.speedimgfon = GroundSpeed;
+        scroll.ImgZemla = groundImage;
+        _ground = ground;
 
-        Zone("Blok_Niz", GroundTop - 320, 260);
-        Zone("Panel_Verh", 680, 80);
-        Zone("Blok_Verh", 860, 200);
+        _floorBlock = Zone("Blok_Niz", GroundTop - 320, 260);
+        _ceilingPanel = Zone("Panel_Verh", 680, 80);
+        _ceilingBlock = Zone("Blok_Verh", 860, 200);
 
         var bird = _ui.Node(Scene_Game, "Bird", Script_Game.BirdStart.X, Script_Game.BirdStart.Y, 96, 72);
         var sprite = bird.AddComponent<SpriteRenderer>();
@@ -144,25 +274,27 @@ public sealed class GameScreen
         wings.frames = [.. Enumerable.Range(0, 4).Select(i => _ui.Tex($"sprites/bird_{i}.png"))];
         wings.framesPerSecond = 12;
         wings.useRealTime = false;
-        bird.AddComponent<Rigidbody2D>();
+        var body = bird.AddComponent<Rigidbody2D>();
         bird.AddComponent<CircleCollider2D>().radius = BirdRadius;
         Bird = bird.AddComponent<Bird>();
-        bird.AddComponent<AudioSource>();
+        Bird.myRigidBody = body;
+        Bird.Audio_Source = bird.AddComponent<AudioSource>();
 
-        var anime = Hidden(_ui.Node(bird, "Bird_Anime", 0, 0, 160, 160));
-        anime.AddComponent<SpriteRenderer>().sprite = _ui.Tex("sprites/strike_0.png");
-        var strike = anime.AddComponent<FrameAnimation>();
+        _strike = Hidden(_ui.Node(bird, "Bird_Anime", 0, 0, 160, 160));
+        _strike.AddComponent<SpriteRenderer>().sprite = _ui.Tex("sprites/strike_0.png");
+        var strike = _strike.AddComponent<FrameAnimation>();
         strike.frames = [.. Enumerable.Range(0, 3).Select(i => _ui.Tex($"sprites/strike_{i}.png"))];
         strike.framesPerSecond = 8;
 
-        foreach (var n in SpawnerNumbers) _templates[n] = PipeTemplate(n);
+        for (int i = 0; i < Spawners.Length; i++) _templates[i] = PipeTemplate(Spawners[i].Number);
     }
 
-    void Zone(string tag, float y, float height)
+    GameObject Zone(string tag, float y, float height)
     {
         var zone = _ui.Node(Scene_Game, tag, 0, y, 900, height);
         zone.Tag = tag;
         zone.AddComponent<BoxCollider2D>().size = new Vector2(900, height);
+        return zone;
     }
 
     /// <summary>A pipe pair: the root is the scoring zone in the gap, the two pipes reach away from it.</summary>
@@ -202,26 +334,26 @@ public sealed class GameScreen
         var level = _ui.Panel(hud, "Hud_Level", -250, 0, 190, 76, dark: true);
         level.GetRequiredComponent<Image>().raycastTarget = false;
         _ui.Localized(level, "Hud_Level_Text", "hud.level", -28, 0, 124, 60, 26, Ui.Cream);
-        _ui.Label(level, "Counter_Level", "1", 62, 0, 56, 60, 36, Ui.Gold);
+        Counter_Level = _ui.Label(level, "Counter_Level", "1", 62, 0, 56, 60, 36, Ui.Gold);
 
         var pipes = _ui.Panel(hud, "Hud_Pipes", -20, 0, 240, 76, dark: true);
         pipes.GetRequiredComponent<Image>().raycastTarget = false;
         _ui.Picture(pipes, "Hud_Pipes_Icon", "sprites/icons/pipe.png", -90, 0, 48, 48);
-        _ui.Label(pipes, "Counter_Truba", "0", -22, 0, 80, 60, 34, Ui.Cream, TextAlign.Right);
+        Counter_Truba = _ui.Label(pipes, "Counter_Truba", "0", -22, 0, 80, 60, 34, Ui.Cream, TextAlign.Right);
         _ui.Label(pipes, "Hud_Pipes_Slash", "/", 24, 0, 20, 60, 34, Ui.Cream);
-        _ui.Label(pipes, "Counter_Truba_Level", "200", 72, 0, 80, 60, 34, Ui.Gold, TextAlign.Left);
+        Counter_Truba_Level = _ui.Label(pipes, "Counter_Truba_Level", "200", 72, 0, 80, 60, 34, Ui.Gold, TextAlign.Left);
 
         var lives = _ui.Panel(hud, "Hud_Life", 175, 0, 130, 76, dark: true);
         lives.GetRequiredComponent<Image>().raycastTarget = false;
         _ui.Picture(lives, "Hud_Life_Icon", "sprites/icons/heart.png", -30, 0, 48, 48);
-        _ui.Label(lives, "Counter_Life", "5", 25, 0, 60, 60, 34, Ui.Cream);
+        Counter_Life = _ui.Label(lives, "Counter_Life", "5", 25, 0, 60, 60, 34, Ui.Cream);
     }
 
     // ---- start gate ----
 
     void BuildStartGate()
     {
-        var tap = Hidden(_ui.Node(Scene_Game, "Tap_Anime", 0, -200, 160, 160));
+        var tap = _tapHint = Hidden(_ui.Node(Scene_Game, "Tap_Anime", 0, -200, 160, 160));
         tap.AddComponent<Image>().texture = _ui.Tex("sprites/tap_hand_0.png");
         var hand = tap.AddComponent<FrameAnimation>();
         hand.frames = [_ui.Tex("sprites/tap_hand_0.png"), _ui.Tex("sprites/tap_hand_1.png")];
@@ -232,28 +364,34 @@ public sealed class GameScreen
 
         // Full-screen and see-through: a click anywhere, a touch, Space or Up starts the game.
         var start = Hidden(_ui.Node(Scene_Game, "Button_Start_Game", 0, 0, 720, 1280));
-        var button = start.AddComponent<Button>();
+        var button = Button_Start_Game = start.AddComponent<Button>();
         button.hotkey = ButtonHotkey.Tap;
         if (_ui.OnAnyClick is { } sound) button.AddListener(sound);
         button.AddListener(Gate.Click_Button_Start_Game);
 
-        var pointerTaps = Hidden(_ui.Node(Scene_Game, "Sounds_Jump_Bird"));
-        pointerTaps.AddComponent<TapSoundControl>().keyTaps = false;
-        var keyTaps = Hidden(_ui.Node(Scene_Game, "Sounds_Jump_Bird_2"));
-        keyTaps.AddComponent<TapSoundControl>().keyTaps = true;
+        Sounds_Jump_Bird = Hidden(_ui.Node(Scene_Game, "Sounds_Jump_Bird"));
+        Sounds_Jump_Bird.AddComponent<TapSoundControl>().keyTaps = false;
+        _keyTapSounds = Hidden(_ui.Node(Scene_Game, "Sounds_Jump_Bird_2"));
+        _keyTapSounds.AddComponent<TapSoundControl>().keyTaps = true;
     }
 
     // ---- pause, play, menu buttons and the countdown ----
 
     void BuildPauseControls()
     {
-        var pause = _ui.Button(Scene_Game, "Button_Pause", 300, 580, 88, 88, Game.Click_Button_Pause, style: ButtonStyle.Orange, icon: "pause");
+        var pause = Button_Pause = _ui.Button(Scene_Game, "Button_Pause", 300, 580, 88, 88, Game.Click_Button_Pause, style: ButtonStyle.Orange, icon: "pause");
         pause.hotkey = ButtonHotkey.Escape;
+        pause.gameObject.Layer = Layers.Controls;
         Hidden(pause.gameObject);
-        Hidden(_ui.Button(Scene_Game, "Button_Play", 0, 60, 200, 200, Game.Click_Button_Play, style: ButtonStyle.Green, icon: "play").gameObject);
-        Hidden(_ui.Button(Scene_Game, "Button_Menu", 0, -140, 300, 96, Game.Click_Button_Menu, "game.menu", ButtonStyle.Blue, "menu").gameObject);
+        Button_Play = _ui.Button(Scene_Game, "Button_Play", 0, 60, 200, 200, Game.Click_Button_Play, style: ButtonStyle.Green, icon: "play");
+        Button_Play.gameObject.Layer = Layers.Controls;
+        Hidden(Button_Play.gameObject);
+        Button_Menu = _ui.Button(Scene_Game, "Button_Menu", 0, -140, 300, 96, Game.Click_Button_Menu, "game.menu", ButtonStyle.Blue, "menu");
+        Button_Menu.gameObject.Layer = Layers.Controls;
+        Hidden(Button_Menu.gameObject);
 
-        var countdown = _ui.Label(Scene_Game, "Counter_Play", "3", Script_Game.CountdownOutOfView.X, Script_Game.CountdownOutOfView.Y, 300, 240, 180, Color.White);
+        var countdown = Counter_Play = _ui.Label(Scene_Game, "Counter_Play", "3", Script_Game.CountdownOutOfView.X, Script_Game.CountdownOutOfView.Y, 300, 240, 180, Color.White);
+        countdown.gameObject.Layer = Layers.Controls;
         countdown.outlineWidth = 6;
         countdown.outlineColor = Ui.Ink;
     }
@@ -262,16 +400,17 @@ public sealed class GameScreen
     {
         // The house advert stays up at the bottom of the screen during the menu, so the card and the
         // save block beneath it (AccountPanels) fill the space between the advert and the top bar.
-        var menu = Hidden(_ui.Overlay(Scene_Game, "Panel_Menu"));
-        var card = _ui.Panel(menu, "Menu_1", 0, MenuCardY, 600, MenuCardHeight);
+        var menu = Panel_Menu = Dialog(_ui.Overlay(Scene_Game, "Panel_Menu"));
+        var card = _menuCard = _ui.Panel(menu, "Menu_1", 0, MenuCardY, 600, MenuCardHeight);
         _ui.Localized(card, "Panel_Menu_Title", "menu.title", 0, 335, 440, 80, 52);
-        _ui.CloseButton(card, "Button_Close_Menu", Game.Click_Button_Close_Menu);
+        Button_Close_Menu = _ui.CloseButton(card, "Button_Close_Menu", Game.Click_Button_Close_Menu);
         _ui.Button(card, "Button_Progress", 0, 235, 460, 90, Game.Click_Button_Progress, "menu.progress", ButtonStyle.Blue, "trophy");
         _ui.Button(card, "Button_Close_Game", 0, 135, 460, 90, Game.Click_Button_Close_Game, "menu.exit", ButtonStyle.Red, "exit");
 
         _ui.Localized(card, "Panel_Menu_Sound", "menu.sound", -110, 45, 240, 60, 34);
-        Hidden(_ui.Button(card, "Button_Sounds_On", 120, 45, 200, 80, Game.Click_Button_Sounds_On, "menu.sound_off", ButtonStyle.Grey, "sound_off", 30).gameObject);
-        _ui.Button(card, "Button_Sounds_Off", 120, 45, 200, 80, Game.Click_Button_Sounds_Off, "menu.sound_on", ButtonStyle.Blue, "sound_on", 30);
+        _soundsOn = _ui.Button(card, "Button_Sounds_On", 120, 45, 200, 80, Game.Click_Button_Sounds_On, "menu.sound_off", ButtonStyle.Grey, "sound_off", 30);
+        Hidden(_soundsOn.gameObject);
+        _soundsOff = _ui.Button(card, "Button_Sounds_Off", 120, 45, 200, 80, Game.Click_Button_Sounds_Off, "menu.sound_on", ButtonStyle.Blue, "sound_on", 30);
 
         _ui.Localized(card, "Panel_Menu_Background", "menu.background", 0, -35, 500, 60, 34);
         Action[] choose = [Game.Click_Button_Fon_1, Game.Click_Button_Fon_2, Game.Click_Button_Fon_3, Game.Click_Button_Fon_4];
@@ -280,12 +419,13 @@ public sealed class GameScreen
             var b = _ui.Button(card, $"Button_Fon_{k}", -195 + (k - 1) * 130, -140, 116, 160, choose[k - 1], style: ButtonStyle.Purple);
             _ui.Picture(b.gameObject, $"Button_Fon_{k}_Preview", $"sprites/bg_{k}.png", 0, 0, 76, 135);
             b.interactable = k != 1;
+            _backgroundButtons[k - 1] = b;
         }
     }
 
     void BuildExitConfirmation()
     {
-        var panel = Hidden(_ui.Overlay(Scene_Game, "Panel_Close_Game"));
+        var panel = _exitConfirmation = Dialog(_ui.Overlay(Scene_Game, "Panel_Close_Game"));
         // Laid out like the account screen's exit dialog: leave in red, stay (the way back) in grey.
         var card = _ui.Panel(panel, "Panel_Close_Game_Card", 0, 60, 580, 460);
         _ui.Localized(card, "Panel_Close_Game_Text", "exit.question", 0, 130, 500, 120, 44);
@@ -296,41 +436,41 @@ public sealed class GameScreen
 
     void BuildLoadingPanel()
     {
-        var panel = Hidden(_ui.Overlay(Scene_Game, "Panel_Loading_Level", 0.7f));
+        var panel = _loadingLevel = Dialog(_ui.Overlay(Scene_Game, "Panel_Loading_Level", 0.7f));
         var card = _ui.Panel(panel, "Panel_Loading_Level_Card", 0, 0, 560, 300);
         _ui.Localized(card, "Panel_Loading_Level_Text", "game.loading_level", 0, 60, 500, 80, 44);
-        _ui.Label(card, "Counter_Panel_Loading_Level", "0", -36, -50, 120, 80, 52, Ui.Gold, TextAlign.Right);
+        _loadingLevelCounter = _ui.Label(card, "Counter_Panel_Loading_Level", "0", -36, -50, 120, 80, 52, Ui.Gold, TextAlign.Right);
         _ui.Label(card, "Panel_Loading_Level_Percent", "%", 58, -50, 60, 80, 52, Ui.Gold, TextAlign.Left);
     }
 
     void BuildResultPanels()
     {
-        var victory = Hidden(_ui.Overlay(Scene_Game, "Panel_Victory_Level"));
-        var vCard = _ui.Panel(victory, "Panel_Victory_Level_Card", 0, 0, 600, 560);
+        var victory = Panel_Victory_Level = Dialog(_ui.Overlay(Scene_Game, "Panel_Victory_Level"));
+        var vCard = Panel_Victory_Level_Card = _ui.Panel(victory, "Panel_Victory_Level_Card", 0, 0, 600, 560);
         _ui.Picture(vCard, "Panel_Victory_Level_Icon", "sprites/icons/trophy.png", 0, 170, 120, 120);
         _ui.Localized(vCard, "Panel_Victory_Level_Title", "victory.title", 0, 60, 520, 80, 50);
-        _ui.Button(vCard, "Button_Next_Level", 0, -70, 460, 96, Game.Click_Button_Next_Level, "victory.next", ButtonStyle.Green, "play");
+        Button_Next_Level = _ui.Button(vCard, "Button_Next_Level", 0, -70, 460, 96, Game.Click_Button_Next_Level, "victory.next", ButtonStyle.Green, "play");
         _ui.Button(vCard, "Button_Progress_Victory", 0, -190, 460, 96, Game.Click_Button_Progress, "menu.progress", ButtonStyle.Blue, "trophy");
 
-        var over = Hidden(_ui.Overlay(Scene_Game, "Panel_Game_Over"));
-        var oCard = _ui.Panel(over, "Panel_Game_Over_Card", 0, 0, 600, 560);
+        var over = Panel_Game_Over = Dialog(_ui.Overlay(Scene_Game, "Panel_Game_Over"));
+        var oCard = Panel_Game_Over_Card = _ui.Panel(over, "Panel_Game_Over_Card", 0, 0, 600, 560);
         _ui.Picture(oCard, "Panel_Game_Over_Icon", "sprites/icons/heart.png", 0, 170, 120, 120);
         _ui.Localized(oCard, "Panel_Game_Over_Title", "gameover.title", 0, 60, 520, 80, 50);
-        _ui.Button(oCard, "Button_Start_Over", 0, -70, 460, 96, Game.Click_Button_Start_Over, "gameover.start_over", ButtonStyle.Orange, "refresh");
-        _ui.Button(oCard, "Button_Progress_Game_Over", 0, -190, 460, 96, Game.Click_Button_Progress, "menu.progress", ButtonStyle.Blue, "trophy");
+        Button_Start_Over = _ui.Button(oCard, "Button_Start_Over", 0, -70, 460, 96, Game.Click_Button_Start_Over, "gameover.start_over", ButtonStyle.Orange, "refresh");
+        Button_Progress_Game_Over = _ui.Button(oCard, "Button_Progress_Game_Over", 0, -190, 460, 96, Game.Click_Button_Progress, "menu.progress", ButtonStyle.Blue, "trophy");
 
-        Hidden(_ui.Node(Scene_Game, "Panel_Main_ADS", 0, 0, 720, 1280));
+        Panel_Main_ADS = Dialog(_ui.Node(Scene_Game, "Panel_Main_ADS", 0, 0, 720, 1280));
     }
 
     /// <summary>Panels that show over whichever screen is up.</summary>
     void BuildPopups()
     {
-        var error = Hidden(_ui.Overlay(Popups, "Panel_Error"));
-        var eCard = _ui.Panel(error, "Panel_Error_Card", 0, 0, 600, 400);
-        _ui.Label(eCard, "Text_Error", "", 0, 20, 520, 300, 34);
+        var error = Panel_Error = Hidden(_ui.Overlay(Popups, "Panel_Error"));
+        var eCard = Panel_Error_Card = _ui.Panel(error, "Panel_Error_Card", 0, 0, 600, 400);
+        Text_Error = _ui.Label(eCard, "Text_Error", "", 0, 20, 520, 300, 34);
 
-        var hack = Hidden(_ui.Overlay(Popups, "Panel_Hack_Game", 0.85f));
-        var hCard = _ui.Panel(hack, "Panel_Hack_Game_Card", 0, 0, 600, 460, dark: true);
+        var hack = Panel_Hack_Game = Hidden(_ui.Overlay(Popups, "Panel_Hack_Game", 0.85f));
+        var hCard = Panel_Hack_Game_Card = _ui.Panel(hack, "Panel_Hack_Game_Card", 0, 0, 600, 460, dark: true);
         _ui.Picture(hCard, "Panel_Hack_Game_Icon", "sprites/icons/shield.png", 0, 130, 110, 110);
         _ui.Localized(hCard, "Panel_Hack_Game_Text", "hack.text", 0, -40, 520, 200, 36, Ui.Cream);
     }
@@ -338,141 +478,129 @@ public sealed class GameScreen
     /// <summary>Labels the code keeps numbers in without showing them.</summary>
     void BuildCounters()
     {
-        var counters = Hidden(_ui.Node(null, "Counters"));
-        foreach (var name in new[] { "Timer_Pusk_Truba", "Total_Counter_Truba", "Counter_Game_Fon", "Counter_Game_Sounds",
-                     "Hackgame", "UserHackgame", "Counter_Bird_Anime", "Counter_Fps" })
-            _ui.Label(counters, name, "0", 0, 0, 10, 10);
+        Counters = Hidden(_ui.Node(null, "Counters"));
+        Timer_Pusk_Truba = Counter("Timer_Pusk_Truba");
+        Total_Counter_Truba = Counter("Total_Counter_Truba");
+        _backgroundChoice = Counter("Counter_Game_Fon");
+        _soundChoice = Counter("Counter_Game_Sounds");
+        Hackgame = Counter("Hackgame");
+        _userHackgame = Counter("UserHackgame");
+        _strikeTicks = Counter("Counter_Bird_Anime");
+        _fps = Counter("Counter_Fps");
     }
+
+    /// <summary>A hidden label under Counters.</summary>
+    public Text Counter(string name, string text = "0") => _ui.Label(Counters, name, text, 0, 0, 10, 10);
+
 
     void BuildSpawners()
     {
         var root = _ui.Node(null, "Spawners");
-        foreach (var n in SpawnerNumbers) _spawners[n] = Hidden(_ui.Node(root, $"Pusk_Truba_{n}"));
+        for (int i = 0; i < Spawners.Length; i++)
+        {
+            var member = Spawners[i];
+            var holder = Hidden(_ui.Node(root, $"Pusk_Truba_{member.Number}"));
+            var spawner = member.Create(_templates[i]);
+            spawner.Canvas_Truba = _pipeCanvas;
+            holder.AddComponent(spawner);
+            _spawners[i] = holder;
+        }
     }
 
     // ---- wiring ----
 
-    /// <summary>Fills every field of the screen's components; runs after all screens are built.</summary>
+    /// <summary>Fills the fields of the screen's controllers from what was built.</summary>
     public void Wire()
     {
-        var canvas = Any("Canvas_Truba");
-        foreach (var n in SpawnerNumbers) WireSpawner(n, canvas);
-
         var bird = Bird;
         bird.forcejumping = JumpSpeed;
         bird.jumpforcepanelniz = FloorPanelBounce;
         bird.jumpforceblokniz = FloorBlockBounce;
         bird.jumpforcepanelverh = CeilingPanelBounce;
         bird.jumpforceblokverh = CeilingBlockBounce;
-        bird.Panel_Verh = Any("Panel_Verh");
-        bird.Blok_Verh = Any("Blok_Verh");
-        bird.Panel_Niz = Any("Zemla");
-        bird.Blok_Niz = Any("Blok_Niz");
+        bird.Panel_Verh = _ceilingPanel;
+        bird.Blok_Verh = _ceilingBlock;
+        bird.Panel_Niz = _ground;
+        bird.Blok_Niz = _floorBlock;
         bird.TimeTimeScale_0 = Gate.gameObject;
-        bird.Counter_Truba = Label("Counter_Truba");
-        bird.Total_Counter_Truba = Label("Total_Counter_Truba");
-        bird.Counter_Life = Label("Counter_Life");
-        bird.Bird_Anime = Any("Bird_Anime");
-        bird.Counter_Bird_Anime = Label("Counter_Bird_Anime");
-        bird.Audio_Source = bird.gameObject.GetRequiredComponent<AudioSource>();
-        var assets = _scene.Services.Assets;
+        bird.Counter_Truba = Counter_Truba;
+        bird.Total_Counter_Truba = Total_Counter_Truba;
+        bird.Counter_Life = Counter_Life;
+        bird.Bird_Anime = _strike;
+        bird.Counter_Bird_Anime = _strikeTicks;
+        var assets = _ui.Assets;
         bird.Zvuk_Jump_Bird = assets.Clip("sounds/jump.wav");
         bird.Zvuk_Otskoka_Ot_Zemli = assets.Clip("sounds/bounce.wav");
         bird.Zvuk_Stolknovenie_S_Truba = assets.Clip("sounds/strike.wav");
         bird.Zvuk_Proshli_Trubu = assets.Clip("sounds/pass.wav");
-        foreach (var name in new[] { "Sounds_Jump_Bird", "Sounds_Jump_Bird_2" })
-            Any(name).GetRequiredComponent<TapSoundControl>().bird = bird;
+        Sounds_Jump_Bird.GetRequiredComponent<TapSoundControl>().bird = bird;
+        _keyTapSounds.GetRequiredComponent<TapSoundControl>().bird = bird;
 
         var gate = Gate;
-        gate.Tap_Anime = Any("Tap_Anime");
-        gate.Button_Start_Game = Btn("Button_Start_Game");
-        gate.Sounds_Jump_Bird = Any("Sounds_Jump_Bird");
-        gate.Sounds_Jump_Bird_2 = Any("Sounds_Jump_Bird_2");
-        gate.Button_Pause = Btn("Button_Pause");
-        gate.Button_Play = Btn("Button_Play");
-        gate.Button_Menu = Btn("Button_Menu");
-        gate.Canvas_Truba = canvas;
+        gate.Tap_Anime = _tapHint;
+        gate.Button_Start_Game = Button_Start_Game;
+        gate.Sounds_Jump_Bird = Sounds_Jump_Bird;
+        gate.Sounds_Jump_Bird_2 = _keyTapSounds;
+        gate.Button_Pause = Button_Pause;
+        gate.Button_Play = Button_Play;
+        gate.Button_Menu = Button_Menu;
+        gate.Canvas_Truba = _pipeCanvas;
         gate.Bird = bird.gameObject;
-        gate.Counter_Play = Label("Counter_Play");
-        gate.UserHackgame = Label("UserHackgame");
-        gate.Panel_Hack_Game = Any("Panel_Hack_Game");
+        gate.Counter_Play = Counter_Play;
+        gate.UserHackgame = _userHackgame;
+        gate.Panel_Hack_Game = Panel_Hack_Game;
 
-        var zemla = Any("Zemla").GetRequiredComponent<Scroll_Zemla>();
-        zemla.ImgZemla = Any("Zemla").GetRequiredComponent<RawImage>();
-        zemla.UserHackgame = Label("UserHackgame");
-        zemla.Panel_Hack_Game = Any("Panel_Hack_Game");
+        var ground = _ground.GetRequiredComponent<Scroll_Zemla>();
+        ground.UserHackgame = _userHackgame;
+        ground.Panel_Hack_Game = Panel_Hack_Game;
 
-        WireController(canvas);
+        WireController();
     }
 
-    void WireController(GameObject canvas)
+    void WireController()
     {
         var g = Game;
-        g.Counter_Level = Label("Counter_Level");
-        g.Counter_Truba = Label("Counter_Truba");
-        g.Counter_Truba_Level = Label("Counter_Truba_Level");
-        g.Total_Counter_Truba = Label("Total_Counter_Truba");
-        g.Counter_Life = Label("Counter_Life");
-        g.Counter_Play = Label("Counter_Play");
-        g.Counter_Panel_Loading_Level = Label("Counter_Panel_Loading_Level");
-        g.Button_Pause = Btn("Button_Pause");
-        g.Button_Play = Btn("Button_Play");
-        g.Button_Menu = Btn("Button_Menu");
-        g.Panel_Menu = Any("Panel_Menu");
-        g.Canvas_Truba = canvas;
+        g.Counter_Level = Counter_Level;
+        g.Counter_Truba = Counter_Truba;
+        g.Counter_Truba_Level = Counter_Truba_Level;
+        g.Total_Counter_Truba = Total_Counter_Truba;
+        g.Counter_Life = Counter_Life;
+        g.Counter_Play = Counter_Play;
+        g.Counter_Panel_Loading_Level = _loadingLevelCounter;
+        g.Button_Pause = Button_Pause;
+        g.Button_Play = Button_Play;
+        g.Button_Menu = Button_Menu;
+        g.Panel_Menu = Panel_Menu;
+        g.Canvas_Truba = _pipeCanvas;
         g.Bird = Bird.gameObject;
-        g.Bird_Anime = Any("Bird_Anime");
-        g.Sounds_Jump_Bird = Any("Sounds_Jump_Bird");
-        g.Sounds_Jump_Bird_2 = Any("Sounds_Jump_Bird_2");
-        g.Menu_1 = Any("Menu_1");
-        g.Panel_Close_Game = Any("Panel_Close_Game");
-        g.Scene_Loading = Any("Scene_Loading");
-        g.Scene_LoginRegister = Any("Scene_LoginRegister");
-        g.Scene_Progress = Any("Scene_Progress");
+        g.Bird_Anime = _strike;
+        g.Sounds_Jump_Bird = Sounds_Jump_Bird;
+        g.Sounds_Jump_Bird_2 = _keyTapSounds;
+        g.Menu_1 = _menuCard;
+        g.Panel_Close_Game = _exitConfirmation;
+        g.Scene_Loading = Scene_Loading;
+        g.Scene_LoginRegister = Scene_LoginRegister;
+        g.Scene_Progress = Scene_Progress;
         g.Scene_Game = Scene_Game;
-        g.Panel_Error = Any("Panel_Error");
-        g.Panel_Victory_Level = Any("Panel_Victory_Level");
-        g.Tap_Anime = Any("Tap_Anime");
-        g.Button_Start_Game = Btn("Button_Start_Game");
-        g.Panel_Loading_Level = Any("Panel_Loading_Level");
-        g.Panel_Game_Over = Any("Panel_Game_Over");
-        g.Panel_Main_ADS = Any("Panel_Main_ADS");
-        g.Counter_Game_Fon = Label("Counter_Game_Fon");
-        g.Button_Fon_1 = Btn("Button_Fon_1");
-        g.Button_Fon_2 = Btn("Button_Fon_2");
-        g.Button_Fon_3 = Btn("Button_Fon_3");
-        g.Button_Fon_4 = Btn("Button_Fon_4");
-        g.Fon_1 = Any("Fon_1");
-        g.Fon_2 = Any("Fon_2");
-        g.Fon_3 = Any("Fon_3");
-        g.Fon_4 = Any("Fon_4");
-        g.Button_Sounds_On = Btn("Button_Sounds_On");
-        g.Button_Sounds_Off = Btn("Button_Sounds_Off");
-        g.Sounds_Button = _scene.FindAny("Sounds_Button")!;
-        g.Counter_Game_Sounds = Label("Counter_Game_Sounds");
-        g.Timer_Pusk_Truba = Label("Timer_Pusk_Truba");
-        g.Counter_Fps = Label("Counter_Fps");
-        foreach (var field in typeof(Script_Game).GetFields())
-            if (field.Name.StartsWith("Pusk_Truba_", StringComparison.Ordinal))
-                field.SetValue(g, _spawners[field.Name["Pusk_Truba_".Length..]]);
+        g.Panel_Error = Panel_Error;
+        g.Panel_Victory_Level = Panel_Victory_Level;
+        g.Tap_Anime = _tapHint;
+        g.Button_Start_Game = Button_Start_Game;
+        g.Panel_Loading_Level = _loadingLevel;
+        g.Panel_Game_Over = Panel_Game_Over;
+        g.Panel_Main_ADS = Panel_Main_ADS;
+        g.Counter_Game_Fon = _backgroundChoice;
+        (g.Button_Fon_1, g.Button_Fon_2, g.Button_Fon_3, g.Button_Fon_4) =
+            (_backgroundButtons[0], _backgroundButtons[1], _backgroundButtons[2], _backgroundButtons[3]);
+        (g.Fon_1, g.Fon_2, g.Fon_3, g.Fon_4) = (_backgrounds[0], _backgrounds[1], _backgrounds[2], _backgrounds[3]);
+        g.Button_Sounds_On = _soundsOn;
+        g.Button_Sounds_Off = _soundsOff;
+        g.Sounds_Button = ClickSounds.gameObject;
+        g.Counter_Game_Sounds = _soundChoice;
+        g.Timer_Pusk_Truba = Timer_Pusk_Truba;
+        g.Counter_Fps = _fps;
+        for (int i = 0; i < Spawners.Length; i++) Spawners[i].Assign(g, _spawners[i]);
     }
-
-    void WireSpawner(string number, GameObject canvas)
-    {
-        var type = typeof(Script_Game).Assembly.GetType($"Tavrolet.Game.Pusk_Truba_{number}")
-            ?? throw new InvalidOperationException($"no spawner class Pusk_Truba_{number}");
-        var spawner = (PipeSpawner)Activator.CreateInstance(type)!;
-        spawner.Canvas_Truba = canvas;
-        type.GetField($"Truba_{number}")!.SetValue(spawner, _templates[number]);
-        _spawners[number].AddComponent(spawner);
-    }
-
-    GameObject Any(string name) =>
-        _scene.FindAny(name) ?? throw new InvalidOperationException($"the scene has no object named '{name}'");
-
-    Text Label(string name) => Any(name).GetRequiredComponent<Text>();
-
-    Button Btn(string name) => Any(name).GetRequiredComponent<Button>();
 }
 
 /// <summary>

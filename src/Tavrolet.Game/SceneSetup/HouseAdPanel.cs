@@ -18,8 +18,7 @@ public static class HouseAdPanel
     public static Script_Panel_Main_ADS Build(Ui ui, GameObject panel, float y = -540)
     {
         var script = panel.AddComponent<Script_Panel_Main_ADS>();
-        var settings = ui.Scene.Services.TryGet<GameSettings>() ?? new GameSettings();
-        script.advertisedStoreLink = settings.AdvertisedGameStoreLink;
+        script.advertisedStoreLink = ui.GameSettings.AdvertisedGameStoreLink;
         script.Main_Ads_EN = Variant(ui, panel, "Main_Ads_EN", static t => t.English, script.Click_Main_Ads_EN, y);
         script.Main_Ads_UA = Variant(ui, panel, "Main_Ads_UA", static t => t.Ukrainian, script.Click_Main_Ads_UA, y);
         script.Main_Ads_RU = Variant(ui, panel, "Main_Ads_RU", static t => t.Russian, script.Click_Main_Ads_RU, y);

@@ -20,7 +20,7 @@ public static class NewGamePanel
         back.hotkey = ButtonHotkey.Escape;
         server.Panel_New_Game = panel;
         panel.SetActive(false);
-        PromoPanels.CornerButton(ui, 3, "Button_New_Game", server.Click_Button_New_Game, "newgame.button", "refresh", ButtonStyle.Red);
+        PromoPanels.CornerButton(ui, server.Panel_Progress, 3, "Button_New_Game", server.Click_Button_New_Game, "newgame.button", "refresh", ButtonStyle.Red);
         return panel;
     }
 }

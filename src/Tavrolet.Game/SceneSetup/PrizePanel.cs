@@ -62,7 +62,7 @@ public static class PrizePanel
         server.Blok_Ok_GetMoney = ok;
         server.Panel_No_Statistic = notice;
         panel.SetActive(false);
-        PromoPanels.CornerButton(ui, 2, "Button_Get_Money", server.Click_Button_Get_Money, "prize.button", "star", ButtonStyle.Purple);
+        PromoPanels.CornerButton(ui, server.Panel_Progress, 2, "Button_Get_Money", server.Click_Button_Get_Money, "prize.button", "star", ButtonStyle.Purple);
         return panel;
     }
 

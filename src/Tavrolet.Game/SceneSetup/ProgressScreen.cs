@@ -10,11 +10,12 @@ namespace Tavrolet.Game.SceneSetup;
 /// </summary>
 public static class ProgressScreen
 {
-    public static void Build(Ui ui, GameObject screen, Server server, Script_Game game)
+    /// <returns>The play button (Button_Activ_Level).</returns>
+    public static Button Build(Ui ui, GameObject screen, Server server, Script_Game game)
     {
         LoadingScreen.Background(ui, screen, "Progress_Background", "sprites/bg_4.png", dim: 0.35f);
         var home = ui.Node(screen, "Panel_Progress", 0, 0, 720, 1280);
-        BuildHome(ui, home, server, game);
+        var play = BuildHome(ui, home, server, game);
 
         server.Panel_Kabinet = BuildKabinet(ui, screen, server);
         server.Panel_Garant = BuildGarant(ui, screen, server);
@@ -29,9 +30,10 @@ public static class ProgressScreen
 
         server.Scene_Progress = screen;
         server.Panel_Progress = home;
+        return play;
     }
 
-    static void BuildHome(Ui ui, GameObject home, Server server, Script_Game game)
+    static Button BuildHome(Ui ui, GameObject home, Server server, Script_Game game)
     {
         var title = ui.Localized(home, "Text_Progress_Title", "progress.title", 0, 540, 640, 90, 60, Color.White);
         title.outlineWidth = 4;
@@ -72,7 +74,7 @@ public static class ProgressScreen
             zamok[i] = locked;
         }
 
-        ui.Button(home, "Button_Activ_Level", 0, -300, 480, 120, game.Click_Button_Activ_Level, "progress.play", ButtonStyle.Orange, "play", 48);
+        var play = ui.Button(home, "Button_Activ_Level", 0, -300, 480, 120, game.Click_Button_Activ_Level, "progress.play", ButtonStyle.Orange, "play", 48);
 
         var icons = new (string Name, Action Click, string Key, string Icon, ButtonStyle Style)[]
         {
@@ -96,6 +98,7 @@ public static class ProgressScreen
         server.Activ_6 = activ[5]; server.Activ_7 = activ[6]; server.Activ_8 = activ[7]; server.Activ_9 = activ[8]; server.Activ_10 = activ[9];
         server.Complete_1 = complete[0]; server.Complete_2 = complete[1]; server.Complete_3 = complete[2]; server.Complete_4 = complete[3]; server.Complete_5 = complete[4];
         server.Complete_6 = complete[5]; server.Complete_7 = complete[6]; server.Complete_8 = complete[7]; server.Complete_9 = complete[8]; server.Complete_10 = complete[9];
+        return play;
     }
 
     static GameObject BuildKabinet(Ui ui, GameObject screen, Server server)

@@ -16,9 +16,8 @@ public static class PromoPanels
     /// <summary>Adds both promo-code places and binds the bonus-lives buttons; runs after the account screens are built.</summary>
     public static void Build(Ui ui, Server server)
     {
-        var scene = ui.Scene;
-        BuildFirstPlace(ui, server, Any(scene, "Panel_Input_Promocod"), Any(scene, "Panel_Input_Promocod_Ok"));
-        BuildSecondPlace(ui, server, Any(scene, "Scene_Progress"));
+        BuildFirstPlace(ui, server, server.Panel_Input_Promocod, server.Panel_Input_Promocod_Ok);
+        BuildSecondPlace(ui, server, server.Scene_Progress);
         server.Button_Get_Bonus_Lifes.AddListener(server.Click_Button_Get_Bonus_Lifes);
         server.Button_Life_Bonus.AddListener(server.Click_Button_Get_Bonus_Lifes);
     }
@@ -60,7 +59,7 @@ public static class PromoPanels
         server.Panel_PromoCode_Ok = done;
         panel.SetActive(false);
 
-        CornerButton(ui, 0, "Button_PromoCode", server.Click_Button_PromoCode, "promo.button", "gift", ButtonStyle.Orange);
+        CornerButton(ui, server.Panel_Progress, 0, "Button_PromoCode", server.Click_Button_PromoCode, "promo.button", "gift", ButtonStyle.Orange);
     }
 
     static InputField CodeField(Ui ui, GameObject parent, string name, float y, Server server)
@@ -83,11 +82,10 @@ public static class PromoPanels
 
     /// <summary>
     /// One of four small captioned buttons in the top corners of the account screen's home view
-    /// (slots 0 and 1 on the left, 2 and 3 on the right), beside the title.
+    /// <paramref name="home"/> (slots 0 and 1 on the left, 2 and 3 on the right), beside the title.
     /// </summary>
-    public static Button CornerButton(Ui ui, int slot, string name, Action click, string captionKey, string icon, ButtonStyle style)
+    public static Button CornerButton(Ui ui, GameObject home, int slot, string name, Action click, string captionKey, string icon, ButtonStyle style)
     {
-        var home = Any(ui.Scene, "Panel_Progress");
         float x = CornerX[slot];
         var button = ui.Button(home, name, x, 582, 88, 88, click, style: style, icon: icon);
         var caption = ui.Localized(home, name + "_Caption", captionKey, x, 517, 106, 34, 19, Color.White);
@@ -95,7 +93,4 @@ public static class PromoPanels
         caption.outlineColor = Ui.Ink;
         return button;
     }
-
-    static GameObject Any(Scene scene, string name) =>
-        scene.FindAny(name) ?? throw new InvalidOperationException($"the scene has no object named '{name}'");
 }

@@ -13,7 +13,7 @@ public static class SharePanel
     {
         var panel = ui.Panel(accountScreen, "Panel_Share", 0, 0, 640, 1060);
         var share = panel.AddComponent<Script_Share>();
-        share.storeLink = (ui.Scene.Services.TryGet<GameSettings>() ?? new GameSettings()).GameStoreLink;
+        share.storeLink = ui.GameSettings.GameStoreLink;
 
         ui.Localized(panel, "Text_Share_Title", "share.title", 0, 450, 440, 70, 40, Ui.Ink);
         ui.Picture(panel, "Image_Share", "sprites/icons/gift.png", -230, 360, 80, 80);
@@ -40,7 +40,7 @@ public static class SharePanel
     {
         var share = Build(ui, server.Scene_Progress, server.Click_Button_Close_Panel_Share);
         server.Panel_Share = share.gameObject;
-        var opener = PromoPanels.CornerButton(ui, 1, "Button_Share", server.Click_Button_Share, "share.button", "share", ButtonStyle.Green);
+        var opener = PromoPanels.CornerButton(ui, server.Panel_Progress, 1, "Button_Share", server.Click_Button_Share, "share.button", "share", ButtonStyle.Green);
         Wire(share, opener);
         return share;
     }

@@ -23,27 +23,19 @@ public static class SoundsSetup
     }
 
     /// <summary>The game-over jingle on the game-over panel, the victory jingle on the level and game victory panels.</summary>
-    public static void Wire(Ui ui)
+    public static void Wire(Ui ui, GameScreen game, Server account)
     {
-        var gameOverPanel = Required(ui.Scene, "Panel_Game_Over");
+        var gameOverPanel = game.Panel_Game_Over;
         var gameOver = gameOverPanel.AddComponent<Sounds_Game_Over>();
         gameOver.SoundsClick = Player(gameOverPanel);
         gameOver.GameOver = ui.Assets.Clip("sounds/game_over.wav");
-        foreach (var name in VictoryPanels)
+        foreach (var panel in new[] { game.Panel_Victory_Level, account.Panel_Victory_Game })
         {
-            // The game victory panel comes with the account screen.
-            var panel = ui.Scene.FindAny(name);
-            if (panel == null) continue;
             var victory = panel.AddComponent<Sounds_Victory>();
             victory.SoundsClick = Player(panel);
             victory.Victory = ui.Assets.Clip("sounds/victory.wav");
         }
     }
-
-    static readonly string[] VictoryPanels = ["Panel_Victory_Level", "Panel_Victory_Game"];
-
-    static GameObject Required(Scene scene, string name) =>
-        scene.FindAny(name) ?? throw new InvalidOperationException($"the scene has no object named '{name}'");
 
     static AudioSource Player(GameObject o) => o.GetComponent<AudioSource>() ?? o.AddComponent<AudioSource>();
 }

@@ -3,7 +3,10 @@ using Tavrolet.Game.Localization;
 
 namespace Tavrolet.Game.SceneSetup;
 
-/// <summary>Builds the game's one scene: every screen, then the wiring between them.</summary>
+/// <summary>
+/// Builds the game's one scene: every screen, then the wiring between them. Each builder returns what it
+/// made, and the next ones take their parts from it; nothing is looked up by name.
+/// </summary>
 public static class TavroletScene
 {
     public static void Build(Scene scene)
@@ -11,7 +14,7 @@ public static class TavroletScene
         var strings = StringTable.Load(Path.Combine(scene.Services.Assets.Root, "i18n", "strings.tsv"));
         var ui = new Ui(scene, strings);
         // Before any button, so that every button clicks.
-        SoundsSetup.BuildClick(ui, ui.Node(null, "Sounds_Button"));
+        var clicks = SoundsSetup.BuildClick(ui, ui.Node(null, "Sounds_Button"));
 
         var camera = scene.Create("Main Camera");
         camera.AddComponent<Camera>();
@@ -20,22 +23,19 @@ public static class TavroletScene
         var loadingGame = GameLoadingScreen.CreateRoot(ui);
 
         // The game screen goes first: it also makes the empty screen roots the other screens fill.
-        var game = GameScreen.Build(ui);
+        var game = GameScreen.Build(ui, clicks);
         var account = AccountScreens.Build(ui, game, loadingGame);
         ReferralPanels(ui, account.Server);
-        // Above the start gate's full-screen button, so an advert can be watched before the start tap too;
-        // the game screen's dialogs come later and still cover it.
-        var adverts = AdvertScreen.Build(ui, scene.FindAny("Scene_Game")!, x: 244, y: 440);
-        adverts.Block.SetSiblingIndex(scene.FindAny("Button_Start_Game")!.SiblingIndex + 1);
-        HouseAdPanel.Build(ui, scene.FindAny("Panel_Main_ADS")!);
+        var adverts = AdvertScreen.Build(ui, game.Scene_Game, x: 244, y: 440);
+        HouseAdPanel.Build(ui, game.Panel_Main_ADS);
 
         // Last of all, so the advert covers every screen.
         AdvertScreen.BuildOverlay(ui);
 
         game.Wire();
         account.Wire();
-        AdvertScreen.Wire(adverts, scene);
-        SoundsSetup.Wire(ui);
+        AdvertScreen.Wire(adverts, game, account);
+        SoundsSetup.Wire(ui, game, account.Server);
     }
 
     /// <summary>Promo codes, bonus lives, sharing, the prize claim and the new game, on the account screens.</summary>

@@ -25,11 +25,14 @@ public sealed class Ui
         Scene = scene;
         Strings = strings;
         Assets = scene.Services.Assets;
+        GameSettings = scene.Services.TryGet<GameSettings>() ?? new GameSettings();
     }
 
     public Scene Scene { get; }
     public StringTable Strings { get; }
     public AssetLibrary Assets { get; }
+    /// <summary>The build's settings (server address, store links, advert units).</summary>
+    public GameSettings GameSettings { get; }
 
     /// <summary>Every button made here also calls this (the click sound).</summary>
     public Action? OnAnyClick { get; set; }
