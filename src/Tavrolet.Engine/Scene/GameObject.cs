@@ -126,6 +126,12 @@ public sealed class GameObject
     int _layer;
 
     /// <summary>
+    /// Which point of the parent <see cref="Layout.With"/> places the object from, its local position being
+    /// the offset from there. It is used once, when the object is placed, and is then back to the centre.
+    /// </summary>
+    public Anchor Anchor { get; set; }
+
+    /// <summary>
     /// The draw layer among its siblings: a higher layer draws over (and takes clicks before) a lower one
     /// whatever the order they were made in; within a layer, later ones draw over earlier ones.
     /// </summary>

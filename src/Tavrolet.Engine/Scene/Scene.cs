@@ -117,6 +117,36 @@ public sealed class Scene
         _roots.Add(o);
     }
 
+    /// <summary>
+    /// Moves <paramref name="child"/> (a root made loose, or another object's child) under
+    /// <paramref name="parent"/>, placing it from its <see cref="GameObject.Anchor"/>.
+    /// </summary>
+    internal void Adopt(GameObject parent, GameObject child)
+    {
+        if (child.IsTemplate != parent.IsTemplate) throw new InvalidOperationException($"'{child.Name}' and '{parent.Name}' are not both templates or both live");
+        for (var p = parent; p != null; p = p.Parent)
+            if (ReferenceEquals(p, child)) throw new InvalidOperationException($"'{child.Name}' cannot go under itself");
+        bool wasActive = child.activeInHierarchy;
+        if (child.Parent != null) child.Parent.ChildList.Remove(child);
+        else if (child.IsLiveRoot)
+        {
+            child.IsLiveRoot = false;
+            _roots.Remove(child);
+        }
+        child.SetParentRaw(parent);
+        parent.InsertByLayer(child);
+        var offset = new Vector2(child.LocalPosition.X, child.LocalPosition.Y);
+        var at = Layout.Place(parent.Size, child.Size, child.Anchor, offset);
+        if (child.Anchor != Anchor.Centre)
+        {
+            child.LocalPosition = new Vector3(at, child.LocalPosition.Z);
+            // Placed once: moved again later, it keeps where it now is.
+            child.Anchor = Anchor.Centre;
+        }
+        bool isActive = child.activeInHierarchy;
+        if (wasActive != isActive && !IsBuilding) OnActiveChanged(child, isActive);
+    }
+
     /// <summary>Creates a template root: never found, updated or drawn; <see cref="Clone"/> makes live copies.</summary>
     public GameObject CreateTemplate(string name, Vector2 size = default) =>
         new(this, name, isTemplate: true) { Size = size };

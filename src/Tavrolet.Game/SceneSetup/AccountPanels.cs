@@ -26,7 +26,7 @@ public static class AccountPanels
         Raise(card, 160);
         var block = ui.Node(card, "Block_Victory_Level", 0, Local(card, -190), 540, 130);
         ui.Localized(block, "Text_Save_Victory_Level", "save.level_hint", 0, 42, 520, 56, 22, bold: false);
-        ui.Button(block, "Button_Save_Game_Level", 0, -22, 320, 80, server.Click_Button_Save_Game_Level, "save.button", ButtonStyle.Green, "check", 30);
+        ui.Button(block, "Button_Save_Game_Level", new(0, -22, 320, 80), new(server.Click_Button_Save_Game_Level) { Caption = "save.button", Icon = "check", CaptionSize = 30 });
         var ok = Saved(ui, card, "Block_Ok_Save_Victory_Level", Local(card, -190));
         server.Block_Victory_Level = block;
         server.Block_Ok_Save_Victory_Level = ok;
@@ -42,9 +42,9 @@ public static class AccountPanels
         ui.Localized(card, "Panel_Victory_Game_Text", "victory_game.text", 0, 40, 540, 60, 30, bold: false);
         var block = ui.Node(card, "Block_Victory_Game", 0, -90, 540, 130);
         ui.Localized(block, "Text_Save_Victory_Game", "save.level_hint", 0, 42, 520, 56, 22, bold: false);
-        ui.Button(block, "Button_Save_Game_Game", 0, -22, 320, 80, server.Click_Button_Save_Game_Game, "save.button", ButtonStyle.Green, "check", 30);
+        ui.Button(block, "Button_Save_Game_Game", new(0, -22, 320, 80), new(server.Click_Button_Save_Game_Game) { Caption = "save.button", Icon = "check", CaptionSize = 30 });
         var ok = Saved(ui, card, "Block_Ok_Save_Victory_Game", -90);
-        ui.Button(card, "Button_Progress_Victory_Game", 0, -260, 460, 96, game.Click_Button_Progress, "menu.progress", ButtonStyle.Blue, "trophy");
+        ui.Button(card, "Button_Progress_Victory_Game", new(0, -260, 460, 96), new(game.Click_Button_Progress) { Caption = "menu.progress", Style = ButtonStyle.Blue, Icon = "trophy" });
         server.Panel_Victory_Game = panel;
         server.Block_Victory_Game = block;
         server.Block_Ok_Save_Victory_Game = ok;
@@ -56,8 +56,7 @@ public static class AccountPanels
         GrowDown(card, 140);
         Raise(card, 150);
         // Saving restores the level through the server; only then do start over and progress unlock.
-        server.Button_Save_Game_Over = ui.Button(card, "Button_Save_Game_Over", 0, Local(card, -180), 460, 96,
-            server.Click_Button_Save_Game_Over, "gameover.save", ButtonStyle.Green, "heart");
+        server.Button_Save_Game_Over = ui.Button(card, "Button_Save_Game_Over", new(0, Local(card, -180), 460, 96), new(server.Click_Button_Save_Game_Over) { Caption = "gameover.save", Icon = "heart" });
         server.Button_Start_Over = game.Button_Start_Over;
         server.Button_Progress_Game_Over = game.Button_Progress_Game_Over;
         server.Panel_Game_Over = game.Panel_Game_Over;
@@ -67,7 +66,7 @@ public static class AccountPanels
     {
         var block = ui.Panel(menu, "Menu_Save_Block", 0, GameScreen.MenuSaveY, 560, 150);
         var hint = ui.Localized(block, "Panel_Text_SaveGame_Menu_1", "close.save_hint", -100, 30, 320, 70, 26, Ui.Ink, TextAlign.Left, bold: false);
-        var save = ui.Button(block, "Button_Save_Game_Menu_1", 168, 30, 180, 70, server.Click_Button_Save_Game_Menu_1, "save.button", ButtonStyle.Green, captionSize: 30);
+        var save = ui.Button(block, "Button_Save_Game_Menu_1", new(168, 30, 180, 70), new(server.Click_Button_Save_Game_Menu_1) { Caption = "save.button", CaptionSize = 30 });
         var ok = ui.Node(block, "Ok_SaveGame_Menu_1", 0, 30, 560, 80);
         ui.Picture(ok, "Ok_SaveGame_Menu_1_Icon", "sprites/icons/check.png", -150, 0, 56, 56);
         ui.Localized(ok, "Ok_SaveGame_Menu_1_Text", "save.done", 40, 0, 360, 60, 30, new Color(0.1f, 0.55f, 0.2f));
@@ -76,7 +75,7 @@ public static class AccountPanels
         ui.Localized(block, "Text_Bonus_Life_Menu_1", "menu.bonus_lives", -100, -38, 320, 50, 26, Ui.Ink, TextAlign.Left, bold: false);
         server.Game_Counter_Bonus_Life_Menu_1 = ui.Label(block, "Game_Counter_Bonus_Life_Menu_1", "0", 112, -38, 60, 50, 30, Ui.Amber);
         // Moving bonus lives into play belongs to the bonus-lives flow, which binds this button.
-        server.Button_Life_Bonus = ui.Button(block, "Button_Life_Bonus", 210, -38, 96, 56, () => { }, style: ButtonStyle.Orange, icon: "gift");
+        server.Button_Life_Bonus = ui.Button(block, "Button_Life_Bonus", new(210, -38, 96, 56), new(() => { }) { Style = ButtonStyle.Orange, Icon = "gift" });
 
         // Continuing the game from the menu resets its save block.
         close.AddListener(server.Click_Button_Continue_Game_Menu_1);
@@ -127,8 +126,7 @@ public static class AccountPanels
         server.Text_Error = label;
 
         var hack = game.Panel_Hack_Game;
-        ui.Button(game.Panel_Hack_Game_Card, "Button_Clise_Game_HackGame", 0, -170, 400, 90,
-            server.Click_Button_Clise_Game_HackGame, "hack.exit", ButtonStyle.Red, "exit");
+        ui.Button(game.Panel_Hack_Game_Card, "Button_Clise_Game_HackGame", new(0, -170, 400, 90), new(server.Click_Button_Clise_Game_HackGame) { Caption = "hack.exit", Style = ButtonStyle.Red, Icon = "exit" });
         server.Panel_Hack_Game = hack;
     }
 

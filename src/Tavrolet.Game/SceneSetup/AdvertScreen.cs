@@ -33,8 +33,7 @@ public static class AdvertScreen
         var block = ui.Node(gameScreen, "Blok_Reward_Ads", x, y, 210, 190);
         block.Layer = GameScreen.Layers.Advert;
         // Wide enough for "+1 життя" / "+1 жизнь" on one line beside the icon.
-        controller.Button_Reward_Ads = ui.Button(block, "Button_Reward_Ads", 0, 45, 226, 96, controller.ShowRewardedAd,
-            "ads.button", ButtonStyle.Purple, icon: "video", captionSize: 25);
+        controller.Button_Reward_Ads = ui.Button(block, "Button_Reward_Ads", new(0, 45, 226, 96), new(controller.ShowRewardedAd) { Caption = "ads.button", Style = ButtonStyle.Purple, Icon = "video", CaptionSize = 25 });
 
         var limit = Indicator(ui, block, "Image_Limit_Ads");
         ui.Localized(limit, "Text_Limit_Ads", "ads.left", 0, 16, 184, 36, 20, Ui.Cream, bold: false);
@@ -106,8 +105,7 @@ public static class AdvertScreen
         ui.Localized(panel, "Text_Advert_Badge", "ads.badge", -275, 588, 150, 44, 24, Ui.Cream);
         ui.Localized(panel, "Text_Advert_Hint", "ads.reward_hint", 0, -560, 640, 60, 28, Ui.Cream, bold: false);
         overlay.Counter_Advert_Seconds = ui.Label(panel, "Counter_Advert_Seconds", "0", 190, 588, 90, 60, 40, Ui.Gold);
-        var close = ui.Button(panel, "Button_Advert_Close", 290, 588, 84, 84, overlay.Click_Button_Advert_Close,
-            null, ButtonStyle.Grey, icon: "close");
+        var close = ui.Button(panel, "Button_Advert_Close", new(290, 588, 84, 84), new(overlay.Click_Button_Advert_Close) { Style = ButtonStyle.Grey, Icon = "close" });
         close.hotkey = ButtonHotkey.Escape;
 
         // Tap keys would reach the start button under the advert; this invisible button takes them.

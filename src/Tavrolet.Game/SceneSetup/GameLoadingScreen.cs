@@ -25,7 +25,7 @@ public static class GameLoadingScreen
         title.outlineWidth = 4;
         title.outlineColor = Ui.Ink;
 
-        var load = ui.Button(screen, "Button_Loading_Game", 0, -20, 480, 120, server.Click_Button_Loading_Game, "gameload.load", ButtonStyle.Green, "play", 42);
+        var load = ui.Button(screen, "Button_Loading_Game", new(0, -20, 480, 120), new(server.Click_Button_Loading_Game) { Caption = "gameload.load", Icon = "play", CaptionSize = 42 });
         load.hotkey = ButtonHotkey.Enter;
 
         var block = ui.Panel(screen, "Blok_Loading", 0, -200, 520, 130, dark: true);

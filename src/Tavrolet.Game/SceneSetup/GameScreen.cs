@@ -379,14 +379,14 @@ public sealed class GameScreen
 
     void BuildPauseControls()
     {
-        var pause = Button_Pause = _ui.Button(Scene_Game, "Button_Pause", 300, 580, 88, 88, Game.Click_Button_Pause, style: ButtonStyle.Orange, icon: "pause");
+        var pause = Button_Pause = _ui.Button(Scene_Game, "Button_Pause", new(300, 580, 88, 88), new(Game.Click_Button_Pause) { Style = ButtonStyle.Orange, Icon = "pause" });
         pause.hotkey = ButtonHotkey.Escape;
         pause.gameObject.Layer = Layers.Controls;
         Hidden(pause.gameObject);
-        Button_Play = _ui.Button(Scene_Game, "Button_Play", 0, 60, 200, 200, Game.Click_Button_Play, style: ButtonStyle.Green, icon: "play");
+        Button_Play = _ui.Button(Scene_Game, "Button_Play", new(0, 60, 200, 200), new(Game.Click_Button_Play) { Icon = "play" });
         Button_Play.gameObject.Layer = Layers.Controls;
         Hidden(Button_Play.gameObject);
-        Button_Menu = _ui.Button(Scene_Game, "Button_Menu", 0, -140, 300, 96, Game.Click_Button_Menu, "game.menu", ButtonStyle.Blue, "menu");
+        Button_Menu = _ui.Button(Scene_Game, "Button_Menu", new(0, -140, 300, 96), new(Game.Click_Button_Menu) { Caption = "game.menu", Style = ButtonStyle.Blue, Icon = "menu" });
         Button_Menu.gameObject.Layer = Layers.Controls;
         Hidden(Button_Menu.gameObject);
 
@@ -404,19 +404,19 @@ public sealed class GameScreen
         var card = _menuCard = _ui.Panel(menu, "Menu_1", 0, MenuCardY, 600, MenuCardHeight);
         _ui.Localized(card, "Panel_Menu_Title", "menu.title", 0, 335, 440, 80, 52);
         Button_Close_Menu = _ui.CloseButton(card, "Button_Close_Menu", Game.Click_Button_Close_Menu);
-        _ui.Button(card, "Button_Progress", 0, 235, 460, 90, Game.Click_Button_Progress, "menu.progress", ButtonStyle.Blue, "trophy");
-        _ui.Button(card, "Button_Close_Game", 0, 135, 460, 90, Game.Click_Button_Close_Game, "menu.exit", ButtonStyle.Red, "exit");
+        _ui.Button(card, "Button_Progress", new(0, 235, 460, 90), new(Game.Click_Button_Progress) { Caption = "menu.progress", Style = ButtonStyle.Blue, Icon = "trophy" });
+        _ui.Button(card, "Button_Close_Game", new(0, 135, 460, 90), new(Game.Click_Button_Close_Game) { Caption = "menu.exit", Style = ButtonStyle.Red, Icon = "exit" });
 
         _ui.Localized(card, "Panel_Menu_Sound", "menu.sound", -110, 45, 240, 60, 34);
-        _soundsOn = _ui.Button(card, "Button_Sounds_On", 120, 45, 200, 80, Game.Click_Button_Sounds_On, "menu.sound_off", ButtonStyle.Grey, "sound_off", 30);
+        _soundsOn = _ui.Button(card, "Button_Sounds_On", new(120, 45, 200, 80), new(Game.Click_Button_Sounds_On) { Caption = "menu.sound_off", Style = ButtonStyle.Grey, Icon = "sound_off", CaptionSize = 30 });
         Hidden(_soundsOn.gameObject);
-        _soundsOff = _ui.Button(card, "Button_Sounds_Off", 120, 45, 200, 80, Game.Click_Button_Sounds_Off, "menu.sound_on", ButtonStyle.Blue, "sound_on", 30);
+        _soundsOff = _ui.Button(card, "Button_Sounds_Off", new(120, 45, 200, 80), new(Game.Click_Button_Sounds_Off) { Caption = "menu.sound_on", Style = ButtonStyle.Blue, Icon = "sound_on", CaptionSize = 30 });
 
         _ui.Localized(card, "Panel_Menu_Background", "menu.background", 0, -35, 500, 60, 34);
         Action[] choose = [Game.Click_Button_Fon_1, Game.Click_Button_Fon_2, Game.Click_Button_Fon_3, Game.Click_Button_Fon_4];
         for (int k = 1; k <= 4; k++)
         {
-            var b = _ui.Button(card, $"Button_Fon_{k}", -195 + (k - 1) * 130, -140, 116, 160, choose[k - 1], style: ButtonStyle.Purple);
+            var b = _ui.Button(card, $"Button_Fon_{k}", new(-195 + (k - 1) * 130, -140, 116, 160), new(choose[k - 1]) { Style = ButtonStyle.Purple });
             _ui.Picture(b.gameObject, $"Button_Fon_{k}_Preview", $"sprites/bg_{k}.png", 0, 0, 76, 135);
             b.interactable = k != 1;
             _backgroundButtons[k - 1] = b;
@@ -429,8 +429,8 @@ public sealed class GameScreen
         // Laid out like the account screen's exit dialog: leave in red, stay (the way back) in grey.
         var card = _ui.Panel(panel, "Panel_Close_Game_Card", 0, 60, 580, 460);
         _ui.Localized(card, "Panel_Close_Game_Text", "exit.question", 0, 130, 500, 120, 44);
-        _ui.Button(card, "Button_Exit_Game", 0, -5, 380, 96, Game.Click_Button_Exit_Game, "exit.leave", ButtonStyle.Red, "exit");
-        var stay = _ui.Button(card, "Button_Continue_Game", 0, -125, 380, 96, Game.Click_Button_Continue_Game, "exit.stay", ButtonStyle.Grey, "back");
+        _ui.Button(card, "Button_Exit_Game", new(0, -5, 380, 96), new(Game.Click_Button_Exit_Game) { Caption = "exit.leave", Style = ButtonStyle.Red, Icon = "exit" });
+        var stay = _ui.Button(card, "Button_Continue_Game", new(0, -125, 380, 96), new(Game.Click_Button_Continue_Game) { Caption = "exit.stay", Style = ButtonStyle.Grey, Icon = "back" });
         stay.hotkey = ButtonHotkey.Escape;
     }
 
@@ -449,15 +449,15 @@ public sealed class GameScreen
         var vCard = Panel_Victory_Level_Card = _ui.Panel(victory, "Panel_Victory_Level_Card", 0, 0, 600, 560);
         _ui.Picture(vCard, "Panel_Victory_Level_Icon", "sprites/icons/trophy.png", 0, 170, 120, 120);
         _ui.Localized(vCard, "Panel_Victory_Level_Title", "victory.title", 0, 60, 520, 80, 50);
-        Button_Next_Level = _ui.Button(vCard, "Button_Next_Level", 0, -70, 460, 96, Game.Click_Button_Next_Level, "victory.next", ButtonStyle.Green, "play");
-        _ui.Button(vCard, "Button_Progress_Victory", 0, -190, 460, 96, Game.Click_Button_Progress, "menu.progress", ButtonStyle.Blue, "trophy");
+        Button_Next_Level = _ui.Button(vCard, "Button_Next_Level", new(0, -70, 460, 96), new(Game.Click_Button_Next_Level) { Caption = "victory.next", Icon = "play" });
+        _ui.Button(vCard, "Button_Progress_Victory", new(0, -190, 460, 96), new(Game.Click_Button_Progress) { Caption = "menu.progress", Style = ButtonStyle.Blue, Icon = "trophy" });
 
         var over = Panel_Game_Over = Dialog(_ui.Overlay(Scene_Game, "Panel_Game_Over"));
         var oCard = Panel_Game_Over_Card = _ui.Panel(over, "Panel_Game_Over_Card", 0, 0, 600, 560);
         _ui.Picture(oCard, "Panel_Game_Over_Icon", "sprites/icons/heart.png", 0, 170, 120, 120);
         _ui.Localized(oCard, "Panel_Game_Over_Title", "gameover.title", 0, 60, 520, 80, 50);
-        Button_Start_Over = _ui.Button(oCard, "Button_Start_Over", 0, -70, 460, 96, Game.Click_Button_Start_Over, "gameover.start_over", ButtonStyle.Orange, "refresh");
-        Button_Progress_Game_Over = _ui.Button(oCard, "Button_Progress_Game_Over", 0, -190, 460, 96, Game.Click_Button_Progress, "menu.progress", ButtonStyle.Blue, "trophy");
+        Button_Start_Over = _ui.Button(oCard, "Button_Start_Over", new(0, -70, 460, 96), new(Game.Click_Button_Start_Over) { Caption = "gameover.start_over", Style = ButtonStyle.Orange, Icon = "refresh" });
+        Button_Progress_Game_Over = _ui.Button(oCard, "Button_Progress_Game_Over", new(0, -190, 460, 96), new(Game.Click_Button_Progress) { Caption = "menu.progress", Style = ButtonStyle.Blue, Icon = "trophy" });
 
         Panel_Main_ADS = Dialog(_ui.Node(Scene_Game, "Panel_Main_ADS", 0, 0, 720, 1280));
     }

@@ -17,9 +17,9 @@ public static class LanguagePanel
         ui.Picture(panel, "Image_Language", "sprites/icons/globe.png", 0, 250, 96, 96);
         ui.Localized(panel, "Text_Language_Title", "lang.title", 0, 160, 440, 70, 48, Ui.Ink);
         ui.Localized(panel, "Text_Language_Hint", "lang.hint", 0, 90, 520, 60, 28, Ui.Ink, bold: false);
-        ui.Button(panel, "Button_EN_Language", 0, -15, 420, 96, manager.Click_Button_EN_Language, "lang.en", ButtonStyle.Blue);
-        ui.Button(panel, "Button_UA_Language", 0, -125, 420, 96, manager.Click_Button_UA_Language, "lang.ua", ButtonStyle.Blue);
-        ui.Button(panel, "Button_RU_Language", 0, -235, 420, 96, manager.Click_Button_RU_Language, "lang.ru", ButtonStyle.Blue);
+        ui.Button(panel, "Button_EN_Language", new(0, -15, 420, 96), new(manager.Click_Button_EN_Language) { Caption = "lang.en", Style = ButtonStyle.Blue });
+        ui.Button(panel, "Button_UA_Language", new(0, -125, 420, 96), new(manager.Click_Button_UA_Language) { Caption = "lang.ua", Style = ButtonStyle.Blue });
+        ui.Button(panel, "Button_RU_Language", new(0, -235, 420, 96), new(manager.Click_Button_RU_Language) { Caption = "lang.ru", Style = ButtonStyle.Blue });
         ui.CloseButton(panel, "Button_Close_Panel_Language", close);
         panel.SetActive(false);
         return panel;

@@ -35,9 +35,9 @@ public static class LoadingScreen
 
         var languages = ui.Panel(screen, "Panel_Language_2", 0, -205, 560, 370);
         ui.Localized(languages, "Text_Choose_Language", "load.choose", 0, 138, 500, 56, 36);
-        ui.Button(languages, "Button_EN", 0, 50, 420, 84, loading.Click_Button_EN, "lang.en", ButtonStyle.Blue);
-        ui.Button(languages, "Button_UA", 0, -42, 420, 84, loading.Click_Button_UA, "lang.ua", ButtonStyle.Blue);
-        ui.Button(languages, "Button_RU", 0, -134, 420, 84, loading.Click_Button_RU, "lang.ru", ButtonStyle.Blue);
+        ui.Button(languages, "Button_EN", new(0, 50, 420, 84), new(loading.Click_Button_EN) { Caption = "lang.en", Style = ButtonStyle.Blue });
+        ui.Button(languages, "Button_UA", new(0, -42, 420, 84), new(loading.Click_Button_UA) { Caption = "lang.ua", Style = ButtonStyle.Blue });
+        ui.Button(languages, "Button_RU", new(0, -134, 420, 84), new(loading.Click_Button_RU) { Caption = "lang.ru", Style = ButtonStyle.Blue });
 
         // Shown by the scene: the countdown runs beside it, and it is what a player with another stored
         // text than the three codes sees (after a new game), together with the language choice above,
@@ -49,7 +49,7 @@ public static class LoadingScreen
         var counter = ui.Label(play, "Counter_Perehod", CountdownSeconds, 112, 75, 100, 60, 48, Ui.Gold, TextAlign.Left);
         counter.outlineWidth = 3;
         counter.outlineColor = Ui.Ink;
-        var button = ui.Button(play, "ButtonPlay", 0, -25, 360, 110, loading.Click_ButtonPlay, "load.play", ButtonStyle.Green, "play", 48);
+        var button = ui.Button(play, "ButtonPlay", new(0, -25, 360, 110), new(loading.Click_ButtonPlay) { Caption = "load.play", Icon = "play", CaptionSize = 48 });
         button.hotkey = ButtonHotkey.Enter;
 
         loading.Counter_Perehod = counter;

@@ -20,7 +20,7 @@ public static class LoginRegisterScreen
         var ok = ui.Panel(screen, "Panel_Input_Ok_PromoCode", 0, 0, 600, 520);
         ui.Picture(ok, "Panel_Input_Ok_PromoCode_Icon", "sprites/icons/check.png", 0, 150, 110, 110);
         ui.Localized(ok, "Text_Input_Ok_PromoCode", "register.promo_done", 0, 10, 520, 140, 34);
-        ui.Button(ok, "Button_Continue_Game_Ok", 0, -170, 420, 96, server.Click_Button_Continue_Game_2, "register.continue", ButtonStyle.Green, "play");
+        ui.Button(ok, "Button_Continue_Game_Ok", new(0, -170, 420, 96), new(server.Click_Button_Continue_Game_2) { Caption = "register.continue", Icon = "play" });
         ok.SetActive(false);
 
         // Raised so that the promo-code card below it (PromoPanels) has room above the screen's bottom edge.
@@ -28,12 +28,12 @@ public static class LoginRegisterScreen
         ui.Picture(promo, "Panel_Input_Promocod_Icon", "sprites/icons/gift.png", 0, 175, 110, 110);
         ui.Localized(promo, "Text_Register_Done", "register.done", 0, 85, 520, 70, 42);
         ui.Localized(promo, "Text_Promocod_Later", "register.promo_later", 0, -25, 520, 140, 30, bold: false);
-        ui.Button(promo, "Button_Skip_Promocod", 0, -190, 420, 96, server.Click_Button_Continue_Game, "register.continue", ButtonStyle.Green, "play");
+        ui.Button(promo, "Button_Skip_Promocod", new(0, -190, 420, 96), new(server.Click_Button_Continue_Game) { Caption = "register.continue", Icon = "play" });
         promo.SetActive(false);
 
         var accepted = ui.Panel(screen, "Panel_Input_Promocod_Ok", 0, 0, 600, 420);
         ui.Picture(accepted, "Panel_Input_Promocod_Ok_Icon", "sprites/icons/check.png", 0, 110, 110, 110);
-        ui.Button(accepted, "Button_Continue_Game_2", 0, -120, 420, 96, server.Click_Button_Continue_Game_2, "register.continue", ButtonStyle.Green, "play");
+        ui.Button(accepted, "Button_Continue_Game_2", new(0, -120, 420, 96), new(server.Click_Button_Continue_Game_2) { Caption = "register.continue", Icon = "play" });
         accepted.SetActive(false);
 
         // ---- the choice ----
@@ -41,9 +41,9 @@ public static class LoginRegisterScreen
         ui.Picture(choice, "Login_Register_Icon", "sprites/icons/user.png", 0, 400, 140, 140);
         ui.Localized(choice, "Text_Login_Register_Title", "account.title", 0, 270, 640, 80, 54, Color.White);
         ui.Localized(choice, "Text_Login_Register_Hint", "account.hint", 0, 130, 600, 180, 32, Ui.Cream, bold: false);
-        ui.Button(choice, "Button_Login", 0, -60, 480, 110, server.Click_Button_Login, "account.login", ButtonStyle.Blue, "user", 40);
-        ui.Button(choice, "Button_Registration_Open", 0, -200, 480, 110, server.Click_Button_Registration, "account.register", ButtonStyle.Green, "star", 40);
-        ui.Button(choice, "Button_Close_Login_Register", 0, -400, 340, 88, server.Click_Button_Close_Login_Register, "account.later", ButtonStyle.Grey, "back", 32);
+        ui.Button(choice, "Button_Login", new(0, -60, 480, 110), new(server.Click_Button_Login) { Caption = "account.login", Style = ButtonStyle.Blue, Icon = "user", CaptionSize = 40 });
+        ui.Button(choice, "Button_Registration_Open", new(0, -200, 480, 110), new(server.Click_Button_Registration) { Caption = "account.register", Icon = "star", CaptionSize = 40 });
+        ui.Button(choice, "Button_Close_Login_Register", new(0, -400, 340, 88), new(server.Click_Button_Close_Login_Register) { Caption = "account.later", Style = ButtonStyle.Grey, Icon = "back", CaptionSize = 32 });
 
         // ---- registration form ----
         var registration = Cover(ui, screen, "Panel_Registration");
@@ -51,9 +51,9 @@ public static class LoginRegisterScreen
         var country = Field(ui, registration, "InputField_User_Country", 220, "register.country", server, masked: false);
         var email = Field(ui, registration, "InputField_User_Email", 70, "register.email", server, masked: false);
         var password = Field(ui, registration, "InputField_User_Password", -80, "register.password", server, masked: true);
-        var signUp = ui.Button(registration, "Button_Registration", 0, -250, 480, 110, server.Click_Button_Sign_Up, "register.send", ButtonStyle.Green, "check", 34);
+        var signUp = ui.Button(registration, "Button_Registration", new(0, -250, 480, 110), new(server.Click_Button_Sign_Up) { Caption = "register.send", Icon = "check", CaptionSize = 34 });
         Chain(signUp, country, email, password);
-        ui.Button(registration, "Button_Close_Registration", 300, 560, 80, 80, server.Click_Button_Close_Registration, style: ButtonStyle.Red, icon: "back").hotkey = ButtonHotkey.Escape;
+        ui.Button(registration, "Button_Close_Registration", new(300, 560, 80, 80), new(server.Click_Button_Close_Registration) { Style = ButtonStyle.Red, Icon = "back" }).hotkey = ButtonHotkey.Escape;
         registration.SetActive(false);
 
         // ---- login form ----
@@ -61,9 +61,9 @@ public static class LoginRegisterScreen
         ui.Localized(login, "Text_Login_Title", "login.title", 0, 420, 640, 80, 54, Color.White);
         var loginEmail = Field(ui, login, "InputField_Login_User_Email", 170, "register.email", server, masked: false);
         var loginPassword = Field(ui, login, "InputField_Login_User_Password", 20, "register.password", server, masked: true);
-        var logIn = ui.Button(login, "Button_Login_User", 0, -160, 480, 110, server.Click_Button_Login_User, "login.send", ButtonStyle.Green, "user", 40);
+        var logIn = ui.Button(login, "Button_Login_User", new(0, -160, 480, 110), new(server.Click_Button_Login_User) { Caption = "login.send", Icon = "user", CaptionSize = 40 });
         Chain(logIn, loginEmail, loginPassword);
-        ui.Button(login, "Button_Close_Login_Game", 300, 560, 80, 80, server.Click_Button_Close_Login_Game, style: ButtonStyle.Red, icon: "back").hotkey = ButtonHotkey.Escape;
+        ui.Button(login, "Button_Close_Login_Game", new(300, 560, 80, 80), new(server.Click_Button_Close_Login_Game) { Style = ButtonStyle.Red, Icon = "back" }).hotkey = ButtonHotkey.Escape;
         login.SetActive(false);
 
         server.Scene_LoginRegister = screen;

@@ -15,8 +15,8 @@ public static class NewGamePanel
         ui.Picture(card, "Image_New_Game", "sprites/icons/refresh.png", 0, 235, 88, 88);
         ui.Localized(card, "Text_New_Game_Title", "newgame.title", 0, 155, 520, 60, 44, Ui.Ink);
         ui.Localized(card, "Text_New_Game_Question", "newgame.question", 0, 45, 520, 140, 30, Ui.Ink, bold: false);
-        ui.Button(card, "Button_OK_New_Game", 0, -100, 380, 96, server.Click_Button_OK_New_Game, "newgame.ok", ButtonStyle.Red, "refresh");
-        var back = ui.Button(card, "Button_Close_Panel_New_Game", 0, -215, 380, 96, server.Click_Button_Close_Panel_New_Game, "newgame.cancel", ButtonStyle.Grey, "back");
+        ui.Button(card, "Button_OK_New_Game", new(0, -100, 380, 96), new(server.Click_Button_OK_New_Game) { Caption = "newgame.ok", Style = ButtonStyle.Red, Icon = "refresh" });
+        var back = ui.Button(card, "Button_Close_Panel_New_Game", new(0, -215, 380, 96), new(server.Click_Button_Close_Panel_New_Game) { Caption = "newgame.cancel", Style = ButtonStyle.Grey, Icon = "back" });
         back.hotkey = ButtonHotkey.Escape;
         server.Panel_New_Game = panel;
         panel.SetActive(false);

@@ -21,15 +21,15 @@ public static class PrizePanel
 
         var info = Block(ui, panel, "Blok_Info_Get_Money");
         ui.Localized(info, "Text_Info_Get_Money", "prize.info", 0, 170, 540, 300, 30, Ui.Ink, bold: false);
-        ui.Button(info, "Button_Proceed_GetMoney", 0, -170, 420, 96, server.Click_Button_Proceed_GetMoney, "prize.proceed", ButtonStyle.Green, icon: "play");
+        ui.Button(info, "Button_Proceed_GetMoney", new(0, -170, 420, 96), new(server.Click_Button_Proceed_GetMoney) { Caption = "prize.proceed", Icon = "play" });
 
         var centre = Hidden(Block(ui, panel, "Blok_Issled_Centr"));
         ui.Picture(centre, "Image_Issled_Centr", "sprites/icons/shield.png", 0, 180, 80, 80);
         ui.Localized(centre, "Text_Issled_Centr", "prize.centre", 0, 100, 540, 60, 38, Ui.Ink);
         ui.Localized(centre, "Text_Issled_Centr_Hint", "prize.centre_hint", 0, 40, 540, 50, 28, Ui.Ink, bold: false);
-        ui.Button(centre, "Button_Get_1", 0, -60, 440, 90, server.Click_Button_Get_1, "prize.check_levels", ButtonStyle.Blue, icon: "star", captionSize: 30);
-        ui.Button(centre, "Button_Get_2", 0, -165, 440, 90, server.Click_Button_Get_2, "prize.check_pipes", ButtonStyle.Blue, icon: "pipe", captionSize: 30);
-        ui.Button(centre, "Button_Get_3", 0, -270, 440, 90, server.Click_Button_Get_3, "prize.check_game", ButtonStyle.Blue, icon: "check", captionSize: 30);
+        ui.Button(centre, "Button_Get_1", new(0, -60, 440, 90), new(server.Click_Button_Get_1) { Caption = "prize.check_levels", Style = ButtonStyle.Blue, Icon = "star", CaptionSize = 30 });
+        ui.Button(centre, "Button_Get_2", new(0, -165, 440, 90), new(server.Click_Button_Get_2) { Caption = "prize.check_pipes", Style = ButtonStyle.Blue, Icon = "pipe", CaptionSize = 30 });
+        ui.Button(centre, "Button_Get_3", new(0, -270, 440, 90), new(server.Click_Button_Get_3) { Caption = "prize.check_game", Style = ButtonStyle.Blue, Icon = "check", CaptionSize = 30 });
 
         var form = Hidden(Block(ui, panel, "Blok_GetMoney"));
         ui.Localized(form, "Text_GetMoney_Hint", "prize.form_hint", 0, 170, 540, 110, 30, Ui.Ink, bold: false);
@@ -37,7 +37,7 @@ public static class PrizePanel
         server.InputField_Password_GetMoney = ui.Input(form, "InputField_Password_GetMoney", 0, -40, 520, 84, "prize.password", masked: true);
         server.InputField_Email_GetMoney.next = server.InputField_Password_GetMoney;
         server.InputField_Password_GetMoney.next = server.InputField_Email_GetMoney;
-        var claim = ui.Button(form, "Button_GetMoney", 0, -150, 420, 96, server.Click_Button_GetMoney, "prize.claim", ButtonStyle.Orange, icon: "gift");
+        var claim = ui.Button(form, "Button_GetMoney", new(0, -150, 420, 96), new(server.Click_Button_GetMoney) { Caption = "prize.claim", Style = ButtonStyle.Orange, Icon = "gift" });
         server.InputField_Email_GetMoney.submitButton = claim;
         server.InputField_Password_GetMoney.submitButton = claim;
         server.Text_Error_GetMoney = ui.Label(form, "Text_Error_GetMoney", "", 0, -250, 540, 90, 26, RefusalRed, bold: false);
@@ -45,7 +45,7 @@ public static class PrizePanel
         var ok = Hidden(Block(ui, panel, "Blok_Ok_GetMoney"));
         ui.Picture(ok, "Image_Ok_GetMoney", "sprites/icons/check.png", 0, 150, 96, 96);
         ui.Localized(ok, "Text_Ok_GetMoney", "prize.ok", 0, 30, 540, 130, 34, Ui.Ink);
-        ui.Button(ok, "Button_Once_Again_Make_Money", 0, -200, 460, 96, server.Click_Button_Once_Again_Make_Money, "prize.again", ButtonStyle.Purple, icon: "refresh", captionSize: 30);
+        ui.Button(ok, "Button_Once_Again_Make_Money", new(0, -200, 460, 96), new(server.Click_Button_Once_Again_Make_Money) { Caption = "prize.again", Style = ButtonStyle.Purple, Icon = "refresh", CaptionSize = 30 });
 
         // The notice lies over the blocks and takes no clicks, so the research centre stays usable.
         var notice = Hidden(ui.Panel(panel, "Panel_No_Statistic", 0, 195, 560, 150, dark: true));

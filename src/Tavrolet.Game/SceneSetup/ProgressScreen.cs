@@ -56,7 +56,7 @@ public static class ProgressScreen
             complete[i] = done;
 
             // The current level is a button: a tap on it plays, like the play button.
-            var current = ui.Button(tile, $"Activ_{n}", 0, 0, 300, 112, game.Click_Button_Activ_Level, style: ButtonStyle.Green);
+            var current = ui.Button(tile, $"Activ_{n}", new(0, 0, 300, 112), new(game.Click_Button_Activ_Level));
             ui.Label(current.gameObject, $"Activ_{n}_Number", n.ToString(System.Globalization.CultureInfo.InvariantCulture), -90, 0, 90, 90, 56, Color.White);
             ui.Picture(current.gameObject, $"Activ_{n}_Icon", "sprites/icons/play.png", 70, 0, 64, 64);
             activ[i] = current.gameObject;
@@ -74,7 +74,7 @@ public static class ProgressScreen
             zamok[i] = locked;
         }
 
-        var play = ui.Button(home, "Button_Activ_Level", 0, -300, 480, 120, game.Click_Button_Activ_Level, "progress.play", ButtonStyle.Orange, "play", 48);
+        var play = ui.Button(home, "Button_Activ_Level", new(0, -300, 480, 120), new(game.Click_Button_Activ_Level) { Caption = "progress.play", Style = ButtonStyle.Orange, Icon = "play", CaptionSize = 48 });
 
         var icons = new (string Name, Action Click, string Key, string Icon, ButtonStyle Style)[]
         {
@@ -88,7 +88,7 @@ public static class ProgressScreen
         {
             var (name, click, key, icon, style) = icons[i];
             float x = -272 + i * 136;
-            ui.Button(home, name, x, -470, 120, 120, click, style: style, icon: icon);
+            ui.Button(home, name, new(x, -470, 120, 120), new(click) { Style = style, Icon = icon });
             ui.Localized(home, name + "_Caption", key, x, -555, 136, 40, 22, Color.White);
         }
 
@@ -117,14 +117,14 @@ public static class ProgressScreen
 
         // The collect control; the bonus-lives flow binds what it does.
         // The count of lives to collect sits on a dark badge at the button's right end, readable in its yellow.
-        var get = ui.Button(panel, "Button_Get_Bonus_Lifes", -70, -400, 400, 96, () => { }, "bonus.get", ButtonStyle.Orange, "gift", 30);
+        var get = ui.Button(panel, "Button_Get_Bonus_Lifes", new(-70, -400, 400, 96), new(() => { }) { Caption = "bonus.get", Style = ButtonStyle.Orange, Icon = "gift", CaptionSize = 30 });
         var badge = ui.Picture(get.gameObject, "Kabinet_Get_Bonus_Lifes_Badge", "sprites/ui/panel_dark.png", 150, 2, 80, 60);
         badge.drawMode = DrawMode.Sliced;
         badge.sliceBorder = 48;
         badge.sliceScale = 0.5f;
         server.Kabinet_Get_Bonus_Lifes = ui.Label(get.gameObject, "Kabinet_Get_Bonus_Lifes", "0", 150, 2, 72, 56, 34, new Color(1f, 254 / 255f, 0));
         server.Button_Get_Bonus_Lifes = get;
-        ui.Button(panel, "Button_Update_Data", 222, -400, 116, 96, server.Click_Button_Update_Data, style: ButtonStyle.Blue, icon: "refresh");
+        ui.Button(panel, "Button_Update_Data", new(222, -400, 116, 96), new(server.Click_Button_Update_Data) { Style = ButtonStyle.Blue, Icon = "refresh" });
         panel.SetActive(false);
         return panel;
     }
@@ -153,7 +153,7 @@ public static class ProgressScreen
         ui.Picture(panel, "Panel_Garant_Icon", "sprites/icons/trophy.png", 0, 340, 110, 110);
         ui.Localized(panel, "Text_Garant_Title", "garant.title", 0, 240, 560, 70, 50);
         ui.Localized(panel, "Text_Garant", "garant.text", 0, 0, 560, 380, 30, bold: false);
-        ui.Button(panel, "Button_Real_Winners", 0, -320, 460, 96, server.Click_Button_Real_Winners, "garant.winners", ButtonStyle.Blue, "star", 32);
+        ui.Button(panel, "Button_Real_Winners", new(0, -320, 460, 96), new(server.Click_Button_Real_Winners) { Caption = "garant.winners", Style = ButtonStyle.Blue, Icon = "star", CaptionSize = 32 });
         ui.CloseButton(panel, "Button_Close_Panel_Garant", server.Click_Button_Close_Panel_Garant);
         panel.SetActive(false);
         return panel;
@@ -165,7 +165,7 @@ public static class ProgressScreen
         ui.Picture(panel, "Panel_Manual_Icon", "sprites/icons/info.png", 0, 380, 100, 100);
         ui.Localized(panel, "Text_Manual_Title", "manual.title", 0, 285, 560, 70, 50);
         ui.Localized(panel, "Text_Manual", "manual.text", 0, 10, 560, 460, 29, bold: false);
-        ui.Button(panel, "Button_WEB_Manual", 0, -360, 460, 96, server.Click_Button_WEB_Manual, "manual.web", ButtonStyle.Blue, "info", 30);
+        ui.Button(panel, "Button_WEB_Manual", new(0, -360, 460, 96), new(server.Click_Button_WEB_Manual) { Caption = "manual.web", Style = ButtonStyle.Blue, Icon = "info", CaptionSize = 30 });
         ui.CloseButton(panel, "Button_Close_Panel_Manual", server.Click_Button_Close_Panel_Manual);
         panel.SetActive(false);
         return panel;
@@ -177,14 +177,14 @@ public static class ProgressScreen
         ui.Localized(panel, "Text_Close_Game_Question", "close.question", 0, 230, 520, 80, 46);
 
         var hint = ui.Localized(panel, "Panel_Text_SaveGameProgress", "close.save_hint", 0, 120, 520, 80, 30, bold: false);
-        var save = ui.Button(panel, "ButtonSaveGameProgress", 0, 10, 380, 96, server.Click_ButtonSaveGameProgress, "save.button", ButtonStyle.Green, "check");
+        var save = ui.Button(panel, "ButtonSaveGameProgress", new(0, 10, 380, 96), new(server.Click_ButtonSaveGameProgress) { Caption = "save.button", Icon = "check" });
         var ok = ui.Node(panel, "Ok_SaveGameProgress", 0, 60, 520, 140);
         ui.Picture(ok, "Ok_SaveGameProgress_Icon", "sprites/icons/check.png", 0, 25, 72, 72);
         ui.Localized(ok, "Ok_SaveGameProgress_Text", "save.done", 0, -45, 500, 50, 32, new Color(0.1f, 0.55f, 0.2f));
         ok.SetActive(false);
 
-        ui.Button(panel, "Button_Exit_Game_Progress", 0, -130, 380, 96, server.Click_Button_Exit_Game, "exit.leave", ButtonStyle.Red, "exit");
-        var stay = ui.Button(panel, "Button_Close_Panel_Close_Game", 0, -240, 380, 96, server.Click_Button_Close_Panel_Close_Game, "exit.stay", ButtonStyle.Grey, "back");
+        ui.Button(panel, "Button_Exit_Game_Progress", new(0, -130, 380, 96), new(server.Click_Button_Exit_Game) { Caption = "exit.leave", Style = ButtonStyle.Red, Icon = "exit" });
+        var stay = ui.Button(panel, "Button_Close_Panel_Close_Game", new(0, -240, 380, 96), new(server.Click_Button_Close_Panel_Close_Game) { Caption = "exit.stay", Style = ButtonStyle.Grey, Icon = "back" });
         stay.hotkey = ButtonHotkey.Escape;
 
         server.Panel_Text_SaveGameProgress = hint.gameObject;

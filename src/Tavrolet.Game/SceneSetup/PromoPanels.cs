@@ -73,7 +73,7 @@ public static class PromoPanels
 
     static Button SendButton(Ui ui, GameObject parent, string name, float y, Action click, InputField field)
     {
-        var send = ui.Button(parent, name, 0, y, 380, 84, click, "promo.activate", ButtonStyle.Green, "check", 32);
+        var send = ui.Button(parent, name, new(0, y, 380, 84), new(click) { Caption = "promo.activate", Icon = "check", CaptionSize = 32 });
         field.submitButton = send;
         return send;
     }
@@ -87,7 +87,7 @@ public static class PromoPanels
     public static Button CornerButton(Ui ui, GameObject home, int slot, string name, Action click, string captionKey, string icon, ButtonStyle style)
     {
         float x = CornerX[slot];
-        var button = ui.Button(home, name, x, 582, 88, 88, click, style: style, icon: icon);
+        var button = ui.Button(home, name, new(x, 582, 88, 88), new(click) { Style = style, Icon = icon });
         var caption = ui.Localized(home, name + "_Caption", captionKey, x, 517, 106, 34, 19, Color.White);
         caption.outlineWidth = 2;
         caption.outlineColor = Ui.Ink;

@@ -8,6 +8,31 @@ namespace Tavrolet.Game.SceneSetup;
 public enum ButtonStyle { Green, Blue, Orange, Red, Grey, Purple }
 
 /// <summary>
+/// Where a widget sits and how big it is: the offset (x, y, y up) from a point of its parent, the
+/// centre unless <see cref="Anchor"/> says an edge or a corner, and its width and height.
+/// </summary>
+public readonly record struct Box(float X, float Y, float W, float H)
+{
+    /// <summary>A widget of that size at its anchor point (the parent's centre unless set).</summary>
+    public Box(float w, float h) : this(0, 0, w, h) { }
+
+    public Anchor Anchor { get; init; }
+    public Vector2 Size => new(W, H);
+}
+
+/// <summary>What a button does and how it looks; only the click handler is required.</summary>
+public sealed record ButtonOptions(Action OnClick)
+{
+    /// <summary>String-table key of the caption; none for an icon-only button.</summary>
+    public string? Caption { get; init; }
+    public ButtonStyle Style { get; init; } = ButtonStyle.Green;
+    /// <summary>Name of a sprite under sprites/icons, beside the caption or alone.</summary>
+    public string? Icon { get; init; }
+    public float CaptionSize { get; init; } = 34;
+    public ButtonHotkey Hotkey { get; init; }
+}
+
+/// <summary>
 /// The scene builder's toolbox: panels, labels, buttons and fields with the game's look.
 /// Fixed labels take a string-table key and get a <see cref="Language_Text"/>; counter labels take plain text.
 /// Positions are local to the parent, sizes in canvas units (720 × 1280, centred, y up).
@@ -41,6 +66,22 @@ public sealed class Ui
 
     public GameObject Node(GameObject? parent, string name, float x = 0, float y = 0, float w = 0, float h = 0) =>
         Scene.Create(name, parent, new Vector3(x, y, 0), new Vector2(w, h));
+
+    /// <summary>
+    /// An empty object in <paramref name="box"/>. Under a parent it is placed at once; made loose
+    /// (<paramref name="parent"/> null) it is placed when <see cref="Layout.With"/> puts it under one.
+    /// </summary>
+    public GameObject Node(GameObject? parent, string name, Box box)
+    {
+        var o = Scene.Create(name, parent, new Vector3(box.X, box.Y, 0), box.Size);
+        if (parent == null) o.Anchor = box.Anchor;
+        else
+        {
+            var at = Layout.Place(parent.Size, box.Size, box.Anchor, new Vector2(box.X, box.Y));
+            o.LocalPosition = new Vector3(at, 0);
+        }
+        return o;
+    }
 
     /// <summary>A card-like panel; it swallows clicks so nothing below reacts.</summary>
     public GameObject Panel(GameObject parent, string name, float x, float y, float w, float h, bool dark = false)
@@ -109,10 +150,11 @@ public sealed class Ui
     }
 
     /// <summary>A button with an optional localised caption and an optional icon.</summary>
-    public Button Button(GameObject parent, string name, float x, float y, float w, float h, Action onClick,
-        string? captionKey = null, ButtonStyle style = ButtonStyle.Green, string? icon = null, float captionSize = 34)
+    public Button Button(GameObject? parent, string name, Box box, ButtonOptions options)
     {
-        var o = Node(parent, name, x, y, w, h);
+        var (captionKey, style, icon, captionSize) = (options.Caption, options.Style, options.Icon, options.CaptionSize);
+        float w = box.W, h = box.H;
+        var o = Node(parent, name, box);
         var face = o.AddComponent<Image>();
         face.texture = Tex($"sprites/ui/button_{style.ToString().ToLowerInvariant()}.png");
         face.drawMode = DrawMode.Sliced;
@@ -120,7 +162,8 @@ public sealed class Ui
         face.sliceScale = MathF.Min(1f, MathF.Min(w, h) / 100f);
         var button = o.AddComponent<Button>();
         if (OnAnyClick is { } sound) button.AddListener(sound);
-        button.AddListener(onClick);
+        button.AddListener(options.OnClick);
+        button.hotkey = options.Hotkey;
         float textX = 0, textW = w - 24;
         if (icon != null)
         {
@@ -163,15 +206,22 @@ public sealed class Ui
     }
 
     /// <summary>The close button in a panel's top right corner: same size, place and colour on every panel.</summary>
-    public Button CloseButton(GameObject panel, string name, Action onClick, bool escape = true)
-    {
-        float x = panel.Size.X / 2 - CloseInset, y = panel.Size.Y / 2 - CloseInset;
-        var close = Button(panel, name, x, y, CloseSize, CloseSize, onClick, style: ButtonStyle.Red, icon: "close");
-        if (escape) close.hotkey = ButtonHotkey.Escape;
-        return close;
-    }
+    /// <param name="panel">The panel, or null for a loose button that <see cref="Layout.With"/> places.</param>
+    public Button CloseButton(GameObject? panel, string name, Action onClick, bool escape = true) =>
+        Button(panel, name, CloseBox, new(onClick)
+        {
+            Style = ButtonStyle.Red,
+            Icon = "close",
+            Hotkey = escape ? ButtonHotkey.Escape : ButtonHotkey.None,
+        });
 
     public const float CloseSize = 80, CloseInset = 58;
+
+    /// <summary>Where the close button sits: its centre <see cref="CloseInset"/> in from the top right corner.</summary>
+    static readonly Box CloseBox = new(CloseSize, CloseSize)
+    {
+        Anchor = Anchor.TopRight, X = CloseSize / 2 - CloseInset, Y = CloseSize / 2 - CloseInset,
+    };
 
     /// <summary>Lets a one-line label the code writes (an e-mail, a typed text) shrink its font to stay in its box.</summary>
     public static ShrinkToFit ShrinkToFit(Text label, float minSize)

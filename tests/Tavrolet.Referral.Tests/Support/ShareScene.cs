@@ -37,7 +37,7 @@ public sealed class ShareScene
     {
         var ui = new Ui(scene, StringTable.Load(Path.Combine(scene.Services.Assets.Root, "i18n", "strings.tsv")));
         var screen = ui.Node(null, "Scene_Progress");
-        ui.Button(screen, "Button_Share", 0, 0, 100, 100, () => _panel.SetActive(true));
+        ui.Button(screen, "Button_Share", new(0, 0, 100, 100), new(() => _panel.SetActive(true)));
         Share = SharePanel.Build(ui, screen, () => _panel.SetActive(false));
         _panel = Share.gameObject;
         SharePanel.Wire(Share, scene.FindAny("Button_Share")!.GetComponent<Button>()!);
