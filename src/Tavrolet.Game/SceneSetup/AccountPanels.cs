@@ -25,7 +25,7 @@ public static class AccountPanels
         GrowDown(card, 160);
         Raise(card, 160);
         var block = ui.Node(card, "Block_Victory_Level", 0, Local(card, -190), 540, 130);
-        ui.Localized(block, "Text_Save_Victory_Level", "save.level_hint", 0, 42, 520, 56, 22, bold: false);
+        ui.Localized(block, "Text_Save_Victory_Level", "save.level_hint", new(0, 42, 520, 56), new(22) { Bold = false });
         ui.Button(block, "Button_Save_Game_Level", new(0, -22, 320, 80), new(server.Click_Button_Save_Game_Level) { Caption = "save.button", Icon = "check", CaptionSize = 30 });
         var ok = Saved(ui, card, "Block_Ok_Save_Victory_Level", Local(card, -190));
         server.Block_Victory_Level = block;
@@ -36,12 +36,12 @@ public static class AccountPanels
     static void BuildVictoryGame(Ui ui, Server server, Script_Game game, GameObject gameScreen)
     {
         var panel = GameScreen.Dialog(ui.Overlay(gameScreen, "Panel_Victory_Game"));
-        var card = ui.Panel(panel, "Panel_Victory_Game_Card", 0, 100, 620, 760);
-        ui.Picture(card, "Panel_Victory_Game_Icon", "sprites/icons/trophy.png", 0, 260, 150, 150);
-        ui.Localized(card, "Panel_Victory_Game_Title", "victory_game.title", 0, 130, 560, 100, 46);
-        ui.Localized(card, "Panel_Victory_Game_Text", "victory_game.text", 0, 40, 540, 60, 30, bold: false);
+        var card = ui.Panel(panel, "Panel_Victory_Game_Card", new(0, 100, 620, 760));
+        ui.Picture(card, "Panel_Victory_Game_Icon", "sprites/icons/trophy.png", new(0, 260, 150, 150));
+        ui.Localized(card, "Panel_Victory_Game_Title", "victory_game.title", new(0, 130, 560, 100), new(46));
+        ui.Localized(card, "Panel_Victory_Game_Text", "victory_game.text", new(0, 40, 540, 60), new(30) { Bold = false });
         var block = ui.Node(card, "Block_Victory_Game", 0, -90, 540, 130);
-        ui.Localized(block, "Text_Save_Victory_Game", "save.level_hint", 0, 42, 520, 56, 22, bold: false);
+        ui.Localized(block, "Text_Save_Victory_Game", "save.level_hint", new(0, 42, 520, 56), new(22) { Bold = false });
         ui.Button(block, "Button_Save_Game_Game", new(0, -22, 320, 80), new(server.Click_Button_Save_Game_Game) { Caption = "save.button", Icon = "check", CaptionSize = 30 });
         var ok = Saved(ui, card, "Block_Ok_Save_Victory_Game", -90);
         ui.Button(card, "Button_Progress_Victory_Game", new(0, -260, 460, 96), new(game.Click_Button_Progress) { Caption = "menu.progress", Style = ButtonStyle.Blue, Icon = "trophy" });
@@ -64,16 +64,16 @@ public static class AccountPanels
 
     static void BuildMenuSave(Ui ui, Server server, GameObject menu, Button close)
     {
-        var block = ui.Panel(menu, "Menu_Save_Block", 0, GameScreen.MenuSaveY, 560, 150);
-        var hint = ui.Localized(block, "Panel_Text_SaveGame_Menu_1", "close.save_hint", -100, 30, 320, 70, 26, Ui.Ink, TextAlign.Left, bold: false);
+        var block = ui.Panel(menu, "Menu_Save_Block", new(0, GameScreen.MenuSaveY, 560, 150));
+        var hint = ui.Localized(block, "Panel_Text_SaveGame_Menu_1", "close.save_hint", new(-100, 30, 320, 70), new(26) { Color = Ui.Ink, Align = TextAlign.Left, Bold = false });
         var save = ui.Button(block, "Button_Save_Game_Menu_1", new(168, 30, 180, 70), new(server.Click_Button_Save_Game_Menu_1) { Caption = "save.button", CaptionSize = 30 });
         var ok = ui.Node(block, "Ok_SaveGame_Menu_1", 0, 30, 560, 80);
-        ui.Picture(ok, "Ok_SaveGame_Menu_1_Icon", "sprites/icons/check.png", -150, 0, 56, 56);
-        ui.Localized(ok, "Ok_SaveGame_Menu_1_Text", "save.done", 40, 0, 360, 60, 30, new Color(0.1f, 0.55f, 0.2f));
+        ui.Picture(ok, "Ok_SaveGame_Menu_1_Icon", "sprites/icons/check.png", new(-150, 0, 56, 56));
+        ui.Localized(ok, "Ok_SaveGame_Menu_1_Text", "save.done", new(40, 0, 360, 60), new(30) { Color = new Color(0.1f, 0.55f, 0.2f) });
         ok.SetActive(false);
 
-        ui.Localized(block, "Text_Bonus_Life_Menu_1", "menu.bonus_lives", -100, -38, 320, 50, 26, Ui.Ink, TextAlign.Left, bold: false);
-        server.Game_Counter_Bonus_Life_Menu_1 = ui.Label(block, "Game_Counter_Bonus_Life_Menu_1", "0", 112, -38, 60, 50, 30, Ui.Amber);
+        ui.Localized(block, "Text_Bonus_Life_Menu_1", "menu.bonus_lives", new(-100, -38, 320, 50), new(26) { Color = Ui.Ink, Align = TextAlign.Left, Bold = false });
+        server.Game_Counter_Bonus_Life_Menu_1 = ui.Label(block, "Game_Counter_Bonus_Life_Menu_1", "0", new(112, -38, 60, 50), new(30) { Color = Ui.Amber });
         // Moving bonus lives into play belongs to the bonus-lives flow, which binds this button.
         server.Button_Life_Bonus = ui.Button(block, "Button_Life_Bonus", new(210, -38, 96, 56), new(() => { }) { Style = ButtonStyle.Orange, Icon = "gift" });
 
@@ -100,7 +100,7 @@ public static class AccountPanels
         var back = strip.AddComponent<Image>();
         back.texture = ui.Tex("sprites/ui/white.png");
         back.color = colour;
-        ui.Localized(strip, name + "_Text", key, 0, 0, 640, 100, 28, Color.White);
+        ui.Localized(strip, name + "_Text", key, new(0, 0, 640, 100), new(28) { Color = Color.White });
         strip.SetActive(false);
         return strip;
     }
@@ -134,8 +134,8 @@ public static class AccountPanels
     static GameObject Saved(Ui ui, GameObject parent, string name, float y)
     {
         var ok = ui.Node(parent, name, 0, y, 540, 130);
-        ui.Picture(ok, name + "_Icon", "sprites/icons/check.png", 0, 25, 64, 64);
-        ui.Localized(ok, name + "_Text", "save.done", 0, -40, 500, 50, 30, new Color(0.1f, 0.55f, 0.2f));
+        ui.Picture(ok, name + "_Icon", "sprites/icons/check.png", new(0, 25, 64, 64));
+        ui.Localized(ok, name + "_Text", "save.done", new(0, -40, 500, 50), new(30) { Color = new Color(0.1f, 0.55f, 0.2f) });
         ok.SetActive(false);
         return ok;
     }

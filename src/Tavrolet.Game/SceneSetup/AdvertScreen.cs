@@ -26,9 +26,9 @@ public static class AdvertScreen
         var controller = root.AddComponent<Reward_Ads_1>();
         var counters = ui.Node(root, "Reward_Ads_Counters");
         counters.SetActive(false);
-        controller.Ads = ui.Label(counters, "Ads", "0", 0, 0, 10, 10);
-        controller.Ads_Clic = ui.Label(counters, "Ads_Clic", "0", 0, 0, 10, 10);
-        controller.Count_Rewar_Sekund = ui.Label(counters, "Count_Rewar_Sekund", CoolDownAtRest, 0, 0, 10, 10);
+        controller.Ads = ui.Label(counters, "Ads", "0", new(0, 0, 10, 10));
+        controller.Ads_Clic = ui.Label(counters, "Ads_Clic", "0", new(0, 0, 10, 10));
+        controller.Count_Rewar_Sekund = ui.Label(counters, "Count_Rewar_Sekund", CoolDownAtRest, new(0, 0, 10, 10));
 
         var block = ui.Node(gameScreen, "Blok_Reward_Ads", x, y, 210, 190);
         block.Layer = GameScreen.Layers.Advert;
@@ -36,19 +36,19 @@ public static class AdvertScreen
         controller.Button_Reward_Ads = ui.Button(block, "Button_Reward_Ads", new(0, 45, 226, 96), new(controller.ShowRewardedAd) { Caption = "ads.button", Style = ButtonStyle.Purple, Icon = "video", CaptionSize = 25 });
 
         var limit = Indicator(ui, block, "Image_Limit_Ads");
-        ui.Localized(limit, "Text_Limit_Ads", "ads.left", 0, 16, 184, 36, 20, Ui.Cream, bold: false);
-        controller.Counter_Limit_Ads = ui.Label(limit, "Counter_Limit_Ads", AllowancePerLevel, 0, -16, 120, 40, 30, Ui.Gold);
+        ui.Localized(limit, "Text_Limit_Ads", "ads.left", new(0, 16, 184, 36), new(20) { Color = Ui.Cream, Bold = false });
+        controller.Counter_Limit_Ads = ui.Label(limit, "Counter_Limit_Ads", AllowancePerLevel, new(0, -16, 120, 40), new(30) { Color = Ui.Gold });
         controller.Image_Limit_Ads = limit;
 
         var cooling = Indicator(ui, block, "Image_Reward_Sekunda");
-        ui.Localized(cooling, "Text_Reward_Sekunda", "ads.cooldown", 0, 16, 184, 36, 18, Ui.Cream, bold: false);
-        controller.Counter_Reward_Sekunda = ui.Label(cooling, "Counter_Reward_Sekunda", CoolDownAtRest, -22, -16, 70, 40, 30, Ui.Gold, TextAlign.Right);
-        ui.Localized(cooling, "Text_Reward_Sekunda_Unit", "ads.seconds", 38, -16, 40, 40, 24, Ui.Cream, TextAlign.Left);
+        ui.Localized(cooling, "Text_Reward_Sekunda", "ads.cooldown", new(0, 16, 184, 36), new(18) { Color = Ui.Cream, Bold = false });
+        controller.Counter_Reward_Sekunda = ui.Label(cooling, "Counter_Reward_Sekunda", CoolDownAtRest, new(-22, -16, 70, 40), new(30) { Color = Ui.Gold, Align = TextAlign.Right });
+        ui.Localized(cooling, "Text_Reward_Sekunda_Unit", "ads.seconds", new(38, -16, 40, 40), new(24) { Color = Ui.Cream, Align = TextAlign.Left });
         cooling.SetActive(false);
         controller.Image_Reward_Sekunda = cooling;
 
         var none = Indicator(ui, block, "Image_No_Ads");
-        ui.Localized(none, "Text_No_Ads", "ads.none", 0, 0, 184, 72, 22, Ui.Cream);
+        ui.Localized(none, "Text_No_Ads", "ads.none", new(0, 0, 184, 72), new(22) { Color = Ui.Cream });
         none.SetActive(false);
         controller.Image_No_Ads = none;
 
@@ -62,7 +62,7 @@ public static class AdvertScreen
     /// <summary>A badge under the advert button; only one of the three shows at a time.</summary>
     static GameObject Indicator(Ui ui, GameObject block, string name)
     {
-        var badge = ui.Panel(block, name, 0, -50, 210, 84, dark: true);
+        var badge = ui.Panel(block, name, new(0, -50, 210, 84), dark: true);
         badge.GetComponent<Image>()!.raycastTarget = false;
         return badge;
     }
@@ -97,14 +97,14 @@ public static class AdvertScreen
         var click = poster.AddComponent<Button>();
         if (ui.OnAnyClick is { } sound) click.AddListener(sound);
         click.AddListener(overlay.Click_Button_Advert);
-        ui.Localized(poster, "Text_Advert_Play", "ads.play", 0, -368, 280, 60, 34, Color.White);
+        ui.Localized(poster, "Text_Advert_Play", "ads.play", new(0, -368, 280, 60), new(34) { Color = Color.White });
 
-        ui.Localized(panel, "Text_Advert_Title", "ads.game_title", 0, 528, 460, 64, 50, Ui.Gold);
-        ui.Localized(panel, "Text_Advert_Tagline", "ads.game_tagline", 0, 470, 620, 50, 26, Ui.Cream, bold: false);
+        ui.Localized(panel, "Text_Advert_Title", "ads.game_title", new(0, 528, 460, 64), new(50) { Color = Ui.Gold });
+        ui.Localized(panel, "Text_Advert_Tagline", "ads.game_tagline", new(0, 470, 620, 50), new(26) { Color = Ui.Cream, Bold = false });
         // The top row sits low enough that the close button stays whole inside the canvas.
-        ui.Localized(panel, "Text_Advert_Badge", "ads.badge", -275, 588, 150, 44, 24, Ui.Cream);
-        ui.Localized(panel, "Text_Advert_Hint", "ads.reward_hint", 0, -560, 640, 60, 28, Ui.Cream, bold: false);
-        overlay.Counter_Advert_Seconds = ui.Label(panel, "Counter_Advert_Seconds", "0", 190, 588, 90, 60, 40, Ui.Gold);
+        ui.Localized(panel, "Text_Advert_Badge", "ads.badge", new(-275, 588, 150, 44), new(24) { Color = Ui.Cream });
+        ui.Localized(panel, "Text_Advert_Hint", "ads.reward_hint", new(0, -560, 640, 60), new(28) { Color = Ui.Cream, Bold = false });
+        overlay.Counter_Advert_Seconds = ui.Label(panel, "Counter_Advert_Seconds", "0", new(190, 588, 90, 60), new(40) { Color = Ui.Gold });
         var close = ui.Button(panel, "Button_Advert_Close", new(290, 588, 84, 84), new(overlay.Click_Button_Advert_Close) { Style = ButtonStyle.Grey, Icon = "close" });
         close.hotkey = ButtonHotkey.Escape;
 

@@ -20,23 +20,23 @@ public static class GameLoadingScreen
     public static void Build(Ui ui, GameObject screen, Server server)
     {
         LoadingScreen.Background(ui, screen, "LoadingGame_Background", "sprites/bg_3.png");
-        ui.Picture(screen, "LoadingGame_Logo", "sprites/logo_bird.png", 0, 330, 260, 260);
-        var title = ui.Localized(screen, "Text_LoadingGame_Title", "gameload.title", 0, 150, 640, 90, 56, Color.White);
+        ui.Picture(screen, "LoadingGame_Logo", "sprites/logo_bird.png", new(0, 330, 260, 260));
+        var title = ui.Localized(screen, "Text_LoadingGame_Title", "gameload.title", new(0, 150, 640, 90), new(56) { Color = Color.White });
         title.outlineWidth = 4;
         title.outlineColor = Ui.Ink;
 
         var load = ui.Button(screen, "Button_Loading_Game", new(0, -20, 480, 120), new(server.Click_Button_Loading_Game) { Caption = "gameload.load", Icon = "play", CaptionSize = 42 });
         load.hotkey = ButtonHotkey.Enter;
 
-        var block = ui.Panel(screen, "Blok_Loading", 0, -200, 520, 130, dark: true);
+        var block = ui.Panel(screen, "Blok_Loading", new(0, -200, 520, 130), dark: true);
         block.GetRequiredComponent<Image>().raycastTarget = false;
-        ui.Localized(block, "Text_Loading", "gameload.loading", -40, 0, 400, 80, 32, Ui.Cream);
-        var counter = ui.Label(block, "CounterLoading", "0", 200, 0, 60, 80, 36, Ui.Gold);
+        ui.Localized(block, "Text_Loading", "gameload.loading", new(-40, 0, 400, 80), new(32) { Color = Ui.Cream });
+        var counter = ui.Label(block, "CounterLoading", "0", new(200, 0, 60, 80), new(36) { Color = Ui.Gold });
         block.SetActive(false);
 
-        var notice = ui.Panel(screen, "Text_No_Internet", 0, -400, 620, 200);
+        var notice = ui.Panel(screen, "Text_No_Internet", new(0, -400, 620, 200));
         notice.GetRequiredComponent<Image>().raycastTarget = false;
-        ui.Localized(notice, "Text_No_Internet_Text", "gameload.no_internet", 0, 0, 560, 170, 30, Ui.Ink, bold: false);
+        ui.Localized(notice, "Text_No_Internet_Text", "gameload.no_internet", new(0, 0, 560, 170), new(30) { Color = Ui.Ink, Bold = false });
         notice.SetActive(false);
 
         server.Scene_LoadingGame = screen;

@@ -331,22 +331,22 @@ public sealed class GameScreen
     void BuildHud()
     {
         var hud = _ui.Node(Scene_Game, "Hud", 0, 580, 720, 100);
-        var level = _ui.Panel(hud, "Hud_Level", -250, 0, 190, 76, dark: true);
+        var level = _ui.Panel(hud, "Hud_Level", new(-250, 0, 190, 76), dark: true);
         level.GetRequiredComponent<Image>().raycastTarget = false;
-        _ui.Localized(level, "Hud_Level_Text", "hud.level", -28, 0, 124, 60, 26, Ui.Cream);
-        Counter_Level = _ui.Label(level, "Counter_Level", "1", 62, 0, 56, 60, 36, Ui.Gold);
+        _ui.Localized(level, "Hud_Level_Text", "hud.level", new(-28, 0, 124, 60), new(26) { Color = Ui.Cream });
+        Counter_Level = _ui.Label(level, "Counter_Level", "1", new(62, 0, 56, 60), new(36) { Color = Ui.Gold });
 
-        var pipes = _ui.Panel(hud, "Hud_Pipes", -20, 0, 240, 76, dark: true);
+        var pipes = _ui.Panel(hud, "Hud_Pipes", new(-20, 0, 240, 76), dark: true);
         pipes.GetRequiredComponent<Image>().raycastTarget = false;
-        _ui.Picture(pipes, "Hud_Pipes_Icon", "sprites/icons/pipe.png", -90, 0, 48, 48);
-        Counter_Truba = _ui.Label(pipes, "Counter_Truba", "0", -22, 0, 80, 60, 34, Ui.Cream, TextAlign.Right);
-        _ui.Label(pipes, "Hud_Pipes_Slash", "/", 24, 0, 20, 60, 34, Ui.Cream);
-        Counter_Truba_Level = _ui.Label(pipes, "Counter_Truba_Level", "200", 72, 0, 80, 60, 34, Ui.Gold, TextAlign.Left);
+        _ui.Picture(pipes, "Hud_Pipes_Icon", "sprites/icons/pipe.png", new(-90, 0, 48, 48));
+        Counter_Truba = _ui.Label(pipes, "Counter_Truba", "0", new(-22, 0, 80, 60), new(34) { Color = Ui.Cream, Align = TextAlign.Right });
+        _ui.Label(pipes, "Hud_Pipes_Slash", "/", new(24, 0, 20, 60), new(34) { Color = Ui.Cream });
+        Counter_Truba_Level = _ui.Label(pipes, "Counter_Truba_Level", "200", new(72, 0, 80, 60), new(34) { Color = Ui.Gold, Align = TextAlign.Left });
 
-        var lives = _ui.Panel(hud, "Hud_Life", 175, 0, 130, 76, dark: true);
+        var lives = _ui.Panel(hud, "Hud_Life", new(175, 0, 130, 76), dark: true);
         lives.GetRequiredComponent<Image>().raycastTarget = false;
-        _ui.Picture(lives, "Hud_Life_Icon", "sprites/icons/heart.png", -30, 0, 48, 48);
-        Counter_Life = _ui.Label(lives, "Counter_Life", "5", 25, 0, 60, 60, 34, Ui.Cream);
+        _ui.Picture(lives, "Hud_Life_Icon", "sprites/icons/heart.png", new(-30, 0, 48, 48));
+        Counter_Life = _ui.Label(lives, "Counter_Life", "5", new(25, 0, 60, 60), new(34) { Color = Ui.Cream });
     }
 
     // ---- start gate ----
@@ -358,7 +358,7 @@ public sealed class GameScreen
         var hand = tap.AddComponent<FrameAnimation>();
         hand.frames = [_ui.Tex("sprites/tap_hand_0.png"), _ui.Tex("sprites/tap_hand_1.png")];
         hand.framesPerSecond = 3;
-        var caption = _ui.Localized(tap, "Tap_Anime_Text", "game.tap_to_start", 0, 130, 600, 70, 44, Color.White);
+        var caption = _ui.Localized(tap, "Tap_Anime_Text", "game.tap_to_start", new(0, 130, 600, 70), new(44) { Color = Color.White });
         caption.outlineWidth = 3;
         caption.outlineColor = Ui.Ink;
 
@@ -390,7 +390,7 @@ public sealed class GameScreen
         Button_Menu.gameObject.Layer = Layers.Controls;
         Hidden(Button_Menu.gameObject);
 
-        var countdown = Counter_Play = _ui.Label(Scene_Game, "Counter_Play", "3", Script_Game.CountdownOutOfView.X, Script_Game.CountdownOutOfView.Y, 300, 240, 180, Color.White);
+        var countdown = Counter_Play = _ui.Label(Scene_Game, "Counter_Play", "3", new(Script_Game.CountdownOutOfView.X, Script_Game.CountdownOutOfView.Y, 300, 240), new(180) { Color = Color.White });
         countdown.gameObject.Layer = Layers.Controls;
         countdown.outlineWidth = 6;
         countdown.outlineColor = Ui.Ink;
@@ -401,23 +401,23 @@ public sealed class GameScreen
         // The house advert stays up at the bottom of the screen during the menu, so the card and the
         // save block beneath it (AccountPanels) fill the space between the advert and the top bar.
         var menu = Panel_Menu = Dialog(_ui.Overlay(Scene_Game, "Panel_Menu"));
-        var card = _menuCard = _ui.Panel(menu, "Menu_1", 0, MenuCardY, 600, MenuCardHeight);
-        _ui.Localized(card, "Panel_Menu_Title", "menu.title", 0, 335, 440, 80, 52);
+        var card = _menuCard = _ui.Panel(menu, "Menu_1", new(0, MenuCardY, 600, MenuCardHeight));
+        _ui.Localized(card, "Panel_Menu_Title", "menu.title", new(0, 335, 440, 80), new(52));
         Button_Close_Menu = _ui.CloseButton(card, "Button_Close_Menu", Game.Click_Button_Close_Menu);
         _ui.Button(card, "Button_Progress", new(0, 235, 460, 90), new(Game.Click_Button_Progress) { Caption = "menu.progress", Style = ButtonStyle.Blue, Icon = "trophy" });
         _ui.Button(card, "Button_Close_Game", new(0, 135, 460, 90), new(Game.Click_Button_Close_Game) { Caption = "menu.exit", Style = ButtonStyle.Red, Icon = "exit" });
 
-        _ui.Localized(card, "Panel_Menu_Sound", "menu.sound", -110, 45, 240, 60, 34);
+        _ui.Localized(card, "Panel_Menu_Sound", "menu.sound", new(-110, 45, 240, 60), new(34));
         _soundsOn = _ui.Button(card, "Button_Sounds_On", new(120, 45, 200, 80), new(Game.Click_Button_Sounds_On) { Caption = "menu.sound_off", Style = ButtonStyle.Grey, Icon = "sound_off", CaptionSize = 30 });
         Hidden(_soundsOn.gameObject);
         _soundsOff = _ui.Button(card, "Button_Sounds_Off", new(120, 45, 200, 80), new(Game.Click_Button_Sounds_Off) { Caption = "menu.sound_on", Style = ButtonStyle.Blue, Icon = "sound_on", CaptionSize = 30 });
 
-        _ui.Localized(card, "Panel_Menu_Background", "menu.background", 0, -35, 500, 60, 34);
+        _ui.Localized(card, "Panel_Menu_Background", "menu.background", new(0, -35, 500, 60), new(34));
         Action[] choose = [Game.Click_Button_Fon_1, Game.Click_Button_Fon_2, Game.Click_Button_Fon_3, Game.Click_Button_Fon_4];
         for (int k = 1; k <= 4; k++)
         {
             var b = _ui.Button(card, $"Button_Fon_{k}", new(-195 + (k - 1) * 130, -140, 116, 160), new(choose[k - 1]) { Style = ButtonStyle.Purple });
-            _ui.Picture(b.gameObject, $"Button_Fon_{k}_Preview", $"sprites/bg_{k}.png", 0, 0, 76, 135);
+            _ui.Picture(b.gameObject, $"Button_Fon_{k}_Preview", $"sprites/bg_{k}.png", new(0, 0, 76, 135));
             b.interactable = k != 1;
             _backgroundButtons[k - 1] = b;
         }
@@ -427,8 +427,8 @@ public sealed class GameScreen
     {
         var panel = _exitConfirmation = Dialog(_ui.Overlay(Scene_Game, "Panel_Close_Game"));
         // Laid out like the account screen's exit dialog: leave in red, stay (the way back) in grey.
-        var card = _ui.Panel(panel, "Panel_Close_Game_Card", 0, 60, 580, 460);
-        _ui.Localized(card, "Panel_Close_Game_Text", "exit.question", 0, 130, 500, 120, 44);
+        var card = _ui.Panel(panel, "Panel_Close_Game_Card", new(0, 60, 580, 460));
+        _ui.Localized(card, "Panel_Close_Game_Text", "exit.question", new(0, 130, 500, 120), new(44));
         _ui.Button(card, "Button_Exit_Game", new(0, -5, 380, 96), new(Game.Click_Button_Exit_Game) { Caption = "exit.leave", Style = ButtonStyle.Red, Icon = "exit" });
         var stay = _ui.Button(card, "Button_Continue_Game", new(0, -125, 380, 96), new(Game.Click_Button_Continue_Game) { Caption = "exit.stay", Style = ButtonStyle.Grey, Icon = "back" });
         stay.hotkey = ButtonHotkey.Escape;
@@ -437,25 +437,25 @@ public sealed class GameScreen
     void BuildLoadingPanel()
     {
         var panel = _loadingLevel = Dialog(_ui.Overlay(Scene_Game, "Panel_Loading_Level", 0.7f));
-        var card = _ui.Panel(panel, "Panel_Loading_Level_Card", 0, 0, 560, 300);
-        _ui.Localized(card, "Panel_Loading_Level_Text", "game.loading_level", 0, 60, 500, 80, 44);
-        _loadingLevelCounter = _ui.Label(card, "Counter_Panel_Loading_Level", "0", -36, -50, 120, 80, 52, Ui.Gold, TextAlign.Right);
-        _ui.Label(card, "Panel_Loading_Level_Percent", "%", 58, -50, 60, 80, 52, Ui.Gold, TextAlign.Left);
+        var card = _ui.Panel(panel, "Panel_Loading_Level_Card", new(0, 0, 560, 300));
+        _ui.Localized(card, "Panel_Loading_Level_Text", "game.loading_level", new(0, 60, 500, 80), new(44));
+        _loadingLevelCounter = _ui.Label(card, "Counter_Panel_Loading_Level", "0", new(-36, -50, 120, 80), new(52) { Color = Ui.Gold, Align = TextAlign.Right });
+        _ui.Label(card, "Panel_Loading_Level_Percent", "%", new(58, -50, 60, 80), new(52) { Color = Ui.Gold, Align = TextAlign.Left });
     }
 
     void BuildResultPanels()
     {
         var victory = Panel_Victory_Level = Dialog(_ui.Overlay(Scene_Game, "Panel_Victory_Level"));
-        var vCard = Panel_Victory_Level_Card = _ui.Panel(victory, "Panel_Victory_Level_Card", 0, 0, 600, 560);
-        _ui.Picture(vCard, "Panel_Victory_Level_Icon", "sprites/icons/trophy.png", 0, 170, 120, 120);
-        _ui.Localized(vCard, "Panel_Victory_Level_Title", "victory.title", 0, 60, 520, 80, 50);
+        var vCard = Panel_Victory_Level_Card = _ui.Panel(victory, "Panel_Victory_Level_Card", new(0, 0, 600, 560));
+        _ui.Picture(vCard, "Panel_Victory_Level_Icon", "sprites/icons/trophy.png", new(0, 170, 120, 120));
+        _ui.Localized(vCard, "Panel_Victory_Level_Title", "victory.title", new(0, 60, 520, 80), new(50));
         Button_Next_Level = _ui.Button(vCard, "Button_Next_Level", new(0, -70, 460, 96), new(Game.Click_Button_Next_Level) { Caption = "victory.next", Icon = "play" });
         _ui.Button(vCard, "Button_Progress_Victory", new(0, -190, 460, 96), new(Game.Click_Button_Progress) { Caption = "menu.progress", Style = ButtonStyle.Blue, Icon = "trophy" });
 
         var over = Panel_Game_Over = Dialog(_ui.Overlay(Scene_Game, "Panel_Game_Over"));
-        var oCard = Panel_Game_Over_Card = _ui.Panel(over, "Panel_Game_Over_Card", 0, 0, 600, 560);
-        _ui.Picture(oCard, "Panel_Game_Over_Icon", "sprites/icons/heart.png", 0, 170, 120, 120);
-        _ui.Localized(oCard, "Panel_Game_Over_Title", "gameover.title", 0, 60, 520, 80, 50);
+        var oCard = Panel_Game_Over_Card = _ui.Panel(over, "Panel_Game_Over_Card", new(0, 0, 600, 560));
+        _ui.Picture(oCard, "Panel_Game_Over_Icon", "sprites/icons/heart.png", new(0, 170, 120, 120));
+        _ui.Localized(oCard, "Panel_Game_Over_Title", "gameover.title", new(0, 60, 520, 80), new(50));
         Button_Start_Over = _ui.Button(oCard, "Button_Start_Over", new(0, -70, 460, 96), new(Game.Click_Button_Start_Over) { Caption = "gameover.start_over", Style = ButtonStyle.Orange, Icon = "refresh" });
         Button_Progress_Game_Over = _ui.Button(oCard, "Button_Progress_Game_Over", new(0, -190, 460, 96), new(Game.Click_Button_Progress) { Caption = "menu.progress", Style = ButtonStyle.Blue, Icon = "trophy" });
 
@@ -466,13 +466,13 @@ public sealed class GameScreen
     void BuildPopups()
     {
         var error = Panel_Error = Hidden(_ui.Overlay(Popups, "Panel_Error"));
-        var eCard = Panel_Error_Card = _ui.Panel(error, "Panel_Error_Card", 0, 0, 600, 400);
-        Text_Error = _ui.Label(eCard, "Text_Error", "", 0, 20, 520, 300, 34);
+        var eCard = Panel_Error_Card = _ui.Panel(error, "Panel_Error_Card", new(0, 0, 600, 400));
+        Text_Error = _ui.Label(eCard, "Text_Error", "", new(0, 20, 520, 300), new(34));
 
         var hack = Panel_Hack_Game = Hidden(_ui.Overlay(Popups, "Panel_Hack_Game", 0.85f));
-        var hCard = Panel_Hack_Game_Card = _ui.Panel(hack, "Panel_Hack_Game_Card", 0, 0, 600, 460, dark: true);
-        _ui.Picture(hCard, "Panel_Hack_Game_Icon", "sprites/icons/shield.png", 0, 130, 110, 110);
-        _ui.Localized(hCard, "Panel_Hack_Game_Text", "hack.text", 0, -40, 520, 200, 36, Ui.Cream);
+        var hCard = Panel_Hack_Game_Card = _ui.Panel(hack, "Panel_Hack_Game_Card", new(0, 0, 600, 460), dark: true);
+        _ui.Picture(hCard, "Panel_Hack_Game_Icon", "sprites/icons/shield.png", new(0, 130, 110, 110));
+        _ui.Localized(hCard, "Panel_Hack_Game_Text", "hack.text", new(0, -40, 520, 200), new(36) { Color = Ui.Cream });
     }
 
     /// <summary>Labels the code keeps numbers in without showing them.</summary>
@@ -490,7 +490,7 @@ public sealed class GameScreen
     }
 
     /// <summary>A hidden label under Counters.</summary>
-    public Text Counter(string name, string text = "0") => _ui.Label(Counters, name, text, 0, 0, 10, 10);
+    public Text Counter(string name, string text = "0") => _ui.Label(Counters, name, text, new(0, 0, 10, 10));
 
 
     void BuildSpawners()

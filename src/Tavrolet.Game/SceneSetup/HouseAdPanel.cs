@@ -41,12 +41,12 @@ public static class HouseAdPanel
         button.AddListener(onClick);
 
         const float left = -BannerWidth / 2 + 8 + PosterWidth / 2;
-        ui.Picture(o, name + "_Poster", "sprites/ad_house_1.png", left, 0, PosterWidth, PosterHeight);
+        ui.Picture(o, name + "_Poster", "sprites/ad_house_1.png", new(left, 0, PosterWidth, PosterHeight));
         const float textX = left + PosterWidth / 2 + 12 + 165, textW = 330;
         Label(ui, o, name + "_Badge", pick(ui.Strings["house.badge"]), textX, 62, textW, 32, 22, Ui.Cream, bold: false);
         Label(ui, o, name + "_Title", pick(ui.Strings["ads.game_title"]), textX, 24, textW, 48, 38, Ui.Gold, bold: true);
         Label(ui, o, name + "_Tagline", pick(ui.Strings["house.tagline"]), textX, -22, textW, 50, 19, Color.White, bold: false);
-        var ribbon = ui.Picture(o, name + "_Ribbon", "sprites/ui/button_green.png", textX, -64, 190, 40);
+        var ribbon = ui.Picture(o, name + "_Ribbon", "sprites/ui/button_green.png", new(textX, -64, 190, 40));
         ribbon.drawMode = DrawMode.Sliced;
         ribbon.sliceBorder = 40;
         ribbon.sliceScale = 0.35f;
@@ -56,7 +56,7 @@ public static class HouseAdPanel
 
     static void Label(Ui ui, GameObject parent, string name, string text, float x, float y, float w, float h, float size, Color color, bool bold)
     {
-        var label = ui.Label(parent, name, text, x, y, w, h, size, color, TextAlign.Center, bold);
+        var label = ui.Label(parent, name, text, new(x, y, w, h), new(size) { Color = color, Bold = bold });
         label.outlineWidth = 2;
         label.outlineColor = new Color(0, 0, 0, 0.5f);
     }

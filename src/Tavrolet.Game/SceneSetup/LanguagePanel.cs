@@ -12,11 +12,11 @@ public static class LanguagePanel
     public static GameObject Build(Ui ui, GameObject accountScreen, Action close)
     {
         // Icon, title and hint on top like the other panels; the close button in the same corner as theirs.
-        var panel = ui.Panel(accountScreen, "Panel_Language", 0, 0, 600, 700);
+        var panel = ui.Panel(accountScreen, "Panel_Language", new(0, 0, 600, 700));
         var manager = panel.AddComponent<Language_Manager>();
-        ui.Picture(panel, "Image_Language", "sprites/icons/globe.png", 0, 250, 96, 96);
-        ui.Localized(panel, "Text_Language_Title", "lang.title", 0, 160, 440, 70, 48, Ui.Ink);
-        ui.Localized(panel, "Text_Language_Hint", "lang.hint", 0, 90, 520, 60, 28, Ui.Ink, bold: false);
+        ui.Picture(panel, "Image_Language", "sprites/icons/globe.png", new(0, 250, 96, 96));
+        ui.Localized(panel, "Text_Language_Title", "lang.title", new(0, 160, 440, 70), new(48) { Color = Ui.Ink });
+        ui.Localized(panel, "Text_Language_Hint", "lang.hint", new(0, 90, 520, 60), new(28) { Color = Ui.Ink, Bold = false });
         ui.Button(panel, "Button_EN_Language", new(0, -15, 420, 96), new(manager.Click_Button_EN_Language) { Caption = "lang.en", Style = ButtonStyle.Blue });
         ui.Button(panel, "Button_UA_Language", new(0, -125, 420, 96), new(manager.Click_Button_UA_Language) { Caption = "lang.ua", Style = ButtonStyle.Blue });
         ui.Button(panel, "Button_RU_Language", new(0, -235, 420, 96), new(manager.Click_Button_RU_Language) { Caption = "lang.ru", Style = ButtonStyle.Blue });

@@ -15,26 +15,25 @@ public static class LoadingScreen
     {
         var loading = screen.AddComponent<Script_Loading>();
         Background(ui, screen, "Loading_Background", "sprites/bg_1.png");
-        ui.Picture(screen, "Loading_Logo", "sprites/logo_bird.png", 0, 330, 300, 300);
-        var name = ui.Label(screen, "Loading_Name", "Tavrolet", 0, 140, 640, 120, 96, Color.White);
+        ui.Picture(screen, "Loading_Logo", "sprites/logo_bird.png", new(0, 330, 300, 300));
+        var name = ui.Label(screen, "Loading_Name", "Tavrolet", new(0, 140, 640, 120), new(96) { Color = Color.White });
         name.outlineWidth = 5;
         name.outlineColor = Ui.Ink;
         // The build's version in the top-right corner, so a player can tell it in a report.
-        var version = ui.Label(screen, "Loading_Version", "v" + GameVersion.Text, 250, 612, 200, 36, 22,
-            new Color(1f, 1f, 1f, 0.75f), TextAlign.Right, bold: false);
+        var version = ui.Label(screen, "Loading_Version", "v" + GameVersion.Text, new(250, 612, 200, 36), new(22) { Color = new Color(1f, 1f, 1f, 0.75f), Align = TextAlign.Right, Bold = false });
         version.outlineWidth = 2;
         version.outlineColor = Ui.Ink;
 
-        var title1 = ui.Localized(screen, "Text_Tavrolet_1", "load.welcome", 0, 30, 640, 100, 44, Color.White);
+        var title1 = ui.Localized(screen, "Text_Tavrolet_1", "load.welcome", new(0, 30, 640, 100), new(44) { Color = Color.White });
         title1.outlineWidth = 3;
         title1.outlineColor = Ui.Ink;
-        var title2 = ui.Localized(screen, "Text_Tavrolet_2", "load.ready", 0, 40, 640, 80, 44, Color.White);
+        var title2 = ui.Localized(screen, "Text_Tavrolet_2", "load.ready", new(0, 40, 640, 80), new(44) { Color = Color.White });
         title2.outlineWidth = 3;
         title2.outlineColor = Ui.Ink;
         title2.gameObject.SetActive(false);
 
-        var languages = ui.Panel(screen, "Panel_Language_2", 0, -205, 560, 370);
-        ui.Localized(languages, "Text_Choose_Language", "load.choose", 0, 138, 500, 56, 36);
+        var languages = ui.Panel(screen, "Panel_Language_2", new(0, -205, 560, 370));
+        ui.Localized(languages, "Text_Choose_Language", "load.choose", new(0, 138, 500, 56), new(36));
         ui.Button(languages, "Button_EN", new(0, 50, 420, 84), new(loading.Click_Button_EN) { Caption = "lang.en", Style = ButtonStyle.Blue });
         ui.Button(languages, "Button_UA", new(0, -42, 420, 84), new(loading.Click_Button_UA) { Caption = "lang.ua", Style = ButtonStyle.Blue });
         ui.Button(languages, "Button_RU", new(0, -134, 420, 84), new(loading.Click_Button_RU) { Caption = "lang.ru", Style = ButtonStyle.Blue });
@@ -43,10 +42,10 @@ public static class LoadingScreen
         // text than the three codes sees (after a new game), together with the language choice above,
         // so the two are laid out not to overlap.
         var play = ui.Node(screen, "Blok_Button_Play", 0, -510, 560, 260);
-        var starting = ui.Localized(play, "Text_Perehod", "load.starting", -100, 75, 300, 50, 34, Color.White, TextAlign.Right);
+        var starting = ui.Localized(play, "Text_Perehod", "load.starting", new(-100, 75, 300, 50), new(34) { Color = Color.White, Align = TextAlign.Right });
         starting.outlineWidth = 2;
         starting.outlineColor = Ui.Ink;
-        var counter = ui.Label(play, "Counter_Perehod", CountdownSeconds, 112, 75, 100, 60, 48, Ui.Gold, TextAlign.Left);
+        var counter = ui.Label(play, "Counter_Perehod", CountdownSeconds, new(112, 75, 100, 60), new(48) { Color = Ui.Gold, Align = TextAlign.Left });
         counter.outlineWidth = 3;
         counter.outlineColor = Ui.Ink;
         var button = ui.Button(play, "ButtonPlay", new(0, -25, 360, 110), new(loading.Click_ButtonPlay) { Caption = "load.play", Icon = "play", CaptionSize = 48 });
@@ -65,11 +64,11 @@ public static class LoadingScreen
     /// <summary>A screen's full-canvas picture; it takes the clicks nothing on the screen takes.</summary>
     public static void Background(Ui ui, GameObject screen, string name, string texture, float dim = 0.25f)
     {
-        var image = ui.Picture(screen, name, texture, 0, 0, 720, 1280);
+        var image = ui.Picture(screen, name, texture, new(0, 0, 720, 1280));
         image.raycastTarget = true;
         if (dim > 0)
         {
-            var shade = ui.Picture(screen, name + "_Shade", "sprites/ui/white.png", 0, 0, 720, 1280);
+            var shade = ui.Picture(screen, name + "_Shade", "sprites/ui/white.png", new(0, 0, 720, 1280));
             shade.color = new Color(0.08f, 0.06f, 0.16f, dim);
         }
     }

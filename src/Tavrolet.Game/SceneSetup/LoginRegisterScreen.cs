@@ -17,37 +17,37 @@ public static class LoginRegisterScreen
         LoadingScreen.Background(ui, screen, "LoginRegister_Background", "sprites/bg_2.png");
 
         // ---- promo-code step (beneath the forms) ----
-        var ok = ui.Panel(screen, "Panel_Input_Ok_PromoCode", 0, 0, 600, 520);
-        ui.Picture(ok, "Panel_Input_Ok_PromoCode_Icon", "sprites/icons/check.png", 0, 150, 110, 110);
-        ui.Localized(ok, "Text_Input_Ok_PromoCode", "register.promo_done", 0, 10, 520, 140, 34);
+        var ok = ui.Panel(screen, "Panel_Input_Ok_PromoCode", new(0, 0, 600, 520));
+        ui.Picture(ok, "Panel_Input_Ok_PromoCode_Icon", "sprites/icons/check.png", new(0, 150, 110, 110));
+        ui.Localized(ok, "Text_Input_Ok_PromoCode", "register.promo_done", new(0, 10, 520, 140), new(34));
         ui.Button(ok, "Button_Continue_Game_Ok", new(0, -170, 420, 96), new(server.Click_Button_Continue_Game_2) { Caption = "register.continue", Icon = "play" });
         ok.SetActive(false);
 
         // Raised so that the promo-code card below it (PromoPanels) has room above the screen's bottom edge.
-        var promo = ui.Panel(screen, "Panel_Input_Promocod", 0, PromoStepY, 600, 540);
-        ui.Picture(promo, "Panel_Input_Promocod_Icon", "sprites/icons/gift.png", 0, 175, 110, 110);
-        ui.Localized(promo, "Text_Register_Done", "register.done", 0, 85, 520, 70, 42);
-        ui.Localized(promo, "Text_Promocod_Later", "register.promo_later", 0, -25, 520, 140, 30, bold: false);
+        var promo = ui.Panel(screen, "Panel_Input_Promocod", new(0, PromoStepY, 600, 540));
+        ui.Picture(promo, "Panel_Input_Promocod_Icon", "sprites/icons/gift.png", new(0, 175, 110, 110));
+        ui.Localized(promo, "Text_Register_Done", "register.done", new(0, 85, 520, 70), new(42));
+        ui.Localized(promo, "Text_Promocod_Later", "register.promo_later", new(0, -25, 520, 140), new(30) { Bold = false });
         ui.Button(promo, "Button_Skip_Promocod", new(0, -190, 420, 96), new(server.Click_Button_Continue_Game) { Caption = "register.continue", Icon = "play" });
         promo.SetActive(false);
 
-        var accepted = ui.Panel(screen, "Panel_Input_Promocod_Ok", 0, 0, 600, 420);
-        ui.Picture(accepted, "Panel_Input_Promocod_Ok_Icon", "sprites/icons/check.png", 0, 110, 110, 110);
+        var accepted = ui.Panel(screen, "Panel_Input_Promocod_Ok", new(0, 0, 600, 420));
+        ui.Picture(accepted, "Panel_Input_Promocod_Ok_Icon", "sprites/icons/check.png", new(0, 110, 110, 110));
         ui.Button(accepted, "Button_Continue_Game_2", new(0, -120, 420, 96), new(server.Click_Button_Continue_Game_2) { Caption = "register.continue", Icon = "play" });
         accepted.SetActive(false);
 
         // ---- the choice ----
         var choice = Cover(ui, screen, "Panel_Login_Register");
-        ui.Picture(choice, "Login_Register_Icon", "sprites/icons/user.png", 0, 400, 140, 140);
-        ui.Localized(choice, "Text_Login_Register_Title", "account.title", 0, 270, 640, 80, 54, Color.White);
-        ui.Localized(choice, "Text_Login_Register_Hint", "account.hint", 0, 130, 600, 180, 32, Ui.Cream, bold: false);
+        ui.Picture(choice, "Login_Register_Icon", "sprites/icons/user.png", new(0, 400, 140, 140));
+        ui.Localized(choice, "Text_Login_Register_Title", "account.title", new(0, 270, 640, 80), new(54) { Color = Color.White });
+        ui.Localized(choice, "Text_Login_Register_Hint", "account.hint", new(0, 130, 600, 180), new(32) { Color = Ui.Cream, Bold = false });
         ui.Button(choice, "Button_Login", new(0, -60, 480, 110), new(server.Click_Button_Login) { Caption = "account.login", Style = ButtonStyle.Blue, Icon = "user", CaptionSize = 40 });
         ui.Button(choice, "Button_Registration_Open", new(0, -200, 480, 110), new(server.Click_Button_Registration) { Caption = "account.register", Icon = "star", CaptionSize = 40 });
         ui.Button(choice, "Button_Close_Login_Register", new(0, -400, 340, 88), new(server.Click_Button_Close_Login_Register) { Caption = "account.later", Style = ButtonStyle.Grey, Icon = "back", CaptionSize = 32 });
 
         // ---- registration form ----
         var registration = Cover(ui, screen, "Panel_Registration");
-        ui.Localized(registration, "Text_Registration_Title", "register.title", 0, 420, 640, 80, 54, Color.White);
+        ui.Localized(registration, "Text_Registration_Title", "register.title", new(0, 420, 640, 80), new(54) { Color = Color.White });
         var country = Field(ui, registration, "InputField_User_Country", 220, "register.country", server, masked: false);
         var email = Field(ui, registration, "InputField_User_Email", 70, "register.email", server, masked: false);
         var password = Field(ui, registration, "InputField_User_Password", -80, "register.password", server, masked: true);
@@ -58,7 +58,7 @@ public static class LoginRegisterScreen
 
         // ---- login form ----
         var login = Cover(ui, screen, "Panel_Login_Game");
-        ui.Localized(login, "Text_Login_Title", "login.title", 0, 420, 640, 80, 54, Color.White);
+        ui.Localized(login, "Text_Login_Title", "login.title", new(0, 420, 640, 80), new(54) { Color = Color.White });
         var loginEmail = Field(ui, login, "InputField_Login_User_Email", 170, "register.email", server, masked: false);
         var loginPassword = Field(ui, login, "InputField_Login_User_Password", 20, "register.password", server, masked: true);
         var logIn = ui.Button(login, "Button_Login_User", new(0, -160, 480, 110), new(server.Click_Button_Login_User) { Caption = "login.send", Icon = "user", CaptionSize = 40 });
@@ -92,8 +92,8 @@ public static class LoginRegisterScreen
 
     static InputField Field(Ui ui, GameObject form, string name, float y, string labelKey, Server server, bool masked)
     {
-        ui.Localized(form, name + "_Label", labelKey, 0, y + 70, 560, 44, 28, Ui.Cream, TextAlign.Left);
-        var field = ui.Input(form, name, 0, y, 560, 88, labelKey, masked);
+        ui.Localized(form, name + "_Label", labelKey, new(0, y + 70, 560, 44), new(28) { Color = Ui.Cream, Align = TextAlign.Left });
+        var field = ui.Input(form, name, new(0, y, 560, 88), labelKey, masked);
         field.characterLimit = 128;
         field.onSelect = server.InputField_Activ;
         field.onValueChanged = _ => server.InputField_Activ();

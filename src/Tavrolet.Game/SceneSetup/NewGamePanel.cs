@@ -11,10 +11,10 @@ public static class NewGamePanel
         var accountScreen = server.Scene_Progress;
         var panel = ui.Overlay(accountScreen, "Panel_New_Game");
         // The progress is deleted, so starting over is the red button; cancel is the grey way back.
-        var card = ui.Panel(panel, "Panel_New_Game_Card", 0, 0, 600, 620);
-        ui.Picture(card, "Image_New_Game", "sprites/icons/refresh.png", 0, 235, 88, 88);
-        ui.Localized(card, "Text_New_Game_Title", "newgame.title", 0, 155, 520, 60, 44, Ui.Ink);
-        ui.Localized(card, "Text_New_Game_Question", "newgame.question", 0, 45, 520, 140, 30, Ui.Ink, bold: false);
+        var card = ui.Panel(panel, "Panel_New_Game_Card", new(0, 0, 600, 620));
+        ui.Picture(card, "Image_New_Game", "sprites/icons/refresh.png", new(0, 235, 88, 88));
+        ui.Localized(card, "Text_New_Game_Title", "newgame.title", new(0, 155, 520, 60), new(44) { Color = Ui.Ink });
+        ui.Localized(card, "Text_New_Game_Question", "newgame.question", new(0, 45, 520, 140), new(30) { Color = Ui.Ink, Bold = false });
         ui.Button(card, "Button_OK_New_Game", new(0, -100, 380, 96), new(server.Click_Button_OK_New_Game) { Caption = "newgame.ok", Style = ButtonStyle.Red, Icon = "refresh" });
         var back = ui.Button(card, "Button_Close_Panel_New_Game", new(0, -215, 380, 96), new(server.Click_Button_Close_Panel_New_Game) { Caption = "newgame.cancel", Style = ButtonStyle.Grey, Icon = "back" });
         back.hotkey = ButtonHotkey.Escape;

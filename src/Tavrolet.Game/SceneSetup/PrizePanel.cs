@@ -14,46 +14,46 @@ public static class PrizePanel
     public static GameObject Build(Ui ui, Server server)
     {
         var accountScreen = server.Scene_Progress;
-        var panel = ui.Panel(accountScreen, "Panel_Get_Money", 0, 0, 640, 1000);
-        ui.Picture(panel, "Image_Get_Money", "sprites/icons/trophy.png", 0, 400, 96, 96);
-        ui.Localized(panel, "Text_Get_Money_Title", "prize.title", 0, 310, 560, 70, 46, Ui.Ink);
+        var panel = ui.Panel(accountScreen, "Panel_Get_Money", new(0, 0, 640, 1000));
+        ui.Picture(panel, "Image_Get_Money", "sprites/icons/trophy.png", new(0, 400, 96, 96));
+        ui.Localized(panel, "Text_Get_Money_Title", "prize.title", new(0, 310, 560, 70), new(46) { Color = Ui.Ink });
         ui.CloseButton(panel, "Button_Close_Panel_Get_Money", server.Click_Button_Close_Panel_Get_Money);
 
         var info = Block(ui, panel, "Blok_Info_Get_Money");
-        ui.Localized(info, "Text_Info_Get_Money", "prize.info", 0, 170, 540, 300, 30, Ui.Ink, bold: false);
+        ui.Localized(info, "Text_Info_Get_Money", "prize.info", new(0, 170, 540, 300), new(30) { Color = Ui.Ink, Bold = false });
         ui.Button(info, "Button_Proceed_GetMoney", new(0, -170, 420, 96), new(server.Click_Button_Proceed_GetMoney) { Caption = "prize.proceed", Icon = "play" });
 
         var centre = Hidden(Block(ui, panel, "Blok_Issled_Centr"));
-        ui.Picture(centre, "Image_Issled_Centr", "sprites/icons/shield.png", 0, 180, 80, 80);
-        ui.Localized(centre, "Text_Issled_Centr", "prize.centre", 0, 100, 540, 60, 38, Ui.Ink);
-        ui.Localized(centre, "Text_Issled_Centr_Hint", "prize.centre_hint", 0, 40, 540, 50, 28, Ui.Ink, bold: false);
+        ui.Picture(centre, "Image_Issled_Centr", "sprites/icons/shield.png", new(0, 180, 80, 80));
+        ui.Localized(centre, "Text_Issled_Centr", "prize.centre", new(0, 100, 540, 60), new(38) { Color = Ui.Ink });
+        ui.Localized(centre, "Text_Issled_Centr_Hint", "prize.centre_hint", new(0, 40, 540, 50), new(28) { Color = Ui.Ink, Bold = false });
         ui.Button(centre, "Button_Get_1", new(0, -60, 440, 90), new(server.Click_Button_Get_1) { Caption = "prize.check_levels", Style = ButtonStyle.Blue, Icon = "star", CaptionSize = 30 });
         ui.Button(centre, "Button_Get_2", new(0, -165, 440, 90), new(server.Click_Button_Get_2) { Caption = "prize.check_pipes", Style = ButtonStyle.Blue, Icon = "pipe", CaptionSize = 30 });
         ui.Button(centre, "Button_Get_3", new(0, -270, 440, 90), new(server.Click_Button_Get_3) { Caption = "prize.check_game", Style = ButtonStyle.Blue, Icon = "check", CaptionSize = 30 });
 
         var form = Hidden(Block(ui, panel, "Blok_GetMoney"));
-        ui.Localized(form, "Text_GetMoney_Hint", "prize.form_hint", 0, 170, 540, 110, 30, Ui.Ink, bold: false);
-        server.InputField_Email_GetMoney = ui.Input(form, "InputField_Email_GetMoney", 0, 60, 520, 84, "prize.email");
-        server.InputField_Password_GetMoney = ui.Input(form, "InputField_Password_GetMoney", 0, -40, 520, 84, "prize.password", masked: true);
+        ui.Localized(form, "Text_GetMoney_Hint", "prize.form_hint", new(0, 170, 540, 110), new(30) { Color = Ui.Ink, Bold = false });
+        server.InputField_Email_GetMoney = ui.Input(form, "InputField_Email_GetMoney", new(0, 60, 520, 84), "prize.email");
+        server.InputField_Password_GetMoney = ui.Input(form, "InputField_Password_GetMoney", new(0, -40, 520, 84), "prize.password", masked: true);
         server.InputField_Email_GetMoney.next = server.InputField_Password_GetMoney;
         server.InputField_Password_GetMoney.next = server.InputField_Email_GetMoney;
         var claim = ui.Button(form, "Button_GetMoney", new(0, -150, 420, 96), new(server.Click_Button_GetMoney) { Caption = "prize.claim", Style = ButtonStyle.Orange, Icon = "gift" });
         server.InputField_Email_GetMoney.submitButton = claim;
         server.InputField_Password_GetMoney.submitButton = claim;
-        server.Text_Error_GetMoney = ui.Label(form, "Text_Error_GetMoney", "", 0, -250, 540, 90, 26, RefusalRed, bold: false);
+        server.Text_Error_GetMoney = ui.Label(form, "Text_Error_GetMoney", "", new(0, -250, 540, 90), new(26) { Color = RefusalRed, Bold = false });
 
         var ok = Hidden(Block(ui, panel, "Blok_Ok_GetMoney"));
-        ui.Picture(ok, "Image_Ok_GetMoney", "sprites/icons/check.png", 0, 150, 96, 96);
-        ui.Localized(ok, "Text_Ok_GetMoney", "prize.ok", 0, 30, 540, 130, 34, Ui.Ink);
+        ui.Picture(ok, "Image_Ok_GetMoney", "sprites/icons/check.png", new(0, 150, 96, 96));
+        ui.Localized(ok, "Text_Ok_GetMoney", "prize.ok", new(0, 30, 540, 130), new(34) { Color = Ui.Ink });
         ui.Button(ok, "Button_Once_Again_Make_Money", new(0, -200, 460, 96), new(server.Click_Button_Once_Again_Make_Money) { Caption = "prize.again", Style = ButtonStyle.Purple, Icon = "refresh", CaptionSize = 30 });
 
         // The notice lies over the blocks and takes no clicks, so the research centre stays usable.
-        var notice = Hidden(ui.Panel(panel, "Panel_No_Statistic", 0, 195, 560, 150, dark: true));
+        var notice = Hidden(ui.Panel(panel, "Panel_No_Statistic", new(0, 195, 560, 150), dark: true));
         notice.GetComponent<Image>()!.raycastTarget = false;
-        ui.Localized(notice, "Text_No_Statistic", "prize.no_statistic", 0, 0, 500, 140, 32, Ui.Cream);
+        ui.Localized(notice, "Text_No_Statistic", "prize.no_statistic", new(0, 0, 500, 140), new(32) { Color = Ui.Cream });
 
         var counters = Hidden(ui.Node(panel, "Counters_Get_Money"));
-        server.Counter_Issled_Centr = ui.Label(counters, "Counter_Issled_Centr", "0", 0, 0, 10, 10);
+        server.Counter_Issled_Centr = ui.Label(counters, "Counter_Issled_Centr", "0", new(0, 0, 10, 10));
 
         server.Panel_Get_Money = panel;
         server.Blok_Info_Get_Money = info;

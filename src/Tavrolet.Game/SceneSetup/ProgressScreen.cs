@@ -35,7 +35,7 @@ public static class ProgressScreen
 
     static Button BuildHome(Ui ui, GameObject home, Server server, Script_Game game)
     {
-        var title = ui.Localized(home, "Text_Progress_Title", "progress.title", 0, 540, 640, 90, 60, Color.White);
+        var title = ui.Localized(home, "Text_Progress_Title", "progress.title", new(0, 540, 640, 90), new(60) { Color = Color.White });
         title.outlineWidth = 4;
         title.outlineColor = Ui.Ink;
 
@@ -47,18 +47,18 @@ public static class ProgressScreen
             int n = i + 1;
             float x = i % 2 == 0 ? -160 : 160;
             float y = 400 - (i / 2) * 130;
-            var tile = ui.Panel(home, $"Level_{n}", x, y, 300, 112, dark: true);
-            ui.Label(tile, $"Level_{n}_Number", n.ToString(System.Globalization.CultureInfo.InvariantCulture), -90, 0, 90, 90, 56, Ui.Gold);
-            ui.Localized(tile, $"Level_{n}_Text", "hud.level", 40, 0, 170, 60, 30, Ui.Cream);
+            var tile = ui.Panel(home, $"Level_{n}", new(x, y, 300, 112), dark: true);
+            ui.Label(tile, $"Level_{n}_Number", n.ToString(System.Globalization.CultureInfo.InvariantCulture), new(-90, 0, 90, 90), new(56) { Color = Ui.Gold });
+            ui.Localized(tile, $"Level_{n}_Text", "hud.level", new(40, 0, 170, 60), new(30) { Color = Ui.Cream });
 
             var done = ui.Node(tile, $"Complete_{n}", 0, 0, 300, 112);
-            ui.Picture(done, $"Complete_{n}_Icon", "sprites/icons/check.png", 115, 0, 56, 56);
+            ui.Picture(done, $"Complete_{n}_Icon", "sprites/icons/check.png", new(115, 0, 56, 56));
             complete[i] = done;
 
             // The current level is a button: a tap on it plays, like the play button.
             var current = ui.Button(tile, $"Activ_{n}", new(0, 0, 300, 112), new(game.Click_Button_Activ_Level));
-            ui.Label(current.gameObject, $"Activ_{n}_Number", n.ToString(System.Globalization.CultureInfo.InvariantCulture), -90, 0, 90, 90, 56, Color.White);
-            ui.Picture(current.gameObject, $"Activ_{n}_Icon", "sprites/icons/play.png", 70, 0, 64, 64);
+            ui.Label(current.gameObject, $"Activ_{n}_Number", n.ToString(System.Globalization.CultureInfo.InvariantCulture), new(-90, 0, 90, 90), new(56) { Color = Color.White });
+            ui.Picture(current.gameObject, $"Activ_{n}_Icon", "sprites/icons/play.png", new(70, 0, 64, 64));
             activ[i] = current.gameObject;
 
             var locked = ui.Node(tile, $"Zamok_{n}", 0, 0, 300, 112);
@@ -69,8 +69,8 @@ public static class ProgressScreen
             shade.sliceScale = 0.75f;
             shade.color = new Color(0.55f, 0.55f, 0.6f, 0.95f);
             shade.raycastTarget = true;
-            ui.Label(locked, $"Zamok_{n}_Number", n.ToString(System.Globalization.CultureInfo.InvariantCulture), -90, 0, 90, 90, 56, new Color(1, 1, 1, 0.5f));
-            ui.Picture(locked, $"Zamok_{n}_Icon", "sprites/icons/lock.png", 80, 0, 60, 60);
+            ui.Label(locked, $"Zamok_{n}_Number", n.ToString(System.Globalization.CultureInfo.InvariantCulture), new(-90, 0, 90, 90), new(56) { Color = new Color(1, 1, 1, 0.5f) });
+            ui.Picture(locked, $"Zamok_{n}_Icon", "sprites/icons/lock.png", new(80, 0, 60, 60));
             zamok[i] = locked;
         }
 
@@ -89,7 +89,7 @@ public static class ProgressScreen
             var (name, click, key, icon, style) = icons[i];
             float x = -272 + i * 136;
             ui.Button(home, name, new(x, -470, 120, 120), new(click) { Style = style, Icon = icon });
-            ui.Localized(home, name + "_Caption", key, x, -555, 136, 40, 22, Color.White);
+            ui.Localized(home, name + "_Caption", key, new(x, -555, 136, 40), new(22) { Color = Color.White });
         }
 
         server.Zamok_1 = zamok[0]; server.Zamok_2 = zamok[1]; server.Zamok_3 = zamok[2]; server.Zamok_4 = zamok[3]; server.Zamok_5 = zamok[4];
@@ -103,8 +103,8 @@ public static class ProgressScreen
 
     static GameObject BuildKabinet(Ui ui, GameObject screen, Server server)
     {
-        var panel = ui.Panel(screen, "Panel_Kabinet", 0, 0, 640, 1000);
-        ui.Localized(panel, "Text_Kabinet_Title", "kabinet.title", 0, 430, 480, 70, 50);
+        var panel = ui.Panel(screen, "Panel_Kabinet", new(0, 0, 640, 1000));
+        ui.Localized(panel, "Text_Kabinet_Title", "kabinet.title", new(0, 430, 480, 70), new(50));
         ui.CloseButton(panel, "Button_Close_Panel_Kabinet", server.Click_Button_Close_Panel_Kabinet);
 
         server.Kabinet_Email = EmailRow(ui, panel, "Kabinet_Email", "kabinet.email", 320);
@@ -118,11 +118,11 @@ public static class ProgressScreen
         // The collect control; the bonus-lives flow binds what it does.
         // The count of lives to collect sits on a dark badge at the button's right end, readable in its yellow.
         var get = ui.Button(panel, "Button_Get_Bonus_Lifes", new(-70, -400, 400, 96), new(() => { }) { Caption = "bonus.get", Style = ButtonStyle.Orange, Icon = "gift", CaptionSize = 30 });
-        var badge = ui.Picture(get.gameObject, "Kabinet_Get_Bonus_Lifes_Badge", "sprites/ui/panel_dark.png", 150, 2, 80, 60);
+        var badge = ui.Picture(get.gameObject, "Kabinet_Get_Bonus_Lifes_Badge", "sprites/ui/panel_dark.png", new(150, 2, 80, 60));
         badge.drawMode = DrawMode.Sliced;
         badge.sliceBorder = 48;
         badge.sliceScale = 0.5f;
-        server.Kabinet_Get_Bonus_Lifes = ui.Label(get.gameObject, "Kabinet_Get_Bonus_Lifes", "0", 150, 2, 72, 56, 34, new Color(1f, 254 / 255f, 0));
+        server.Kabinet_Get_Bonus_Lifes = ui.Label(get.gameObject, "Kabinet_Get_Bonus_Lifes", "0", new(150, 2, 72, 56), new(34) { Color = new Color(1f, 254 / 255f, 0) });
         server.Button_Get_Bonus_Lifes = get;
         ui.Button(panel, "Button_Update_Data", new(222, -400, 116, 96), new(server.Click_Button_Update_Data) { Style = ButtonStyle.Blue, Icon = "refresh" });
         panel.SetActive(false);
@@ -131,8 +131,8 @@ public static class ProgressScreen
 
     static Text Row(Ui ui, GameObject panel, string name, string key, float y, string value = "")
     {
-        ui.Localized(panel, name + "_Caption", key, -150, y, 280, 60, 28, Ui.Ink, TextAlign.Left, bold: false);
-        var label = ui.Label(panel, name, value, 130, y, 320, 60, 30, Ui.Ink, TextAlign.Right);
+        ui.Localized(panel, name + "_Caption", key, new(-150, y, 280, 60), new(28) { Color = Ui.Ink, Align = TextAlign.Left, Bold = false });
+        var label = ui.Label(panel, name, value, new(130, y, 320, 60), new(30) { Color = Ui.Ink, Align = TextAlign.Right });
         label.wrap = false;
         return label;
     }
@@ -140,8 +140,8 @@ public static class ProgressScreen
     /// <summary>The e-mail gets a line of its own under its caption, and a smaller font when it is long.</summary>
     static Text EmailRow(Ui ui, GameObject panel, string name, string key, float y)
     {
-        ui.Localized(panel, name + "_Caption", key, -150, y + 22, 280, 40, 28, Ui.Ink, TextAlign.Left, bold: false);
-        var label = ui.Label(panel, name, "", 0, y - 20, 580, 44, 30, Ui.Ink, TextAlign.Left);
+        ui.Localized(panel, name + "_Caption", key, new(-150, y + 22, 280, 40), new(28) { Color = Ui.Ink, Align = TextAlign.Left, Bold = false });
+        var label = ui.Label(panel, name, "", new(0, y - 20, 580, 44), new(30) { Color = Ui.Ink, Align = TextAlign.Left });
         label.wrap = false;
         Ui.ShrinkToFit(label, 14);
         return label;
@@ -149,10 +149,10 @@ public static class ProgressScreen
 
     static GameObject BuildGarant(Ui ui, GameObject screen, Server server)
     {
-        var panel = ui.Panel(screen, "Panel_Garant", 0, 0, 640, 900);
-        ui.Picture(panel, "Panel_Garant_Icon", "sprites/icons/trophy.png", 0, 340, 110, 110);
-        ui.Localized(panel, "Text_Garant_Title", "garant.title", 0, 240, 560, 70, 50);
-        ui.Localized(panel, "Text_Garant", "garant.text", 0, 0, 560, 380, 30, bold: false);
+        var panel = ui.Panel(screen, "Panel_Garant", new(0, 0, 640, 900));
+        ui.Picture(panel, "Panel_Garant_Icon", "sprites/icons/trophy.png", new(0, 340, 110, 110));
+        ui.Localized(panel, "Text_Garant_Title", "garant.title", new(0, 240, 560, 70), new(50));
+        ui.Localized(panel, "Text_Garant", "garant.text", new(0, 0, 560, 380), new(30) { Bold = false });
         ui.Button(panel, "Button_Real_Winners", new(0, -320, 460, 96), new(server.Click_Button_Real_Winners) { Caption = "garant.winners", Style = ButtonStyle.Blue, Icon = "star", CaptionSize = 32 });
         ui.CloseButton(panel, "Button_Close_Panel_Garant", server.Click_Button_Close_Panel_Garant);
         panel.SetActive(false);
@@ -161,10 +161,10 @@ public static class ProgressScreen
 
     static GameObject BuildManual(Ui ui, GameObject screen, Server server)
     {
-        var panel = ui.Panel(screen, "Panel_Manual", 0, 0, 640, 980);
-        ui.Picture(panel, "Panel_Manual_Icon", "sprites/icons/info.png", 0, 380, 100, 100);
-        ui.Localized(panel, "Text_Manual_Title", "manual.title", 0, 285, 560, 70, 50);
-        ui.Localized(panel, "Text_Manual", "manual.text", 0, 10, 560, 460, 29, bold: false);
+        var panel = ui.Panel(screen, "Panel_Manual", new(0, 0, 640, 980));
+        ui.Picture(panel, "Panel_Manual_Icon", "sprites/icons/info.png", new(0, 380, 100, 100));
+        ui.Localized(panel, "Text_Manual_Title", "manual.title", new(0, 285, 560, 70), new(50));
+        ui.Localized(panel, "Text_Manual", "manual.text", new(0, 10, 560, 460), new(29) { Bold = false });
         ui.Button(panel, "Button_WEB_Manual", new(0, -360, 460, 96), new(server.Click_Button_WEB_Manual) { Caption = "manual.web", Style = ButtonStyle.Blue, Icon = "info", CaptionSize = 30 });
         ui.CloseButton(panel, "Button_Close_Panel_Manual", server.Click_Button_Close_Panel_Manual);
         panel.SetActive(false);
@@ -173,14 +173,14 @@ public static class ProgressScreen
 
     static GameObject BuildCloseGame(Ui ui, GameObject screen, Server server)
     {
-        var panel = ui.Panel(screen, "Panel_Close_Game_Progress", 0, 0, 600, 640);
-        ui.Localized(panel, "Text_Close_Game_Question", "close.question", 0, 230, 520, 80, 46);
+        var panel = ui.Panel(screen, "Panel_Close_Game_Progress", new(0, 0, 600, 640));
+        ui.Localized(panel, "Text_Close_Game_Question", "close.question", new(0, 230, 520, 80), new(46));
 
-        var hint = ui.Localized(panel, "Panel_Text_SaveGameProgress", "close.save_hint", 0, 120, 520, 80, 30, bold: false);
+        var hint = ui.Localized(panel, "Panel_Text_SaveGameProgress", "close.save_hint", new(0, 120, 520, 80), new(30) { Bold = false });
         var save = ui.Button(panel, "ButtonSaveGameProgress", new(0, 10, 380, 96), new(server.Click_ButtonSaveGameProgress) { Caption = "save.button", Icon = "check" });
         var ok = ui.Node(panel, "Ok_SaveGameProgress", 0, 60, 520, 140);
-        ui.Picture(ok, "Ok_SaveGameProgress_Icon", "sprites/icons/check.png", 0, 25, 72, 72);
-        ui.Localized(ok, "Ok_SaveGameProgress_Text", "save.done", 0, -45, 500, 50, 32, new Color(0.1f, 0.55f, 0.2f));
+        ui.Picture(ok, "Ok_SaveGameProgress_Icon", "sprites/icons/check.png", new(0, 25, 72, 72));
+        ui.Localized(ok, "Ok_SaveGameProgress_Text", "save.done", new(0, -45, 500, 50), new(32) { Color = new Color(0.1f, 0.55f, 0.2f) });
         ok.SetActive(false);
 
         ui.Button(panel, "Button_Exit_Game_Progress", new(0, -130, 380, 96), new(server.Click_Button_Exit_Game) { Caption = "exit.leave", Style = ButtonStyle.Red, Icon = "exit" });

@@ -26,32 +26,32 @@ public static class PromoPanels
     static void BuildFirstPlace(Ui ui, Server server, GameObject step, GameObject accepted)
     {
         // Centred 330 below the canvas centre, 50 clear of the step's card.
-        var block = ui.Panel(step, "Blok_Input_Promocod", 0, -330 - LoginRegisterScreen.PromoStepY, 600, 340);
-        ui.Localized(block, "Text_Input_Promocod_Hint", "promo.hint", 0, 105, 540, 80, 28, Ui.Ink, bold: false);
+        var block = ui.Panel(step, "Blok_Input_Promocod", new(0, -330 - LoginRegisterScreen.PromoStepY, 600, 340));
+        ui.Localized(block, "Text_Input_Promocod_Hint", "promo.hint", new(0, 105, 540, 80), new(28) { Color = Ui.Ink, Bold = false });
         server.InputField_PromoCode_Drugoy_Igrok = CodeField(ui, block, "InputField_PromoCode_Drugoy_Igrok", 15, server);
         server.Button_Activation_Promocod = SendButton(ui, block, "Button_Activation_Promocod", -95,
             server.Click_Button_Activation_Promocod, server.InputField_PromoCode_Drugoy_Igrok);
 
-        ui.Localized(accepted, "Text_Input_Promocod_Ok", "promo.accepted", 0, -5, 540, 100, 32, Ui.Ink);
+        ui.Localized(accepted, "Text_Input_Promocod_Ok", "promo.accepted", new(0, -5, 540, 100), new(32) { Color = Ui.Ink });
     }
 
     /// <summary>Panel_PromoCode: the entry, or the done notice once a code was accepted.</summary>
     static void BuildSecondPlace(Ui ui, Server server, GameObject accountScreen)
     {
-        var panel = ui.Panel(accountScreen, "Panel_PromoCode", 0, 0, 640, 700);
-        ui.Picture(panel, "Image_PromoCode", "sprites/icons/gift.png", 0, 240, 100, 100);
-        ui.Localized(panel, "Text_PromoCode_Title", "promo.title", 0, 145, 520, 70, 46, Ui.Ink);
+        var panel = ui.Panel(accountScreen, "Panel_PromoCode", new(0, 0, 640, 700));
+        ui.Picture(panel, "Image_PromoCode", "sprites/icons/gift.png", new(0, 240, 100, 100));
+        ui.Localized(panel, "Text_PromoCode_Title", "promo.title", new(0, 145, 520, 70), new(46) { Color = Ui.Ink });
         ui.CloseButton(panel, "Button_Close_Panel_PromoCode", server.Click_Button_Close_Panel_PromoCode);
 
         var entry = ui.Node(panel, "Panel_Input_PromoCode", 0, -95, 600, 460);
-        ui.Localized(entry, "Text_Input_PromoCode_Hint", "promo.hint", 0, 130, 540, 100, 30, Ui.Ink, bold: false);
+        ui.Localized(entry, "Text_Input_PromoCode_Hint", "promo.hint", new(0, 130, 540, 100), new(30) { Color = Ui.Ink, Bold = false });
         server.InputField_PromoCode_Drugoy_Igrok_2 = CodeField(ui, entry, "InputField_PromoCode_Drugoy_Igrok_2", 10, server);
         server.Button_Activation_Promocod_2 = SendButton(ui, entry, "Button_Activation_Promocod_2", -110,
             server.Click_Button_Activation_Promocod_2, server.InputField_PromoCode_Drugoy_Igrok_2);
 
         var done = ui.Node(panel, "Panel_PromoCode_Ok", 0, -95, 600, 460);
-        ui.Picture(done, "Image_PromoCode_Ok", "sprites/icons/check.png", 0, 110, 100, 100);
-        ui.Localized(done, "Text_PromoCode_Ok", "promo.done", 0, -50, 540, 180, 32, Ui.Ink);
+        ui.Picture(done, "Image_PromoCode_Ok", "sprites/icons/check.png", new(0, 110, 100, 100));
+        ui.Localized(done, "Text_PromoCode_Ok", "promo.done", new(0, -50, 540, 180), new(32) { Color = Ui.Ink });
         done.SetActive(false);
 
         server.Panel_PromoCode = panel;
@@ -64,7 +64,7 @@ public static class PromoPanels
 
     static InputField CodeField(Ui ui, GameObject parent, string name, float y, Server server)
     {
-        var field = ui.Input(parent, name, 0, y, 520, 84, "promo.placeholder");
+        var field = ui.Input(parent, name, new(0, y, 520, 84), "promo.placeholder");
         field.characterLimit = PromoCodeLimit;
         field.onSelect = server.InputField_Activ;
         field.onValueChanged = _ => server.InputField_Activ();
@@ -88,7 +88,7 @@ public static class PromoPanels
     {
         float x = CornerX[slot];
         var button = ui.Button(home, name, new(x, 582, 88, 88), new(click) { Style = style, Icon = icon });
-        var caption = ui.Localized(home, name + "_Caption", captionKey, x, 517, 106, 34, 19, Color.White);
+        var caption = ui.Localized(home, name + "_Caption", captionKey, new(x, 517, 106, 34), new(19) { Color = Color.White });
         caption.outlineWidth = 2;
         caption.outlineColor = Ui.Ink;
         return button;

@@ -11,20 +11,20 @@ public static class SharePanel
     /// <summary>Builds Panel_Share under the account screen, hidden; <paramref name="close"/> is the account controller's close handler.</summary>
     public static Script_Share Build(Ui ui, GameObject accountScreen, Action close)
     {
-        var panel = ui.Panel(accountScreen, "Panel_Share", 0, 0, 640, 1060);
+        var panel = ui.Panel(accountScreen, "Panel_Share", new(0, 0, 640, 1060));
         var share = panel.AddComponent<Script_Share>();
         share.storeLink = ui.GameSettings.GameStoreLink;
 
-        ui.Localized(panel, "Text_Share_Title", "share.title", 0, 450, 440, 70, 40, Ui.Ink);
-        ui.Picture(panel, "Image_Share", "sprites/icons/gift.png", -230, 360, 80, 80);
-        ui.Localized(panel, "Text_Share_Code_Hint", "share.code_hint", 40, 380, 420, 44, 28, Ui.Ink, TextAlign.Left, bold: false);
-        share.Promo_Code = ui.Label(panel, "Promo_Code", "", 40, 330, 420, 60, 44, Ui.Gold, TextAlign.Left);
+        ui.Localized(panel, "Text_Share_Title", "share.title", new(0, 450, 440, 70), new(40) { Color = Ui.Ink });
+        ui.Picture(panel, "Image_Share", "sprites/icons/gift.png", new(-230, 360, 80, 80));
+        ui.Localized(panel, "Text_Share_Code_Hint", "share.code_hint", new(40, 380, 420, 44), new(28) { Color = Ui.Ink, Align = TextAlign.Left, Bold = false });
+        share.Promo_Code = ui.Label(panel, "Promo_Code", "", new(40, 330, 420, 60), new(44) { Color = Ui.Gold, Align = TextAlign.Left });
         share.Promo_Code.outlineWidth = 2;
         share.Promo_Code.outlineColor = new Color(0, 0, 0, 0.5f);
 
-        var sheet = ui.Panel(panel, "Blok_Text_Copi", 0, 60, 560, 420, dark: true);
+        var sheet = ui.Panel(panel, "Blok_Text_Copi", new(0, 60, 560, 420), dark: true);
         sheet.GetComponent<Image>()!.raycastTarget = false;
-        share.Text_Copi = ui.Label(sheet, "Text_Copi", "", 0, 0, 510, 380, 24, Ui.Cream, TextAlign.Left, bold: false);
+        share.Text_Copi = ui.Label(sheet, "Text_Copi", "", new(0, 0, 510, 380), new(24) { Color = Ui.Cream, Align = TextAlign.Left, Bold = false });
 
         // Wide enough for the Russian captions on one line.
         share.ButtonShare = ui.Button(panel, "ButtonShare", new(0, -220, 540, 96), new(static () => { }) { Caption = "share.send", Icon = "share", CaptionSize = 30 });

@@ -20,6 +20,16 @@ public readonly record struct Box(float X, float Y, float W, float H)
     public Vector2 Size => new(W, H);
 }
 
+/// <summary>How a label's text looks: font size, colour (ink unless set), alignment and weight.</summary>
+public sealed record TextStyle(float Size = 34)
+{
+    public static readonly TextStyle Default = new();
+
+    public Color? Color { get; init; }
+    public TextAlign Align { get; init; } = TextAlign.Center;
+    public bool Bold { get; init; } = true;
+}
+
 /// <summary>What a button does and how it looks; only the click handler is required.</summary>
 public sealed record ButtonOptions(Action OnClick)
 {
@@ -84,9 +94,9 @@ public sealed class Ui
     }
 
     /// <summary>A card-like panel; it swallows clicks so nothing below reacts.</summary>
-    public GameObject Panel(GameObject parent, string name, float x, float y, float w, float h, bool dark = false)
+    public GameObject Panel(GameObject? parent, string name, Box box, bool dark = false)
     {
-        var o = Node(parent, name, x, y, w, h);
+        var o = Node(parent, name, box);
         var image = o.AddComponent<Image>();
         image.texture = Tex(dark ? "sprites/ui/panel_dark.png" : "sprites/ui/panel.png");
         image.drawMode = DrawMode.Sliced;
@@ -107,35 +117,34 @@ public sealed class Ui
         return o;
     }
 
-    public Image Picture(GameObject parent, string name, string texture, float x, float y, float w, float h)
+    public Image Picture(GameObject? parent, string name, string texture, Box box)
     {
-        var o = Node(parent, name, x, y, w, h);
+        var o = Node(parent, name, box);
         var image = o.AddComponent<Image>();
         image.texture = Tex(texture);
         return image;
     }
 
     /// <summary>A label with plain text (counters and texts the code writes).</summary>
-    public Text Label(GameObject parent, string name, string text, float x, float y, float w, float h,
-        float size = 34, Color? color = null, TextAlign align = TextAlign.Center, bool bold = true)
+    public Text Label(GameObject? parent, string name, string text, Box box, TextStyle? style = null)
     {
-        var o = Node(parent, name, x, y, w, h);
+        style ??= TextStyle.Default;
+        var o = Node(parent, name, box);
         var t = o.AddComponent<Text>();
         t.text = text;
-        t.fontSize = size;
-        t.color = color ?? Ink;
-        t.alignment = align;
-        t.bold = bold;
+        t.fontSize = style.Size;
+        t.color = style.Color ?? Ink;
+        t.alignment = style.Align;
+        t.bold = style.Bold;
         t.wrap = true;
         return t;
     }
 
     /// <summary>A fixed label in three languages from the string table (English until a language is stored).</summary>
-    public Text Localized(GameObject parent, string name, string key, float x, float y, float w, float h,
-        float size = 34, Color? color = null, TextAlign align = TextAlign.Center, bool bold = true)
+    public Text Localized(GameObject? parent, string name, string key, Box box, TextStyle? style = null)
     {
         var tr = Strings[key];
-        var t = Label(parent, name, tr.English, x, y, w, h, size, color, align, bold);
+        var t = Label(parent, name, tr.English, box, style);
         Translate(t, tr);
         return t;
     }
@@ -168,17 +177,17 @@ public sealed class Ui
         if (icon != null)
         {
             float s = MathF.Min(h - 20, 64);
-            if (captionKey == null) Picture(o, name + "_Icon", $"sprites/icons/{icon}.png", 0, 2, s, s);
+            if (captionKey == null) Picture(o, name + "_Icon", $"sprites/icons/{icon}.png", new(0, 2, s, s));
             else
             {
-                Picture(o, name + "_Icon", $"sprites/icons/{icon}.png", -w / 2 + 16 + s / 2, 2, s, s);
+                Picture(o, name + "_Icon", $"sprites/icons/{icon}.png", new(-w / 2 + 16 + s / 2, 2, s, s));
                 textX = (s + 8) / 2;
                 textW = w - s - 40;
             }
         }
         if (captionKey != null)
         {
-            var caption = Localized(o, name + "_Text", captionKey, textX, 2, textW, h - 12, captionSize, Color.White);
+            var caption = Localized(o, name + "_Text", captionKey, new(textX, 2, textW, h - 12), new(captionSize) { Color = Color.White });
             caption.outlineWidth = 2;
             caption.outlineColor = new Color(0, 0, 0, 0.45f);
             button.caption = caption;
@@ -187,9 +196,10 @@ public sealed class Ui
     }
 
     /// <summary>A text field with a localised placeholder; masked fields show dots.</summary>
-    public InputField Input(GameObject parent, string name, float x, float y, float w, float h, string placeholderKey, bool masked = false)
+    public InputField Input(GameObject? parent, string name, Box box, string placeholderKey, bool masked = false)
     {
-        var o = Node(parent, name, x, y, w, h);
+        float w = box.W, h = box.H;
+        var o = Node(parent, name, box);
         var bg = o.AddComponent<Image>();
         bg.texture = Tex("sprites/ui/input.png");
         bg.drawMode = DrawMode.Sliced;
@@ -197,9 +207,9 @@ public sealed class Ui
         bg.sliceScale = 0.7f;
         var field = o.AddComponent<InputField>();
         field.masked = masked;
-        field.placeholder = Localized(o, name + "_Placeholder", placeholderKey, 0, 0, w - 40, h - 8, 30,
-            new Color(0.45f, 0.42f, 0.55f), TextAlign.Left, bold: false);
-        field.textComponent = Label(o, name + "_Text", "", 0, 0, w - 40, h - 8, 32, Ink, TextAlign.Left, bold: false);
+        field.placeholder = Localized(o, name + "_Placeholder", placeholderKey, new(w - 40, h - 8),
+            new(30) { Color = new Color(0.45f, 0.42f, 0.55f), Align = TextAlign.Left, Bold = false });
+        field.textComponent = Label(o, name + "_Text", "", new(w - 40, h - 8), new(32) { Align = TextAlign.Left, Bold = false });
         field.textComponent.wrap = false;
         ShrinkToFit(field.textComponent, 18);
         return field;
