@@ -213,6 +213,6 @@ public sealed class SavingTests
         _game.Frames(1);
         _game.Harness.Scene.NotifyQuit();
         Assert.Single(_poster.To("savegame.php"));
-        Assert.Equal(1, _game.Harness.Scene.Routines.WaitingOnRequestCount);
+        Assert.Equal(1, _game.Harness.Scene.Routines.WaitingOnOperationCount);
     }
 }

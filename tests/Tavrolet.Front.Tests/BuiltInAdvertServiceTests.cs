@@ -1,4 +1,5 @@
 using Tavrolet.Engine;
+using Tavrolet.Platform.Desktop;
 
 namespace Tavrolet.Front.Tests;
 

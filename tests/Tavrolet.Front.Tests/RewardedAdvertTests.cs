@@ -46,6 +46,19 @@ public sealed class RewardedAdvertTests
     }
 
     [Fact]
+    public void Adverts_load_and_count_down_with_the_advert_layer_hidden()
+    {
+        var front = FrontGame.Start(arrange: g => g.Find("Advert_Layer").SetActive(false));
+        front.AdvertLoaded();
+        Assert.True(front.Game.IsClickable("Button_Reward_Ads"), "the load's callback arrived");
+
+        front.Game.Component<Button>("Button_Reward_Ads").Click();
+        front.Game.RunFor(FrontGame.AdvertSeconds + 0.05);
+        Assert.Null(front.Adverts.Playback);
+        Assert.Equal("19", front.Game.Label("Counter_Limit_Ads"));
+    }
+
+    [Fact]
     public void At_the_start_gate_an_advert_can_be_watched_before_the_start_tap()
     {
         var front = FrontGame.Start(arrange: g => g.SetLabel("Counter_Life", "1"));

@@ -1,6 +1,7 @@
 using Tavrolet.Testing.Online;
 using Tavrolet.Engine;
 using Tavrolet.Referral.Tests.Support;
+using Tavrolet.Platform.Desktop;
 
 namespace Tavrolet.Referral.Tests;
 

@@ -1,6 +1,7 @@
 using Tavrolet.Desktop.Platform;
 using Tavrolet.Engine;
 using Tavrolet.Game;
+using Tavrolet.Platform.Desktop;
 
 namespace Tavrolet.Desktop.Hosting;
 
@@ -40,12 +41,13 @@ public static class DesktopServices
             .With<IDeviceId>(new MachineDeviceId(FileCredentialStore.UserDataFolder(AppName)))
             .With<IUrlOpener>(urlOpener)
             .With<IShareSheet>(new MailtoShareSheet(urlOpener, log))
-            .With(clipboard)
-            .With<IRewardedAdService>(new BuiltInRewardedAdService(new BuiltInAdvertOptions
-            {
-                AdvertisedPageUrl = gameSettings.AdvertisedGameStoreLink,
-                FailEveryLoad = gameSettings.RewardedAdsFailEveryLoad,
-            }, services.Random, urlOpener, log));
+            .With(clipboard);
+        var adverts = new BuiltInRewardedAdService(new BuiltInAdvertOptions
+        {
+            AdvertisedPageUrl = gameSettings.AdvertisedGameStoreLink,
+            FailEveryLoad = gameSettings.RewardedAdsFailEveryLoad,
+        }, services.Random, urlOpener, log);
+        services.With<IRewardedAdService>(adverts).With<IOverlayAdverts>(adverts);
         return services;
     }
 }

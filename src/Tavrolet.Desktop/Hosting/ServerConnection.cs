@@ -1,6 +1,7 @@
 using Tavrolet.Engine;
 using Tavrolet.Game;
 using Tavrolet.GameServer.Hosting;
+using Tavrolet.Platform.Desktop;
 
 namespace Tavrolet.Desktop.Hosting;
 

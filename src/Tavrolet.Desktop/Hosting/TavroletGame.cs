@@ -7,6 +7,7 @@ using Tavrolet.Desktop.Rendering;
 using Tavrolet.Engine;
 using Tavrolet.Game;
 using Color = Microsoft.Xna.Framework.Color;
+using Tavrolet.Platform.Desktop;
 
 namespace Tavrolet.Desktop.Hosting;
 
@@ -310,7 +311,7 @@ public sealed class TavroletGame : Microsoft.Xna.Framework.Game
     }
 
     bool QuitWorkIsPending() =>
-        _scene.Routines.WaitingOnRequestCount > 0 || _server.HasPendingWork;
+        _scene.Routines.WaitingOnOperationCount > 0 || _server.HasPendingWork;
 
     protected override void UnloadContent()
     {

@@ -1,5 +1,6 @@
 using Tavrolet.Desktop.Hosting;
 using Tavrolet.Engine;
+using Tavrolet.Platform.Desktop;
 
 namespace Tavrolet.Desktop.Platform;
 

@@ -4,9 +4,9 @@ public enum RequestResult { InProgress, Success, ConnectionError, ProtocolError 
 
 /// <summary>
 /// One form post in flight. Completion is set by the network thread; the frame thread sees it through
-/// <see cref="IsDone"/>, and a routine can yield the request itself to wait for it.
+/// <see cref="isDone"/>, and a routine can yield the request itself to wait for it.
 /// </summary>
-public sealed class HttpFormRequest : YieldInstruction, IDisposable
+public sealed class HttpFormRequest : PendingOperation, IDisposable
 {
     volatile bool _done;
 
@@ -41,7 +41,7 @@ public sealed class HttpFormRequest : YieldInstruction, IDisposable
         _done = true;
     }
 
-    protected internal override bool IsDone(GameClock clock, double beganGameTime, double beganRealTime) => _done;
+    public override bool IsComplete => _done;
 
     public void Dispose()
     {

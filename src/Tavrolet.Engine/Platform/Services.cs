@@ -74,12 +74,18 @@ public sealed class EngineServices
 
     /// <summary>Further services (HTTP, credentials, adverts, clipboard …) by type.</summary>
     readonly Dictionary<Type, object> _extra = new();
+    readonly List<IFrameService> _frameServices = new();
 
+    /// <summary>Registers a service under <typeparamref name="T"/>; one that ticks per frame joins <see cref="FrameServices"/> once.</summary>
     public EngineServices With<T>(T service) where T : class
     {
         _extra[typeof(T)] = service;
+        if (service is IFrameService ticking && !_frameServices.Contains(ticking)) _frameServices.Add(ticking);
         return this;
     }
+
+    /// <summary>The services ticked every frame, in the order they were registered.</summary>
+    public IReadOnlyList<IFrameService> FrameServices => _frameServices;
 
     public T Get<T>() where T : class =>
         TryGet<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} service is set");

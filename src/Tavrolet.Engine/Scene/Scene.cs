@@ -5,7 +5,8 @@ namespace Tavrolet.Engine;
 
 /// <summary>
 /// The one live scene: its objects, the frame loop and the systems that run on it.
-/// Frame order: clock → input (clicks, hotkeys) → fixed-step physics (trigger enters) → Update → routines →
+/// Frame order: clock → input (clicks, hotkeys) → fixed-step physics (trigger enters) → per-frame platform
+/// services → Update → routines →
 /// delayed destroys → OnGUI. The host draws after <see cref="Step"/>.
 /// </summary>
 public sealed class Scene
@@ -387,6 +388,7 @@ public sealed class Scene
         Clock.Advance();
         Ui.ProcessInput();
         Physics.Step(Clock.DeltaTime);
+        TickFrameServices();
 
         CollectActiveComponents();
         var components = _frameComponents;
@@ -415,6 +417,17 @@ public sealed class Scene
 
         Input.EndFrame();
         if (_reloadRequested) Reload();
+    }
+
+    /// <summary>The platform's per-frame services, before the components' Update sees their callbacks' effects.</summary>
+    void TickFrameServices()
+    {
+        var services = Services.FrameServices;
+        for (int i = 0; i < services.Count; i++)
+        {
+            try { services[i].Tick(Clock.UnscaledDeltaTime); }
+            catch (Exception e) { Log.Error($"{services[i].GetType().Name}.Tick: {e.GetType().Name}: {e.Message}"); }
+        }
     }
 
     void RunDelayedDestroys()

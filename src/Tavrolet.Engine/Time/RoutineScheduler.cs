@@ -42,14 +42,14 @@ public sealed class RoutineScheduler
 
     public int Count => _running.Count;
 
-    /// <summary>Routines now waiting for an HTTP request to complete (the quit grace period waits for these).</summary>
-    public int WaitingOnRequestCount
+    /// <summary>Routines now waiting for a pending operation to complete (the quit grace period waits for these).</summary>
+    public int WaitingOnOperationCount
     {
         get
         {
             int n = 0;
             for (int i = 0; i < _running.Count; i++)
-                if (_running[i].Running && _running[i].Wait is HttpFormRequest { isDone: false }) n++;
+                if (_running[i].Running && _running[i].Wait is PendingOperation { IsComplete: false }) n++;
             return n;
         }
     }

@@ -10,6 +10,17 @@ public abstract class YieldInstruction
     protected internal abstract bool IsDone(GameClock clock, double beganGameTime, double beganRealTime);
 }
 
+/// <summary>
+/// Work that finishes outside the frame loop (a reply over the network, say): a routine yields it and resumes
+/// on the first frame after it completed. Completion may be set from any thread.
+/// </summary>
+public abstract class PendingOperation : YieldInstruction
+{
+    public abstract bool IsComplete { get; }
+
+    protected internal sealed override bool IsDone(GameClock clock, double beganGameTime, double beganRealTime) => IsComplete;
+}
+
 public static class Wait
 {
     public static YieldInstruction GameSeconds(float seconds) => new WaitGameSeconds(seconds);

@@ -3,7 +3,7 @@ using Tavrolet.Engine;
 namespace Tavrolet.Game.Adverts;
 
 /// <summary>
-/// Drives the rewarded-advert service once per frame and, for the built-in advert, shows it: a
+/// Shows the adverts of a service that leaves drawing them to the game (the built-in advert): a
 /// full-screen panel above everything with the countdown, a close button and the advert itself as
 /// a click area. While an advert covers the screen the game below stands still, as on a phone where
 /// a full-screen advert suspends the game; the clock is given back before the reward is delivered.
@@ -15,14 +15,12 @@ public sealed class AdvertOverlay : Component
     public AudioSource Sounds_Advert = null!;
     public AudioClip? Jingle;
 
-    [Resolved(Optional = true)] IRewardedAdService? _service = null;
-    BuiltInRewardedAdService? _builtIn;
+    [Resolved(Optional = true)] IOverlayAdverts? _builtIn = null;
     float _timeScaleBefore = 1f;
-    BuiltInAdvertPlayback? _shown;
+    IAdvertPlayback? _shown;
 
     protected override void Awake()
     {
-        _builtIn = _service as BuiltInRewardedAdService;
         Panel_Advert.SetActive(false);
     }
 
@@ -42,7 +40,6 @@ public sealed class AdvertOverlay : Component
 
     protected override void Update()
     {
-        _service?.Tick(Time.UnscaledDeltaTime);
         if (_builtIn?.Playback is { } playing) Counter_Advert_Seconds.SetInt(playing.SecondsLeftShown);
     }
 
@@ -52,7 +49,7 @@ public sealed class AdvertOverlay : Component
     /// <summary>The advert itself: counts a click and opens the advertised page.</summary>
     public void Click_Button_Advert() => _builtIn?.Playback?.Click();
 
-    void OnPlaybackStarted(BuiltInAdvertPlayback playback)
+    void OnPlaybackStarted(IAdvertPlayback playback)
     {
         _shown = playback;
         _timeScaleBefore = Time.TimeScale;
@@ -62,7 +59,7 @@ public sealed class AdvertOverlay : Component
         Sounds_Advert.PlayOneShot(Jingle);
     }
 
-    void OnPlaybackEnded(BuiltInAdvertPlayback playback)
+    void OnPlaybackEnded(IAdvertPlayback playback)
     {
         // An advert started before a scene reload is not this layer's to close.
         if (!ReferenceEquals(playback, _shown)) return;

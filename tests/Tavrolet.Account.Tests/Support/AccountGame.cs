@@ -1,5 +1,6 @@
 using Tavrolet.Testing.Online;
 using Tavrolet.Engine;
+using Tavrolet.Platform.Desktop;
 
 namespace Tavrolet.Account.Tests;
 

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Tavrolet.EndToEnd.Tests.Support;
 using Tavrolet.Engine;
 using Tavrolet.Game;
+using Tavrolet.Platform.Desktop;
 
 namespace Tavrolet.EndToEnd.Tests.Window;
 

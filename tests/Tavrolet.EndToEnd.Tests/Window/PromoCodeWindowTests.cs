@@ -7,6 +7,7 @@ using Tavrolet.Engine;
 using Tavrolet.Game;
 using Tavrolet.Game.SceneSetup;
 using Tavrolet.GameServer.Hosting;
+using Tavrolet.Platform.Desktop;
 
 namespace Tavrolet.EndToEnd.Tests.Window;
 

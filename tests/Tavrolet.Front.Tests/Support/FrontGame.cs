@@ -2,6 +2,7 @@ using Tavrolet.Testing.Online;
 using Tavrolet.Engine;
 using Tavrolet.Game;
 using Tavrolet.Testing;
+using Tavrolet.Platform.Desktop;
 
 namespace Tavrolet.Front.Tests;
 
@@ -86,7 +87,7 @@ public sealed class FrontGame
                 FailEveryLoad = failEveryLoad,
                 AdvertisedPageUrl = AdvertPage,
             }, s.Random, Pages, s.Log);
-            return s.With<IRewardedAdService>(Adverts)
+            return s.With<IRewardedAdService>(Adverts).With<IOverlayAdverts>(Adverts)
                 .With<IUrlOpener>(Pages)
                 .With<IFormPoster>(Server)
                 .With<ICredentialStore>(Credentials)

@@ -60,7 +60,7 @@ public abstract class OnlineGame<TGame> where TGame : OnlineGame<TGame>
     public TGame Settle()
     {
         var deadline = DateTime.UtcNow + ReplyTimeout;
-        while (Harness.Scene.Routines.WaitingOnRequestCount > 0)
+        while (Harness.Scene.Routines.WaitingOnOperationCount > 0)
         {
             if (DateTime.UtcNow > deadline) throw new TimeoutException("a request did not complete");
             Thread.Sleep(2);

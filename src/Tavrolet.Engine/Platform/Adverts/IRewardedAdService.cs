@@ -40,8 +40,8 @@ public abstract class RewardedAd
 }
 
 /// <summary>
-/// The rewarded-advert platform service. Every callback is delivered on the frame thread, from
-/// <see cref="Tick"/> or from a frame-thread call into the service, never from another thread.
+/// The rewarded-advert platform service. Every callback is delivered on the frame thread, from the
+/// service's frame tick (<see cref="IFrameService"/>) or from a frame-thread call into it, never from another thread.
 /// </summary>
 public interface IRewardedAdService
 {
@@ -51,7 +51,28 @@ public interface IRewardedAdService
 
     /// <summary>Starts a load; <paramref name="onLoaded"/> later gets an advert, or none with an error.</summary>
     void Load(string adUnitId, AdRequest request, Action<RewardedAd?, AdLoadError?> onLoaded);
+}
 
-    /// <summary>Called once per frame on the frame thread with the real (unscaled) frame time.</summary>
-    void Tick(double realSeconds);
+/// <summary>An advert on screen that the game draws on a layer of its own: its countdown, and what the viewer can do.</summary>
+public interface IAdvertPlayback
+{
+    /// <summary>The countdown as shown: whole seconds, rounded up.</summary>
+    int SecondsLeftShown { get; }
+
+    /// <summary>The viewer clicked the advert.</summary>
+    void Click();
+
+    /// <summary>The viewer closed the advert; before the end that earns nothing.</summary>
+    void Close();
+}
+
+/// <summary>An advert service whose adverts the game shows on its own layer rather than the platform on top of it.</summary>
+public interface IOverlayAdverts
+{
+    /// <summary>The advert on screen now, or null.</summary>
+    IAdvertPlayback? Playback { get; }
+
+    /// <summary>Raised when an advert starts playing and when it leaves the screen (before its reward is delivered).</summary>
+    event Action<IAdvertPlayback>? PlaybackStarted;
+    event Action<IAdvertPlayback>? PlaybackEnded;
 }

@@ -1,4 +1,5 @@
-namespace Tavrolet.Engine;
+using Tavrolet.Engine;
+namespace Tavrolet.Platform.Desktop;
 
 /// <summary>The per-user folders the game writes to: XDG on Linux, the application-data folders elsewhere.</summary>
 public static class UserFolders

@@ -1,6 +1,7 @@
 using System.Text.Json;
+using Tavrolet.Engine;
 
-namespace Tavrolet.Engine;
+namespace Tavrolet.Platform.Desktop;
 
 /// <summary>
 /// The settings store as one JSON object in a file: numbers for whole numbers, strings for texts.

@@ -1,13 +1,15 @@
-using System.Runtime.InteropServices;
 using System.Runtime.Versioning;
+using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 
-namespace Tavrolet.Engine;
+using Tavrolet.Engine;
+
+namespace Tavrolet.Platform.Desktop;
 
 /// <summary>
 /// Secrets (the account password) kept outside the settings file, in their own file in the user's data
-/// folder. On Windows every value is sealed with DPAPI for the current user; elsewhere the file is
+/// folder. On Windows every value is sealed with the data protection of the current user; elsewhere the file is
 /// created owner-only (mode 0600) and written atomically. Values are never logged.
 /// </summary>
 public sealed class FileCredentialStore : ICredentialStore
@@ -76,7 +78,7 @@ public sealed class FileCredentialStore : ICredentialStore
                 _values[p.Name] = OperatingSystem.IsWindows() ? Dpapi.Unprotect(stored) : stored;
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or FormatException or InvalidOperationException or CryptographicFailure)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or FormatException or InvalidOperationException or CryptographicException)
         {
             // The message never carries a value: the parser reports positions, DPAPI its error code.
             _log.Error($"credentials: '{_path}' could not be read ({e.GetType().Name}); the account must sign in again");
@@ -109,68 +111,22 @@ public sealed class FileCredentialStore : ICredentialStore
             }
             File.Move(temp, _path, overwrite: true);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or CryptographicFailure)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or CryptographicException)
         {
             _log.Error($"credentials: could not save '{_path}' ({e.GetType().Name}: {e.Message})");
         }
     }
 
-    sealed class CryptographicFailure(string message) : Exception(message);
-
-    /// <summary>CryptProtectData for the current user, without the extra package.</summary>
+    /// <summary>The current user's data protection (DPAPI), with an entropy of the game's own.</summary>
     [SupportedOSPlatform("windows")]
     static class Dpapi
     {
         static readonly byte[] Entropy = Encoding.UTF8.GetBytes("Tavrolet account credentials");
 
-        public static string Protect(string value) => Convert.ToBase64String(Run(Encoding.UTF8.GetBytes(value), protect: true));
+        public static string Protect(string value) =>
+            Convert.ToBase64String(ProtectedData.Protect(Encoding.UTF8.GetBytes(value), Entropy, DataProtectionScope.CurrentUser));
 
-        public static string Unprotect(string stored) => Encoding.UTF8.GetString(Run(Convert.FromBase64String(stored), protect: false));
-
-        static byte[] Run(byte[] input, bool protect)
-        {
-            var inBlob = new DataBlob();
-            var entropyBlob = new DataBlob();
-            var outBlob = new DataBlob();
-            var inHandle = GCHandle.Alloc(input, GCHandleType.Pinned);
-            var entropyHandle = GCHandle.Alloc(Entropy, GCHandleType.Pinned);
-            try
-            {
-                inBlob.cbData = input.Length;
-                inBlob.pbData = inHandle.AddrOfPinnedObject();
-                entropyBlob.cbData = Entropy.Length;
-                entropyBlob.pbData = entropyHandle.AddrOfPinnedObject();
-                const int UiForbidden = 0x1;
-                bool ok = protect
-                    ? CryptProtectData(ref inBlob, null, ref entropyBlob, IntPtr.Zero, IntPtr.Zero, UiForbidden, ref outBlob)
-                    : CryptUnprotectData(ref inBlob, IntPtr.Zero, ref entropyBlob, IntPtr.Zero, IntPtr.Zero, UiForbidden, ref outBlob);
-                if (!ok) throw new CryptographicFailure($"DPAPI error {Marshal.GetLastWin32Error()}");
-                var result = new byte[outBlob.cbData];
-                Marshal.Copy(outBlob.pbData, result, 0, outBlob.cbData);
-                return result;
-            }
-            finally
-            {
-                inHandle.Free();
-                entropyHandle.Free();
-                if (outBlob.pbData != IntPtr.Zero) LocalFree(outBlob.pbData);
-            }
-        }
-
-        [StructLayout(LayoutKind.Sequential)]
-        struct DataBlob
-        {
-            public int cbData;
-            public IntPtr pbData;
-        }
-
-        [DllImport("crypt32.dll", SetLastError = true, CharSet = CharSet.Unicode)]
-        static extern bool CryptProtectData(ref DataBlob dataIn, string? description, ref DataBlob entropy, IntPtr reserved, IntPtr prompt, int flags, ref DataBlob dataOut);
-
-        [DllImport("crypt32.dll", SetLastError = true)]
-        static extern bool CryptUnprotectData(ref DataBlob dataIn, IntPtr description, ref DataBlob entropy, IntPtr reserved, IntPtr prompt, int flags, ref DataBlob dataOut);
-
-        [DllImport("kernel32.dll")]
-        static extern IntPtr LocalFree(IntPtr handle);
+        public static string Unprotect(string stored) =>
+            Encoding.UTF8.GetString(ProtectedData.Unprotect(Convert.FromBase64String(stored), Entropy, DataProtectionScope.CurrentUser));
     }
 }

@@ -1,7 +1,8 @@
 using System.Security.Cryptography;
 using System.Text;
+using Tavrolet.Engine;
 
-namespace Tavrolet.Engine;
+namespace Tavrolet.Platform.Desktop;
 
 /// <summary>
 /// The device identifier sent with a registration: HMAC-SHA-256 of the machine id under this game's own

@@ -1,4 +1,5 @@
-namespace Tavrolet.Engine;
+using Tavrolet.Engine;
+namespace Tavrolet.Platform.Desktop;
 
 /// <summary>Tuning of the built-in advert.</summary>
 public sealed record BuiltInAdvertOptions
@@ -19,11 +20,11 @@ public sealed record BuiltInAdvertOptions
 
 /// <summary>
 /// The game's own rewarded advert for the desktop: loads take a short while, and the advert is an
-/// overlay with a countdown that someone on the frame thread draws from <see cref="Playback"/>.
+/// overlay with a countdown that the game draws from <see cref="Playback"/>. The host ticks it every frame.
 /// Watching to the end earns the reward, closing early earns nothing, a click raises the clicked
 /// event and opens the advertised page. An empty ad unit id makes every load fail.
 /// </summary>
-public sealed class BuiltInRewardedAdService : IRewardedAdService
+public sealed class BuiltInRewardedAdService : IRewardedAdService, IOverlayAdverts, IFrameService
 {
     public const string NoAdUnitMessage = "No ad unit is configured.";
     public const string NoFillMessage = "No advert is available right now.";
@@ -50,9 +51,10 @@ public sealed class BuiltInRewardedAdService : IRewardedAdService
     /// <summary>The advert on screen now, or null.</summary>
     public BuiltInAdvertPlayback? Playback { get; private set; }
 
-    /// <summary>Raised when an advert starts playing and when it leaves the screen (before its reward is delivered).</summary>
-    public event Action<BuiltInAdvertPlayback>? PlaybackStarted;
-    public event Action<BuiltInAdvertPlayback>? PlaybackEnded;
+    IAdvertPlayback? IOverlayAdverts.Playback => Playback;
+
+    public event Action<IAdvertPlayback>? PlaybackStarted;
+    public event Action<IAdvertPlayback>? PlaybackEnded;
 
     public int LoadsInFlight => _loads.Count;
 
@@ -117,7 +119,7 @@ public sealed class BuiltInRewardedAdService : IRewardedAdService
     internal void Clicked(BuiltInAdvertPlayback playback)
     {
         if (!ReferenceEquals(Playback, playback)) return;
-        playback.Ad.RaiseClicked();
+        playback.Ad.RaiseClickedByViewer();
         var url = _options.AdvertisedPageUrl;
         if (url.Length == 0) return;
         if (_urlOpener == null || !_urlOpener.Open(url)) _log.Error($"advert: could not open '{url}'");
@@ -130,8 +132,10 @@ public sealed class BuiltInRewardedAdService : IRewardedAdService
         public Action<RewardedAd?, AdLoadError?> Callback { get; } = callback;
     }
 
-    sealed class BuiltInRewardedAd(BuiltInRewardedAdService service, string adUnitId) : RewardedAd(adUnitId)
+    internal sealed class BuiltInRewardedAd(BuiltInRewardedAdService service, string adUnitId) : RewardedAd(adUnitId)
     {
+        public void RaiseClickedByViewer() => RaiseClicked();
+
         bool _played, _destroyed;
 
         public override bool CanShowAd() => !_played && !_destroyed && service.Playback == null;
@@ -149,11 +153,11 @@ public sealed class BuiltInRewardedAdService : IRewardedAdService
 }
 
 /// <summary>The advert on screen: its countdown, and what the viewer can do with it.</summary>
-public sealed class BuiltInAdvertPlayback
+public sealed class BuiltInAdvertPlayback : IAdvertPlayback
 {
     readonly BuiltInRewardedAdService _service;
 
-    internal BuiltInAdvertPlayback(BuiltInRewardedAdService service, RewardedAd ad, Action<AdReward> onReward, int seconds)
+    internal BuiltInAdvertPlayback(BuiltInRewardedAdService service, BuiltInRewardedAdService.BuiltInRewardedAd ad, Action<AdReward> onReward, int seconds)
     {
         _service = service;
         Ad = ad;
@@ -162,7 +166,7 @@ public sealed class BuiltInAdvertPlayback
         SecondsLeft = seconds;
     }
 
-    internal RewardedAd Ad { get; }
+    internal BuiltInRewardedAdService.BuiltInRewardedAd Ad { get; }
     internal Action<AdReward> OnReward { get; }
 
     public int DurationSeconds { get; }

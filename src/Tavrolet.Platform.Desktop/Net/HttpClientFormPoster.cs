@@ -5,8 +5,9 @@ using System.Security.Authentication;
 using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
 using System.Text;
+using Tavrolet.Engine;
 
-namespace Tavrolet.Engine;
+namespace Tavrolet.Platform.Desktop;
 
 /// <summary>
 /// Posts UTF-8 "application/x-www-form-urlencoded" forms with one shared HttpClient. The request runs on
