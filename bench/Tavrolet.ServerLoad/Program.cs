@@ -21,8 +21,9 @@ var serverArgs = new List<string>
 {
     Path.Combine(AppContext.BaseDirectory, "Tavrolet.GameServer.dll"),
     "--urls", "http://127.0.0.1:0", "--DataDir", dataDir,
-    // Registering the benchmark's accounts from one address would hit the attempt limit.
-    "--Limits:AttemptsPerMinute", "1000000",
+    // Registering the benchmark's accounts from one address would hit the per-address limits.
+    "--Limits:RequestsPerAddressPerMinute", "1000000",
+    "--Limits:RegistrationsPerAddressPerDay", "1000000",
     "--Logging:LogLevel:Default", "Warning",
 };
 foreach (var setting in options.ServerSettings)

@@ -5,43 +5,67 @@ using System.Text;
 namespace Tavrolet.GameServer.Accounts;
 
 /// <summary>
-/// Recently verified credentials, so that a save does not pay the slow hash each time. Holds a
-/// salted HMAC of the password under a key that lives only in this process, never the password.
+/// The credential cache of one server process. Holds a salted HMAC of the password under a key that
+/// lives only in this process, never the password. An entry lives <paramref name="idleLifetime"/>
+/// past its last use, and at most <paramref name="maxLifetime"/> past the slow check that made it.
 /// </summary>
-public sealed class CredentialCache(TimeProvider clock, TimeSpan lifetime, int maxEntries)
+public sealed class CredentialCache(TimeProvider clock, TimeSpan idleLifetime, TimeSpan maxLifetime, int maxEntries) : ICredentialCache
 {
-    sealed record Entry(long AccountId, byte[] Salt, byte[] Digest, DateTimeOffset ExpiresAt);
+    sealed class Entry(long accountId, byte[] salt, byte[] digest, DateTimeOffset verifiedAt)
+    {
+        public readonly long AccountId = accountId;
+        public readonly byte[] Salt = salt;
+        public readonly byte[] Digest = digest;
+        public readonly DateTimeOffset VerifiedAt = verifiedAt;
+        long _lastUsedTicks = verifiedAt.UtcTicks;
+
+        public DateTimeOffset LastUsed
+        {
+            get => new(Interlocked.Read(ref _lastUsedTicks), TimeSpan.Zero);
+            set => Interlocked.Exchange(ref _lastUsedTicks, value.UtcTicks);
+        }
+    }
 
     readonly ConcurrentDictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     readonly byte[] _key = RandomNumberGenerator.GetBytes(32);
 
-    /// <summary>The account id when this e-mail and password were verified a short while ago.</summary>
-    public long? Find(string emailKey, string password)
+    public ValueTask<long?> FindAsync(string emailKey, string password, CancellationToken ct)
     {
-        if (!_entries.TryGetValue(emailKey, out var entry)) return null;
-        if (entry.ExpiresAt <= clock.GetUtcNow())
+        if (!_entries.TryGetValue(emailKey, out var entry)) return ValueTask.FromResult<long?>(null);
+        var now = clock.GetUtcNow();
+        if (IsExpired(entry, now))
         {
             _entries.TryRemove(new KeyValuePair<string, Entry>(emailKey, entry));
-            return null;
+            return ValueTask.FromResult<long?>(null);
         }
-        return CryptographicOperations.FixedTimeEquals(Digest(entry.Salt, password), entry.Digest) ? entry.AccountId : null;
+        if (!CryptographicOperations.FixedTimeEquals(Digest(entry.Salt, password), entry.Digest)) return ValueTask.FromResult<long?>(null);
+        entry.LastUsed = now;
+        return ValueTask.FromResult<long?>(entry.AccountId);
     }
 
-    public void Remember(string emailKey, long accountId, string password)
+    public ValueTask RememberAsync(string emailKey, long accountId, string password, CancellationToken ct)
     {
         if (_entries.Count >= maxEntries) Prune();
         var salt = RandomNumberGenerator.GetBytes(16);
-        _entries[emailKey] = new Entry(accountId, salt, Digest(salt, password), clock.GetUtcNow() + lifetime);
+        _entries[emailKey] = new Entry(accountId, salt, Digest(salt, password), clock.GetUtcNow());
+        return ValueTask.CompletedTask;
     }
 
-    public void Forget(string emailKey) => _entries.TryRemove(emailKey, out _);
+    public ValueTask ForgetAsync(string emailKey, CancellationToken ct)
+    {
+        _entries.TryRemove(emailKey, out _);
+        return ValueTask.CompletedTask;
+    }
+
+    bool IsExpired(Entry entry, DateTimeOffset now) =>
+        now - entry.LastUsed >= idleLifetime || now - entry.VerifiedAt >= maxLifetime;
 
     void Prune()
     {
         var now = clock.GetUtcNow();
         foreach (var (key, entry) in _entries)
         {
-            if (entry.ExpiresAt <= now) _entries.TryRemove(key, out _);
+            if (IsExpired(entry, now)) _entries.TryRemove(key, out _);
         }
         if (_entries.Count >= maxEntries) _entries.Clear();
     }

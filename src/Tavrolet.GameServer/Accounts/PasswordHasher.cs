@@ -18,7 +18,11 @@ public sealed class PasswordHasher
     readonly int _iterations;
     readonly string _dummyHash;
     // Slow hashes are CPU work; bounding them keeps a burst of logins from starving request threads.
-    readonly SemaphoreSlim _slots = new(Math.Max(1, Environment.ProcessorCount - 1));
+    // Checks that are likely to fail (no such account, an account under attack) wait in a lane of
+    // their own, so a flood of guesses never holds up the hashes of players who know their password.
+    static readonly int Slots = Math.Max(1, Environment.ProcessorCount - 1);
+    readonly SemaphoreSlim _slots = new(Slots);
+    readonly SemaphoreSlim _doubtfulSlots = new(Math.Max(1, Slots / 4));
 
     public PasswordHasher(int iterations)
     {
@@ -45,15 +49,17 @@ public sealed class PasswordHasher
     /// Checks a password against a stored hash, or against a dummy hash when there is no account,
     /// so that a missing e-mail costs the same time as a wrong password.
     /// </summary>
-    public async Task<bool> VerifyAsync(string password, string? storedHash, CancellationToken ct)
+    /// <param name="doubtful">The check is likely a guess; it runs in the doubtful lane.</param>
+    public async Task<bool> VerifyAsync(string password, string? storedHash, bool doubtful, CancellationToken ct)
     {
-        await ServerMetrics.EnterHashSlotAsync(_slots, ct);
+        var slots = doubtful || storedHash is null ? _doubtfulSlots : _slots;
+        await ServerMetrics.EnterHashSlotAsync(slots, ct);
         try
         {
             var matches = Verify(password, storedHash ?? _dummyHash);
             return storedHash is not null && matches;
         }
-        finally { _slots.Release(); }
+        finally { slots.Release(); }
     }
 
     static bool Verify(string password, string storedHash)

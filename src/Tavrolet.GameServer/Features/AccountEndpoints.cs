@@ -1,5 +1,7 @@
+using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Routing;
 using Tavrolet.GameServer.Accounts;
+using Tavrolet.GameServer.Hosting;
 using Tavrolet.GameServer.Protocol;
 
 namespace Tavrolet.GameServer.Features;
@@ -7,16 +9,15 @@ namespace Tavrolet.GameServer.Features;
 /// <summary>register.php, login.php and update.php.</summary>
 public static class AccountEndpoints
 {
-    public static void MapAccountEndpoints(this IEndpointRouteBuilder app)
+    public static void Map(RouteGroupBuilder forms, RouteGroupBuilder players)
     {
-        app.MapForm("register.php", RegisterAsync);
-        app.MapForm("login.php", LoginAsync);
-        app.MapForm("update.php", UpdateAsync);
+        forms.MapPost("register.php", RegisterAsync).RequireRateLimiting(RequestLimits.Registration);
+        players.MapPost("login.php", ReplyRecordAsync);
+        players.MapPost("update.php", ReplyRecordAsync);
     }
 
-    static async Task<string> RegisterAsync(FormRequest request)
+    static async Task<string> RegisterAsync(FormRequest request, ServerServices s)
     {
-        var s = request.Services;
         var limits = s.Limits;
         var country = request.Form.RecordText("usercountry", limits.CountryMaxLength, trim: true);
         var email = request.Form.RecordText("useremail", limits.EmailMaxLength, trim: true);
@@ -28,7 +29,6 @@ public static class AccountEndpoints
         if (RequestForm.CharacterCount(password) < limits.PasswordMinLength)
             throw new PlayerRefusal(Refusals.BadPassword, limits.PasswordMinLength, limits.PasswordMaxLength);
 
-        s.CountAttempt("register", request.ClientAddress, email);
         var passwordHash = await s.Passwords.HashAsync(password, request.Aborted);
         var emailKey = EmailAddress.KeyOf(email);
 
@@ -58,24 +58,10 @@ public static class AccountEndpoints
             return created;
         }, request.Aborted);
 
-        s.Credentials.Remember(emailKey, account.Id, password);
+        await s.Credentials.RememberAsync(emailKey, account.Id, password, request.Aborted);
         return s.RecordOf(account, password, registration: true);
     }
 
-    static async Task<string> LoginAsync(FormRequest request)
-    {
-        var email = request.Email();
-        var password = request.Password();
-        request.Services.CountAttempt("login", request.ClientAddress, email);
-        var account = await request.Services.AuthenticateAndReadAsync(email, password, request.Aborted);
-        return request.Services.RecordOf(account, password);
-    }
-
-    static async Task<string> UpdateAsync(FormRequest request)
-    {
-        var email = request.Email();
-        var password = request.Password();
-        var account = await request.Services.AuthenticateAndReadAsync(email, password, request.Aborted);
-        return request.Services.RecordOf(account, password);
-    }
+    static async Task<string> ReplyRecordAsync(FormRequest request, SignedInPlayer player, ServerServices s) =>
+        s.RecordOf(await s.ReadAsync(player, request.Aborted), player.Password);
 }

@@ -1,3 +1,4 @@
+using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Routing;
 using Tavrolet.GameServer.Accounts;
 using Tavrolet.GameServer.Settings;
@@ -8,39 +9,29 @@ namespace Tavrolet.GameServer.Features;
 /// <summary>getbonuslifes.php (bonus lives into the game) and ads.php (rewarded adverts).</summary>
 public static class LivesEndpoints
 {
-    public static void MapLivesEndpoints(this IEndpointRouteBuilder app)
+    public static void Map(RouteGroupBuilder players)
     {
-        app.MapForm("getbonuslifes.php", CollectBonusAsync);
-        app.MapForm("ads.php", AdvertsAsync);
+        players.MapPost("getbonuslifes.php", CollectBonusAsync);
+        players.MapPost("ads.php", AdvertsAsync);
     }
 
-    static async Task<string> CollectBonusAsync(FormRequest request)
+    static async Task<string> CollectBonusAsync(FormRequest request, SignedInPlayer player, ServerServices s)
     {
-        var s = request.Services;
-        var email = request.Email();
-        var password = request.Password();
         var sentLives = request.Form.Number("userlifesgame");
-        var id = await s.AuthenticateAsync(email, password, request.Aborted);
-
-        var account = await s.UpdateAccountAsync(id, stored =>
+        var account = await s.UpdateAccountAsync(player.AccountId, stored =>
         {
             stored.Lives = Saturating.Add(Math.Min(sentLives, stored.Lives), stored.BonusLivesAvailable);
             stored.BonusLivesAvailable = 0;
         }, request.Aborted);
-        return s.RecordOf(account, password);
+        return s.RecordOf(account, player.Password);
     }
 
-    static async Task<string> AdvertsAsync(FormRequest request)
+    static async Task<string> AdvertsAsync(FormRequest request, SignedInPlayer player, ServerServices s)
     {
-        var s = request.Services;
-        var email = request.Email();
-        var password = request.Password();
         var sentLives = request.Form.Number("userlifesgame");
         var clicks = request.Form.Number("adsclic");
         var views = request.Form.Number("ads");
-        var id = await s.AuthenticateAsync(email, password, request.Aborted);
-
-        var account = await s.UpdateAccountAsync(id,
+        var account = await s.UpdateAccountAsync(player.AccountId,
             stored => ApplyAdverts(stored, sentLives, views, clicks, s.Rules), request.Aborted);
         return Reply.Lives(account.Lives);
     }

@@ -1,4 +1,6 @@
+using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Routing;
+using Tavrolet.GameServer.Hosting;
 using Tavrolet.GameServer.Protocol;
 using Tavrolet.GameServer.Storage;
 
@@ -7,20 +9,14 @@ namespace Tavrolet.GameServer.Features;
 /// <summary>getmoney.php: the prize claim of a player who completed the last level.</summary>
 public static class PrizeEndpoints
 {
-    public static void MapPrizeEndpoints(this IEndpointRouteBuilder app) =>
-        app.MapForm("getmoney.php", ClaimAsync);
+    public static void Map(RouteGroupBuilder players) =>
+        players.MapPost("getmoney.php", ClaimAsync).RequireRateLimiting(RequestLimits.PerAddress);
 
-    static async Task<string> ClaimAsync(FormRequest request)
+    static async Task<string> ClaimAsync(FormRequest request, SignedInPlayer player, ServerServices s)
     {
-        var s = request.Services;
-        var email = request.Email();
-        var password = request.Password();
-        s.CountAttempt("getmoney", request.ClientAddress, email);
-        var id = await s.AuthenticateAsync(email, password, request.Aborted);
-
         await s.Store.WriteAsync(async writer =>
         {
-            var account = await ServerServices.StoredAsync(writer, id);
+            var account = await ServerServices.StoredAsync(writer, player.AccountId);
             var lastLevel = s.Rules.LevelCount;
             if (account.Level != lastLevel || account.Pipes != s.Rules.TargetOf(lastLevel))
                 throw new PlayerRefusal(Refusals.PrizeNotWon, lastLevel);

@@ -1,3 +1,4 @@
+using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Routing;
 using Tavrolet.GameServer.Accounts;
 using Tavrolet.GameServer.Observability;
@@ -8,19 +9,16 @@ namespace Tavrolet.GameServer.Features;
 /// <summary>savegame.php and deletedatauser.php.</summary>
 public static class ProgressEndpoints
 {
-    public static void MapProgressEndpoints(this IEndpointRouteBuilder app)
+    public static void Map(RouteGroupBuilder players)
     {
-        app.MapForm("savegame.php", SaveAsync);
-        app.MapForm("deletedatauser.php", DeleteAsync);
+        players.MapPost("savegame.php", SaveAsync);
+        players.MapPost("deletedatauser.php", DeleteAsync);
     }
 
     public readonly record struct SentProgress(int Level, int Lives, int Pipes, int Target, int SpawnTimerTotal);
 
-    static async Task<string> SaveAsync(FormRequest request)
+    static async Task<string> SaveAsync(FormRequest request, SignedInPlayer player, ServerServices s)
     {
-        var s = request.Services;
-        var email = request.Email();
-        var password = request.Password();
         var sent = new SentProgress(
             Level: request.Form.Number("userlevelgame"),
             Lives: request.Form.Number("userlifesgame"),
@@ -28,10 +26,9 @@ public static class ProgressEndpoints
             Target: request.Form.Number("usercountertrubalevel"),
             SpawnTimerTotal: request.Form.Number("usertotalcountertruba"));
 
-        var id = await s.AuthenticateAsync(email, password, request.Aborted);
-        var account = await s.UpdateAccountAsync(id,
+        var account = await s.UpdateAccountAsync(player.AccountId,
             stored => ApplySave(stored, sent, s.Rules, s.Clock.GetUtcNow()), request.Aborted);
-        return s.RecordOf(account, password);
+        return s.RecordOf(account, player.Password);
     }
 
     /// <summary>
@@ -76,18 +73,14 @@ public static class ProgressEndpoints
         return gained <= rules.MaxPipesPerSecond * seconds + rules.PipesMargin;
     }
 
-    static async Task<string> DeleteAsync(FormRequest request)
+    static async Task<string> DeleteAsync(FormRequest request, SignedInPlayer player, ServerServices s)
     {
-        var s = request.Services;
-        var email = request.Email();
-        var password = request.Password();
-        var id = await s.AuthenticateAsync(email, password, request.Aborted);
-        await s.UpdateAccountAsync(id, stored =>
+        await s.UpdateAccountAsync(player.AccountId, stored =>
         {
             stored.RestartGame(s.Rules.StartLives, s.Clock.GetUtcNow());
             stored.GameRound = Saturating.Add(stored.GameRound, 1);
         }, request.Aborted);
-        s.Credentials.Forget(EmailAddress.KeyOf(email));
+        await s.Credentials.ForgetAsync(player.EmailKey, request.Aborted);
         return "Success";
     }
 }

@@ -1,5 +1,7 @@
+using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Routing;
 using Tavrolet.GameServer.Accounts;
+using Tavrolet.GameServer.Hosting;
 using Tavrolet.GameServer.Protocol;
 
 namespace Tavrolet.GameServer.Features;
@@ -7,39 +9,43 @@ namespace Tavrolet.GameServer.Features;
 /// <summary>installpromocod.php: a player enters another player's promo code.</summary>
 public static class PromoCodeEndpoints
 {
-    public static void MapPromoCodeEndpoints(this IEndpointRouteBuilder app) =>
-        app.MapForm("installpromocod.php", InstallAsync);
+    public static void Map(RouteGroupBuilder players) =>
+        players.MapPost("installpromocod.php", InstallAsync).RequireRateLimiting(RequestLimits.PerAddress);
 
-    static async Task<string> InstallAsync(FormRequest request)
+    static async Task<string> InstallAsync(FormRequest request, SignedInPlayer player, ServerServices s)
     {
-        var s = request.Services;
-        var email = request.Email();
-        var password = request.Password();
         var ownCode = PromoCodes.Normalise(request.Form.Text("userpromocod", s.Limits.PromoCodeMaxLength));
         var enteredCode = PromoCodes.Normalise(request.Form.Text("promocoddrugogoigroka", s.Limits.PromoCodeMaxLength));
 
-        s.CountAttempt("installpromocod", request.ClientAddress, email);
-        var id = await s.AuthenticateAsync(email, password, request.Aborted);
+        // Unknown codes are guesses at others' codes; an account gets a few a minute.
+        var guesses = "failed-promo:account:" + player.EmailKey;
+        if (await s.Failures.CountAsync(guesses, request.Aborted) >= s.Limits.FailuresPerAccountAndAddressPerMinute)
+            throw new PlayerRefusal(Refusals.TooManyAttempts);
 
-        var account = await s.Store.WriteAsync(async writer =>
+        try
         {
-            var player = await ServerServices.StoredAsync(writer, id);
-            if (ownCode != player.PromoCode) throw new PlayerRefusal(Refusals.PromoAccountMismatch);
-            if (player.EnteredPromoCode) throw new PlayerRefusal(Refusals.PromoAlreadyEntered);
-            if (enteredCode == player.PromoCode) throw new PlayerRefusal(Refusals.PromoOwn);
-            var owner = await writer.FindByPromoCodeAsync(enteredCode) ?? throw new PlayerRefusal(Refusals.PromoUnknown);
-            if (owner.DeviceId == player.DeviceId) throw new PlayerRefusal(Refusals.PromoSameDevice);
+            var account = await s.Store.WriteAsync(async writer =>
+            {
+                var entering = await ServerServices.StoredAsync(writer, player.AccountId);
+                if (ownCode != entering.PromoCode) throw new PlayerRefusal(Refusals.PromoAccountMismatch);
+                if (entering.EnteredPromoCode) throw new PlayerRefusal(Refusals.PromoAlreadyEntered);
+                if (enteredCode == entering.PromoCode) throw new PlayerRefusal(Refusals.PromoOwn);
+                var owner = await writer.FindByPromoCodeAsync(enteredCode) ?? throw new PlayerRefusal(Refusals.PromoUnknown);
+                if (owner.DeviceId == entering.DeviceId) throw new PlayerRefusal(Refusals.PromoSameDevice);
 
-            player.Lives = Saturating.Add(player.Lives, s.Rules.PromoCodeLives);
-            player.EnteredPromoCode = true;
-            owner.PromoInstalls = Saturating.Add(owner.PromoInstalls, 1);
-            owner.BonusLivesTotal = Saturating.Add(owner.BonusLivesTotal, s.Rules.PromoOwnerBonusLives);
-            owner.BonusLivesAvailable = Saturating.Add(owner.BonusLivesAvailable, s.Rules.PromoOwnerBonusLives);
-            await writer.UpdateAsync(player);
-            await writer.UpdateAsync(owner);
-            return player;
-        }, request.Aborted);
-
-        return s.RecordOf(account, password);
+                entering.Lives = Saturating.Add(entering.Lives, s.Rules.PromoCodeLives);
+                entering.EnteredPromoCode = true;
+                ReferralRules.CreditInstall(owner, s.Rules);
+                await writer.UpdateAsync(entering);
+                await writer.UpdateAsync(owner);
+                return entering;
+            }, request.Aborted);
+            return s.RecordOf(account, player.Password);
+        }
+        catch (PlayerRefusal refusal) when (refusal.Text == Refusals.PromoUnknown)
+        {
+            await s.Failures.RecordAsync([guesses], request.Aborted);
+            throw;
+        }
     }
 }

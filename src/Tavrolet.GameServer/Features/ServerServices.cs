@@ -13,55 +13,44 @@ public sealed class ServerServices(
     IGameStore store,
     IOptions<GameRules> rules,
     IOptions<ServerLimits> limits,
-    TimeProvider clock)
+    TimeProvider clock,
+    ICredentialCache credentials,
+    IFailureLimiter failures)
 {
     public IGameStore Store { get; } = store;
     public GameRules Rules { get; } = rules.Value;
     public ServerLimits Limits { get; } = limits.Value;
     public TimeProvider Clock { get; } = clock;
     public PasswordHasher Passwords { get; } = new(limits.Value.PasswordIterations);
-    public CredentialCache Credentials { get; } = new(clock,
-        TimeSpan.FromSeconds(limits.Value.CredentialCacheSeconds), limits.Value.CredentialCacheMaxEntries);
-    public AttemptLimiter Attempts { get; } = new(clock, limits.Value.AttemptsPerMinute);
+    public ICredentialCache Credentials { get; } = credentials;
+    public IFailureLimiter Failures { get; } = failures;
+    public CredentialGuard Guard { get; } = new(failures, limits.Value);
 
     /// <summary>
     /// The id of the account these credentials belong to. Unknown e-mail and wrong password get the
-    /// same refusal after the same slow hash. Every endpoint checks the password, so failed checks are
-    /// limited per account here, whatever the endpoint: otherwise the unlimited ones would let anyone
-    /// guess a password around the login limit.
+    /// same refusal after the same slow hash. A password verified lately is taken without the hash
+    /// and without any limit; otherwise the address must not have used up its failures.
     /// </summary>
-    public async Task<long> AuthenticateAsync(string email, string password, CancellationToken ct)
+    public async Task<long> AuthenticateAsync(string emailKey, string password, string clientAddress, CancellationToken ct)
     {
-        var key = EmailAddress.KeyOf(email);
-        var cached = Credentials.Find(key, password);
+        var cached = await Credentials.FindAsync(emailKey, password, ct);
         ServerMetrics.CredentialCache(hit: cached is not null);
         if (cached is { } cachedId) return cachedId;
-        var failures = $"failed-check:account:{key}";
-        if (Attempts.IsExhausted(failures)) throw new PlayerRefusal(Refusals.TooManyAttempts);
-        var account = await Store.FindByEmailAsync(key, ct);
-        if (!await Passwords.VerifyAsync(password, account?.PasswordHash, ct))
+        await Guard.EnsureMayTryAsync(clientAddress, emailKey, ct);
+        var account = await Store.FindByEmailAsync(emailKey, ct);
+        var doubtful = account is null || await Guard.IsUnderAttackAsync(emailKey, ct);
+        if (!await Passwords.VerifyAsync(password, account?.PasswordHash, doubtful, ct))
         {
-            Attempts.TryAttempt(failures);
+            await Guard.FailedAsync(clientAddress, emailKey, ct);
             throw new PlayerRefusal(Refusals.WrongCredentials);
         }
-        Credentials.Remember(key, account!.Id, password);
+        await Credentials.RememberAsync(emailKey, account!.Id, password, ct);
         return account.Id;
     }
 
-    /// <summary>As <see cref="AuthenticateAsync"/>, and the account as stored now.</summary>
-    public async Task<Account> AuthenticateAndReadAsync(string email, string password, CancellationToken ct)
-    {
-        var id = await AuthenticateAsync(email, password, ct);
-        return await Store.FindByIdAsync(id, ct) ?? throw new PlayerRefusal(Refusals.WrongCredentials);
-    }
-
-    /// <summary>Counts an attempt for the client address and for the account; refuses past the limit.</summary>
-    public void CountAttempt(string action, string clientAddress, string email)
-    {
-        var addressAllowed = Attempts.TryAttempt($"{action}:address:{clientAddress}");
-        var accountAllowed = Attempts.TryAttempt($"{action}:account:{EmailAddress.KeyOf(email)}");
-        if (!addressAllowed || !accountAllowed) throw new PlayerRefusal(Refusals.TooManyAttempts);
-    }
+    /// <summary>The account as stored now.</summary>
+    public async Task<Account> ReadAsync(SignedInPlayer player, CancellationToken ct) =>
+        await Store.FindByIdAsync(player.AccountId, ct) ?? throw new PlayerRefusal(Refusals.WrongCredentials);
 
     /// <summary>The user record of a reply, with the password the request carried.</summary>
     public string RecordOf(Account account, string password, bool registration = false) =>

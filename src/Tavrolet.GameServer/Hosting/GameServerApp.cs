@@ -5,9 +5,11 @@ using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Tavrolet.GameServer.Accounts;
 using Tavrolet.GameServer.Features;
 using Tavrolet.GameServer.Observability;
 using Tavrolet.GameServer.Pages;
+using Tavrolet.GameServer.Security;
 using Tavrolet.GameServer.Settings;
 using Tavrolet.GameServer.Storage;
 
@@ -129,21 +131,26 @@ public static class GameServerApp
             GameStores.SettingsOf(config),
             dataDir,
             provider.GetRequiredService<ILoggerFactory>().CreateLogger("Tavrolet.GameServer.Storage")));
+        var limits = config.GetSection(ServerLimits.Section).Get<ServerLimits>() ?? new ServerLimits();
+        services.AddSingleton<IFailureLimiter>(provider => new MemoryFailureLimiter(provider.GetRequiredService<TimeProvider>()));
+        services.AddSingleton<ICredentialCache>(provider => new CredentialCache(provider.GetRequiredService<TimeProvider>(),
+            TimeSpan.FromSeconds(limits.CredentialCacheSeconds), TimeSpan.FromSeconds(limits.CredentialCacheMaxSeconds),
+            limits.CredentialCacheMaxEntries));
         services.AddSingleton<ServerServices>();
         if (metricsAddresses.Count > 0) services.AddServerMetrics();
         services.AddReadiness();
+        services.AddScoped<FormRequest>();
+        services.AddScoped<SignedInPlayer>();
+        services.AddRequestLimits(limits);
 
         var app = builder.Build();
         if (metricsAddresses.Count > 0) app.UseMetricsListener();
         app.UseBalancerSupport(config);
         app.UseMiddleware<RequestLog>();
         app.UseMiddleware<ReplyErrors>();
+        app.UseRateLimiter();
         app.MapGet("/healthz", () => "ok");
-        app.MapAccountEndpoints();
-        app.MapPromoCodeEndpoints();
-        app.MapProgressEndpoints();
-        app.MapLivesEndpoints();
-        app.MapPrizeEndpoints();
+        app.MapGameEndpoints();
         app.MapPages();
         return new BuiltServer(app, certificate, certificateIsNew, dataDir) { MetricsListeners = metricsListeners };
     }

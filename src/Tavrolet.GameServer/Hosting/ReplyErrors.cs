@@ -39,7 +39,7 @@ public sealed class ReplyErrors(RequestDelegate next, ILogger<ReplyErrors> log)
         }
     }
 
-    static async Task ReplyAsync(HttpContext http, string text)
+    public static async Task ReplyAsync(HttpContext http, string text)
     {
         if (http.Response.HasStarted) return;
         http.Response.Clear();

@@ -46,6 +46,10 @@ public static class Refusals
         "Too many attempts. Please wait a minute and try again.",
         "Забагато спроб. Зачекайте хвилину і спробуйте ще раз.",
         "Слишком много попыток. Подождите минуту и попробуйте снова.");
+    public static readonly PlayerText TooManyRegistrations = new(
+        "Too many new accounts from this network today. Please try again tomorrow.",
+        "Забагато нових облікових записів з цієї мережі сьогодні. Спробуйте завтра.",
+        "Слишком много новых учётных записей из этой сети сегодня. Попробуйте завтра.");
     public static readonly PlayerText ServerError = new(
         "Something went wrong on the server (reference {0}). Please try again later.",
         "На сервері сталася помилка (код {0}). Спробуйте пізніше.",

@@ -15,6 +15,8 @@ public sealed class GameRules
     public int PromoCodeLength { get; set; } = 8;
     public int PromoCodeLives { get; set; } = 10;
     public int PromoOwnerBonusLives { get; set; } = 5;
+    /// <summary>The most bonus lives one owner earns from installs of the code, over all time.</summary>
+    public int PromoOwnerMaxBonusLives { get; set; } = 100;
     public double MaxPipesPerSecond { get; set; } = 2;
     public int PipesMargin { get; set; } = 50;
     public int RewardedViewsPerLevel { get; set; } = Tavrolet.Protocol.Rules.AdvertAllowance;

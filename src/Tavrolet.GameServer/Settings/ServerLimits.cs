@@ -1,6 +1,6 @@
 namespace Tavrolet.GameServer.Settings;
 
-/// <summary>Request limits and password cost; section "Limits".</summary>
+/// <summary>Request limits, throttling and password cost; section "Limits".</summary>
 public sealed class ServerLimits
 {
     public const string Section = "Limits";
@@ -14,10 +14,24 @@ public sealed class ServerLimits
     public int PromoCodeMaxLength { get; set; } = 32;
     public int NumberMaxLength { get; set; } = 32;
 
-    /// <summary>Attempts per minute on login, register, installpromocod and getmoney, per client address and per account.</summary>
-    public int AttemptsPerMinute { get; set; } = 10;
+    /// <summary>Failed password checks one client address may make per minute, over all accounts and endpoints.</summary>
+    /// <remarks>Sized for a household, school or carrier that puts many players behind one address.</remarks>
+    public int FailuresPerAddressPerMinute { get; set; } = 30;
+    /// <summary>Failed checks of one account from one address per minute; also failed promo codes of one account.</summary>
+    public int FailuresPerAccountAndAddressPerMinute { get; set; } = 10;
+    /// <summary>Failed checks of one account per minute, from all addresses, before each further failure is slowed.</summary>
+    public int AccountFailuresBeforeDelay { get; set; } = 10;
+    public int FailureDelayStepMilliseconds { get; set; } = 250;
+    public int FailureDelayMaxMilliseconds { get; set; } = 3000;
+
+    /// <summary>Requests per minute per client address on register, installpromocod and getmoney.</summary>
+    public int RequestsPerAddressPerMinute { get; set; } = 10;
+    public int RegistrationsPerAddressPerDay { get; set; } = 40;
 
     public int PasswordIterations { get; set; } = 600_000;
+    /// <summary>A verified password is remembered this long after its last use...</summary>
     public int CredentialCacheSeconds { get; set; } = 600;
+    /// <summary>...and never longer than this after it was checked with the slow hash.</summary>
+    public int CredentialCacheMaxSeconds { get; set; } = 12 * 3600;
     public int CredentialCacheMaxEntries { get; set; } = 100_000;
 }

@@ -32,7 +32,8 @@ public sealed class CrashTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public async Task Every_acknowledged_save_survives_the_server_being_killed()
     {
-        string[] args = ["--Limits:PasswordIterations", "1000", "--Limits:AttemptsPerMinute", "100000"];
+        string[] args = ["--Limits:PasswordIterations", "1000", "--Limits:RequestsPerAddressPerMinute", "100000",
+            "--Limits:RegistrationsPerAddressPerDay", "100000"];
         var server = await ServerProcess.StartAsync(_dataDir, args);
         var current = server.BaseAddress;
         using var handler = new SocketsHttpHandler { ConnectTimeout = TimeSpan.FromSeconds(2) };

@@ -126,31 +126,6 @@ public sealed class HostingTests : IDisposable
     }
 
     [Fact]
-    public async Task Login_register_promo_codes_and_claims_are_limited_to_ten_attempts_a_minute()
-    {
-        var clock = TestServerHost.NewClock();
-        var options = new GameServerHostOptions { Urls = "http://127.0.0.1:0", DataDir = _dataDir, Clock = clock };
-        options.Settings["Limits:PasswordIterations"] = "1000";
-        await using var host = await GameServerHost.StartAsync(options);
-        var api = new GameApi(new HttpClient { BaseAddress = host.BaseAddress });
-        var account = await api.NewAccountAsync();
-
-        for (var i = 0; i < 10; i++) Assert.True((await api.LoginAsync(account)).IsSuccess);
-        var refused = (await api.LoginAsync(account)).Reply;
-        Assert.Equal("Too many attempts. Please wait a minute and try again.", refused);
-        // Other endpoints keep their own count; saves are not limited at all.
-        Assert.True((await api.SaveAsync(account, 1, 5, 1)).IsSuccess);
-        Assert.StartsWith("Success", (await api.InstallPromoCodeAsync(account, (await api.NewAccountAsync()).PromoCode)).Reply);
-
-        for (var i = 0; i < 10; i++) await api.ClaimPrizeAsync(account.Email, account.Password);
-        Assert.Equal("Слишком много попыток. Подождите минуту и попробуйте снова.",
-            await api.PostInLanguageAsync("getmoney.php", "ru", ("useremail", account.Email), ("userpassword", account.Password)));
-
-        clock.Advance(TimeSpan.FromMinutes(1));
-        Assert.True((await api.LoginAsync(account)).IsSuccess);
-    }
-
-    [Fact]
     public async Task Wrong_passwords_are_limited_on_every_endpoint_not_only_on_login()
     {
         var clock = TestServerHost.NewClock();

@@ -27,7 +27,9 @@ public abstract class ServerFixture : IAsyncLifetime
         var options = new GameServerHostOptions { Urls = "http://127.0.0.1:0", DataDir = DataDir, Clock = Clock };
         // Behaviour tests need many attempts from one address, and a cheap hash keeps them quick;
         // the production figures have their own tests.
-        options.Settings["Limits:AttemptsPerMinute"] = "100000";
+        options.Settings["Limits:RequestsPerAddressPerMinute"] = "100000";
+        options.Settings["Limits:RegistrationsPerAddressPerDay"] = "100000";
+        options.Settings["Limits:FailuresPerAddressPerMinute"] = "100000";
         options.Settings["Limits:PasswordIterations"] = "1000";
         Configure(options.Settings);
         StoreSwitches = [$"--DataDir={DataDir}", .. options.Settings.Where(s => s.Key.StartsWith("Storage:", StringComparison.Ordinal)).Select(s => $"--{s.Key}={s.Value}")];

@@ -21,7 +21,9 @@ public static class TestServerHost
         Action<IDictionary<string, string?>> configure)
     {
         var options = new GameServerHostOptions { Urls = urls, DataDir = dataDir, Clock = clock };
-        options.Settings["Limits:AttemptsPerMinute"] = "100000";
+        options.Settings["Limits:RequestsPerAddressPerMinute"] = "100000";
+        options.Settings["Limits:RegistrationsPerAddressPerDay"] = "100000";
+        options.Settings["Limits:FailuresPerAddressPerMinute"] = "100000";
         options.Settings["Limits:PasswordIterations"] = "1000";
         configure(options.Settings);
         return GameServerHost.StartAsync(options);

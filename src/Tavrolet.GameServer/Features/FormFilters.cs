@@ -1,0 +1,33 @@
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Tavrolet.GameServer.Accounts;
+using Tavrolet.GameServer.Observability;
+
+namespace Tavrolet.GameServer.Features;
+
+/// <summary>What runs before every form handler: reading the form, and for the players' endpoints, signing in.</summary>
+public static class FormFilters
+{
+    public static async ValueTask<object?> ReadFormAsync(EndpointFilterInvocationContext context, EndpointFilterDelegate next)
+    {
+        var http = context.HttpContext;
+        var request = http.RequestServices.GetRequiredService<FormRequest>();
+        await request.ReadAsync(http, http.RequestServices.GetRequiredService<ServerServices>());
+        RequestLog.SetPlayer(http, request.Form.Sent("useremail"));
+        return await next(context);
+    }
+
+    /// <summary>Checks the form's "useremail" and "userpassword"; refuses the request when they do not match an account.</summary>
+    public static async ValueTask<object?> SignInAsync(EndpointFilterInvocationContext context, EndpointFilterDelegate next)
+    {
+        var provider = context.HttpContext.RequestServices;
+        var services = provider.GetRequiredService<ServerServices>();
+        var request = provider.GetRequiredService<FormRequest>();
+        var player = provider.GetRequiredService<SignedInPlayer>();
+        player.Email = request.Form.Text("useremail", services.Limits.EmailMaxLength, trim: true);
+        player.EmailKey = EmailAddress.KeyOf(player.Email);
+        player.Password = request.Form.Text("userpassword", services.Limits.PasswordMaxLength);
+        player.AccountId = await services.AuthenticateAsync(player.EmailKey, player.Password, request.ClientAddress, request.Aborted);
+        return await next(context);
+    }
+}
