@@ -142,6 +142,7 @@ public static class GameServerApp
         services.AddScoped<FormRequest>();
         services.AddScoped<SignedInPlayer>();
         services.AddRequestLimits(limits);
+        services.AddPageCache();
 
         var app = builder.Build();
         if (metricsAddresses.Count > 0) app.UseMetricsListener();
@@ -149,6 +150,7 @@ public static class GameServerApp
         app.UseMiddleware<RequestLog>();
         app.UseMiddleware<ReplyErrors>();
         app.UseRateLimiter();
+        app.UseOutputCache();
         app.MapGet("/healthz", () => "ok");
         app.MapGameEndpoints();
         app.MapPages();

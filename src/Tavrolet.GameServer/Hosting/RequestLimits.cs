@@ -2,6 +2,7 @@ using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.Extensions.DependencyInjection;
+using Tavrolet.GameServer.Observability;
 using Tavrolet.GameServer.Protocol;
 using Tavrolet.GameServer.Security;
 using Tavrolet.GameServer.Settings;
@@ -33,6 +34,8 @@ public static class RequestLimits
             {
                 var waitLong = context.Lease.TryGetMetadata(MetadataName.RetryAfter, out var retryAfter) && retryAfter > TimeSpan.FromMinutes(1);
                 var text = waitLong ? Refusals.TooManyRegistrations : Refusals.TooManyAttempts;
+                ServerMetrics.Refused("throttled");
+                RequestLog.SetOutcome(context.HttpContext, "refused:throttled");
                 await ReplyErrors.ReplyAsync(context.HttpContext, text.In(PlayerLanguages.FromRequest(context.HttpContext.Request)));
             };
         });

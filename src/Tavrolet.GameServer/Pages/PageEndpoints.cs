@@ -1,7 +1,9 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Options;
+using Microsoft.Net.Http.Headers;
 using Tavrolet.GameServer.Protocol;
 using Tavrolet.GameServer.Settings;
 using Tavrolet.GameServer.Storage;
@@ -12,6 +14,16 @@ namespace Tavrolet.GameServer.Pages;
 public static class PageEndpoints
 {
     public const int WinnersShown = 100;
+
+    /// <summary>The winners page is public and anyone can ask for it as often as they like; served from
+    /// memory for this long, a flood of it never reaches the database.</summary>
+    public static readonly TimeSpan WinnersCacheTime = TimeSpan.FromSeconds(10);
+    const string WinnersCache = "winners";
+
+    public static IServiceCollection AddPageCache(this IServiceCollection services) =>
+        services.AddOutputCache(options => options.AddPolicy(WinnersCache, policy => policy
+            .Expire(WinnersCacheTime)
+            .SetVaryByHeader(HeaderNames.AcceptLanguage)));
 
     static readonly (string File, PlayerLanguage Language)[] InstructionFiles =
     [
@@ -29,7 +41,8 @@ public static class PageEndpoints
         }
         app.MapGet("/Tavrolet/Winners/Winners.php", async (HttpContext http, IGameStore store) =>
             WinnersPage.Render(http, PlayerLanguages.FromRequest(http.Request),
-                await store.RecentClaimsAsync(WinnersShown, http.RequestAborted)));
+                await store.RecentClaimsAsync(WinnersShown, http.RequestAborted)))
+            .CacheOutput(WinnersCache);
     }
 
     public static string TagOf(PlayerLanguage language) => language switch

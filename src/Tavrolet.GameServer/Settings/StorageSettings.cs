@@ -10,6 +10,13 @@ public sealed class StorageSettings
 
     /// <summary>PostgreSQL writer connections working side by side.</summary>
     public int PostgresWriters { get; set; } = 32;
+
+    /// <summary>
+    /// The most connections this server opens to PostgreSQL, writers and readers together. Keep the
+    /// sum over all server instances (plus the operator's tools) below the database's max_connections,
+    /// 100 by default; the rest of the pool beyond the writers serves reads.
+    /// </summary>
+    public int PostgresMaxConnections { get; set; } = 48;
 }
 
 /// <summary>Section "Tls": a PEM (certificate + key) or PFX file; empty means a self-signed one in the data folder.</summary>

@@ -29,7 +29,7 @@ public static class GameStores
             "sqlite" => new SqliteGameStore(SqliteConnectionString(storage, dataDir), log),
             _ => new PostgresGameStore(
                 storage.ConnectionString ?? throw new InvalidOperationException("Storage:ConnectionString is needed for PostgreSQL."),
-                log, Math.Max(1, storage.PostgresWriters)),
+                log, Math.Max(1, storage.PostgresWriters), storage.PostgresMaxConnections),
         };
 
     static string ProviderOf(StorageSettings storage) => storage.Provider.Trim().ToLowerInvariant() switch

@@ -26,9 +26,12 @@ public sealed class PostgresGameStore : SqlGameStore
     volatile bool _closed;
 
     /// <param name="writers">Write transactions open at once, each on a connection of its own.</param>
-    public PostgresGameStore(string connectionString, ILogger log, int writers = 32) : base(log)
+    /// <param name="maxConnections">The pool's bound, writers included; at least one connection is left for reads.</param>
+    public PostgresGameStore(string connectionString, ILogger log, int writers = 32, int maxConnections = 48) : base(log)
     {
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        builder.MaxPoolSize = Math.Max(2, maxConnections);
+        writers = Math.Clamp(writers, 1, builder.MaxPoolSize - 1);
         // Durable commits whatever the server's default, set when each connection starts.
         builder.Options = $"{builder.Options} -c synchronous_commit=on".Trim();
         _dataSource = NpgsqlDataSource.Create(builder);

@@ -23,7 +23,7 @@ public sealed class BalancerTests : IAsyncLifetime
     {
         var options = new GameServerHostOptions { Urls = "http://127.0.0.1:0", DataDir = Path.Combine(_dataDir, _hosts.Count.ToString()) };
         options.Settings["Limits:PasswordIterations"] = "1000";
-        options.Settings["Limits:AttemptsPerMinute"] = "3";
+        options.Settings["Limits:FailuresPerAddressPerMinute"] = "3";
         options.Settings["Proxy:KnownProxies"] = knownProxies;
         var host = await GameServerHost.StartAsync(options);
         _hosts.Add(host);

@@ -18,7 +18,7 @@ public sealed class ObservabilityTests : IDisposable
     }
 
     Task<ServerProcess> StartAsync(params string[] args) => ServerProcess.StartAsync(_dataDir,
-        ["--Limits:PasswordIterations", "1000", "--Limits:AttemptsPerMinute", "3", .. args]);
+        ["--Limits:PasswordIterations", "1000", "--Limits:FailuresPerAddressPerMinute", "1", .. args]);
 
     static double Sample(string scrape, string metric, params string[] labels)
     {
@@ -42,13 +42,14 @@ public sealed class ObservabilityTests : IDisposable
         await api.LoginAsync(account);
         await api.LoginAsync(account);
         await api.LoginAsync(account.Email, "not the password");
+        await api.LoginAsync(account.Email, "after the one failure this address may make");
         await api.SaveAsync(account, level: 9, lives: 5, pipes: 0);
         for (var i = 0; i < 3; i++) await api.LoginAsync(account);
 
         using var http = new HttpClient();
         var scrape = await http.GetStringAsync(server.MetricsAddress);
         Assert.Equal(1, Sample(scrape, "http_server_request_duration_seconds_count", "http_route=\"/Tavrolet/DatBas/register.php\""));
-        Assert.Equal(6, Sample(scrape, "http_server_request_duration_seconds_count", "http_route=\"/Tavrolet/DatBas/login.php\""));
+        Assert.Equal(7, Sample(scrape, "http_server_request_duration_seconds_count", "http_route=\"/Tavrolet/DatBas/login.php\""));
         Assert.Equal(1, Sample(scrape, "tavrolet_refusals_total", "kind=\"wrong_password\""));
         Assert.True(Sample(scrape, "tavrolet_refusals_total", "kind=\"throttled\"") >= 1, scrape);
         Assert.Equal(1, Sample(scrape, "tavrolet_refusals_total", "kind=\"implausible_save\""));

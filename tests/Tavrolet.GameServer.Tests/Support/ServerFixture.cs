@@ -21,6 +21,9 @@ public abstract class ServerFixture : IAsyncLifetime
 
     protected abstract void Configure(IDictionary<string, string?> settings);
 
+    /// <summary>Settings a test gives on top of the fixture's own, before it starts the server itself.</summary>
+    public IDictionary<string, string?> Overrides { get; } = new Dictionary<string, string?>();
+
     public virtual async Task InitializeAsync()
     {
         if (!Available) return;
@@ -32,6 +35,7 @@ public abstract class ServerFixture : IAsyncLifetime
         options.Settings["Limits:FailuresPerAddressPerMinute"] = "100000";
         options.Settings["Limits:PasswordIterations"] = "1000";
         Configure(options.Settings);
+        foreach (var (key, value) in Overrides) options.Settings[key] = value;
         StoreSwitches = [$"--DataDir={DataDir}", .. options.Settings.Where(s => s.Key.StartsWith("Storage:", StringComparison.Ordinal)).Select(s => $"--{s.Key}={s.Value}")];
         Host = await GameServerHost.StartAsync(options);
     }
@@ -63,6 +67,9 @@ public sealed class PostgresServer : ServerFixture
 
     readonly string _schema = "test_" + Guid.NewGuid().ToString("N")[..16];
 
+    /// <summary>The application name this server's connections carry, to find them in pg_stat_activity.</summary>
+    public string ApplicationName => "tavrolet-" + _schema;
+
     public override bool Available => !string.IsNullOrWhiteSpace(ConnectionString);
     public override string UnavailableReason => "TAVROLET_PG is not set, so there is no PostgreSQL to test against.";
 
@@ -81,7 +88,23 @@ public sealed class PostgresServer : ServerFixture
     protected override void Configure(IDictionary<string, string?> settings)
     {
         settings["Storage:Provider"] = "postgres";
-        settings["Storage:ConnectionString"] = new NpgsqlConnectionStringBuilder(ConnectionString) { SearchPath = _schema }.ToString();
+        settings["Storage:ConnectionString"] = new NpgsqlConnectionStringBuilder(ConnectionString)
+        {
+            SearchPath = _schema,
+            ApplicationName = ApplicationName,
+        }.ToString();
+        // Test servers run side by side on one database; each keeps to a small share of its connections.
+        settings["Storage:PostgresMaxConnections"] = "12";
+        settings["Storage:PostgresWriters"] = "8";
+    }
+
+    /// <summary>Takes the database away under the running server, as a failed database would.</summary>
+    public async Task DropSchemaAsync()
+    {
+        await using var connection = new NpgsqlConnection(ConnectionString);
+        await connection.OpenAsync();
+        await using var command = new NpgsqlCommand($"DROP SCHEMA {_schema} CASCADE", connection);
+        await command.ExecuteNonQueryAsync();
     }
 
     public override async Task DisposeAsync()
@@ -90,7 +113,7 @@ public sealed class PostgresServer : ServerFixture
         if (!Available) return;
         await using var connection = new NpgsqlConnection(ConnectionString);
         await connection.OpenAsync();
-        await using var command = new NpgsqlCommand($"DROP SCHEMA {_schema} CASCADE", connection);
+        await using var command = new NpgsqlCommand($"DROP SCHEMA IF EXISTS {_schema} CASCADE", connection);
         await command.ExecuteNonQueryAsync();
     }
 }
