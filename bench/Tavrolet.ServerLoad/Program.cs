@@ -12,6 +12,10 @@ using System.Text.RegularExpressions;
 //   dotnet run -c Release --project bench/Tavrolet.ServerLoad -- [--provider sqlite|postgres]
 //       [--pg "<connection string>"] [--connections 64] [--seconds 10]
 //       [--returning-players 256] [--returning-connections 8] [--server-setting Section:Key=value]...
+//       [--server <path to another build's Tavrolet.GameServer.dll>]
+//
+// On Linux it also reports the server's CPU time per save, in all and on its writer threads: on a
+// shared machine that figure moves far less with the neighbours' load than requests per second.
 
 var options = LoadOptions.Parse(args);
 var dataDir = Path.Combine(Path.GetTempPath(), "tavrolet-load", Guid.NewGuid().ToString("N"));
@@ -19,12 +23,14 @@ Directory.CreateDirectory(dataDir);
 
 var serverArgs = new List<string>
 {
-    Path.Combine(AppContext.BaseDirectory, "Tavrolet.GameServer.dll"),
+    options.ServerPath ?? Path.Combine(AppContext.BaseDirectory, "Tavrolet.GameServer.dll"),
     "--urls", "http://127.0.0.1:0", "--DataDir", dataDir,
     // Registering the benchmark's accounts from one address would hit the per-address limits.
     "--Limits:RequestsPerAddressPerMinute", "1000000",
     "--Limits:RegistrationsPerAddressPerDay", "1000000",
     "--Logging:LogLevel:Default", "Warning",
+    // Any free port for the metrics listener, so that runs side by side do not collide on its default.
+    "--Metrics:Urls", "http://127.0.0.1:0",
 };
 foreach (var setting in options.ServerSettings)
 {
@@ -49,7 +55,9 @@ Func<int, long, HttpRequestMessage> save = (worker, n) => Players.Save(accounts[
 Func<int, long, HttpRequestMessage> trivial = (_, _) => new HttpRequestMessage(HttpMethod.Get, "healthz");
 
 await LoadRun.RunAsync(http, save, options.Connections, TimeSpan.FromSeconds(2), "warm-up");
+var cpuBefore = ServerCpu.Read(server.ProcessId);
 var saves = await LoadRun.RunAsync(http, save, options.Connections, TimeSpan.FromSeconds(options.Seconds), "savegame.php");
+var cpuOfSaves = ServerCpu.Read(server.ProcessId) - cpuBefore;
 await LoadRun.RunAsync(http, trivial, options.Connections, TimeSpan.FromSeconds(2), "warm-up");
 var baseline = await LoadRun.RunAsync(http, trivial, options.Connections, TimeSpan.FromSeconds(options.Seconds), "GET /healthz");
 
@@ -58,6 +66,11 @@ Console.WriteLine($"| endpoint ({options.Provider}) | requests/s | p50 ms | p99 
 Console.WriteLine("|---|---:|---:|---:|---:|");
 foreach (var result in new[] { saves, baseline }) Console.WriteLine(result.Row());
 Console.WriteLine($"savegame.php throughput is {saves.PerSecond / baseline.PerSecond:P1} of the trivial endpoint's; p99 {saves.P99Ms / baseline.P99Ms:F1} x");
+if (cpuOfSaves.IsKnown && saves.Requests > 0)
+{
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"server CPU per save: {cpuOfSaves.ProcessMs * 1000 / saves.Requests:F1} us in all, {cpuOfSaves.WriterMs * 1000 / saves.Requests:F1} us on writer threads"));
+}
 
 if (options.ReturningPlayers > 0)
 {
@@ -85,7 +98,7 @@ http.Dispose();
 try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
 
 sealed record LoadOptions(string Provider, string? PostgresConnection, int Connections, int Seconds,
-    int ReturningPlayers, int ReturningConnections, IReadOnlyList<string> ServerSettings)
+    int ReturningPlayers, int ReturningConnections, IReadOnlyList<string> ServerSettings, string? ServerPath)
 {
     public static LoadOptions Parse(string[] args)
     {
@@ -102,7 +115,8 @@ sealed record LoadOptions(string Provider, string? PostgresConnection, int Conne
         // every returning player costs a slow hash to register.
         return new LoadOptions(Value("--provider", "sqlite"), Value("--pg", "") is { Length: > 0 } pg ? pg : null,
             connections, Math.Clamp(Number("--seconds", "10"), 1, 60), Math.Clamp(Number("--returning-players", "256"), 0, 4096),
-            Math.Clamp(Number("--returning-connections", "8"), 1, Math.Max(1, connections - 1)), settings);
+            Math.Clamp(Number("--returning-connections", "8"), 1, Math.Max(1, connections - 1)), settings,
+            Value("--server", "") is { Length: > 0 } server ? Path.GetFullPath(server) : null);
     }
 }
 
@@ -241,11 +255,51 @@ static class LoadRun
     }
 }
 
+/// <summary>CPU time a process has used, from /proc: in all, and on the threads the store writes from.</summary>
+readonly record struct ServerCpu(bool IsKnown, double ProcessMs, double WriterMs)
+{
+    // Clock ticks per second of /proc's times; 100 on every Linux this runs on.
+    const double TickMs = 10;
+
+    public static ServerCpu Read(int pid)
+    {
+        var task = $"/proc/{pid}/task";
+        if (!Directory.Exists(task)) return default;
+        try
+        {
+            var writers = 0.0;
+            foreach (var thread in Directory.EnumerateDirectories(task))
+            {
+                var name = File.ReadAllText(Path.Combine(thread, "comm")).Trim();
+                if (name.StartsWith("sqlite writer", StringComparison.Ordinal) || name.StartsWith("postgres writer", StringComparison.Ordinal))
+                    writers += TicksOf(Path.Combine(thread, "stat"));
+            }
+            return new ServerCpu(true, TicksOf($"/proc/{pid}/stat") * TickMs, writers * TickMs);
+        }
+        catch (IOException)
+        {
+            return default; // a thread ended while being read
+        }
+    }
+
+    // utime and stime, the 14th and 15th fields; the name before them is in parentheses and may hold spaces.
+    static double TicksOf(string statFile)
+    {
+        var stat = File.ReadAllText(statFile);
+        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        return double.Parse(fields[11], CultureInfo.InvariantCulture) + double.Parse(fields[12], CultureInfo.InvariantCulture);
+    }
+
+    public static ServerCpu operator -(ServerCpu a, ServerCpu b) =>
+        new(a.IsKnown && b.IsKnown, a.ProcessMs - b.ProcessMs, a.WriterMs - b.WriterMs);
+}
+
 sealed partial class ServerChild : IDisposable
 {
     readonly Process _process;
     bool _disposed;
     public Uri BaseAddress { get; }
+    public int ProcessId => _process.Id;
 
     ServerChild(Process process, Uri baseAddress) { _process = process; BaseAddress = baseAddress; }
 
