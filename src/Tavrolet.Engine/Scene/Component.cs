@@ -39,6 +39,9 @@ public abstract class Component
 
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
 
+    /// <summary>A widget stands for its object where a scene tree is put together (<see cref="Layout.With"/>).</summary>
+    public static implicit operator GameObject(Component component) => component.gameObject;
+
     /// <summary>A fresh copy for a clone: same field values, no lifecycle state.</summary>
     protected internal virtual Component CloneComponent()
     {

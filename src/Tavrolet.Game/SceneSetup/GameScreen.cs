@@ -330,23 +330,27 @@ public sealed class GameScreen
 
     void BuildHud()
     {
-        var hud = _ui.Node(Scene_Game, "Hud", 0, 580, 720, 100);
-        var level = _ui.Panel(hud, "Hud_Level", new(-250, 0, 190, 76), dark: true);
-        level.GetRequiredComponent<Image>().raycastTarget = false;
-        _ui.Localized(level, "Hud_Level_Text", "hud.level", new(-28, 0, 124, 60), new(26) { Color = Ui.Cream });
-        Counter_Level = _ui.Label(level, "Counter_Level", "1", new(62, 0, 56, 60), new(36) { Color = Ui.Gold });
+        _ui.Node(Scene_Game, "Hud", 0, 580, 720, 100).With(
+            _ui.Row("Hud_Row", Box.At(-52.5f, 0), 12.5f,
+                HudPanel("Hud_Level", 190).With(
+                    _ui.Localized(null, "Hud_Level_Text", "hud.level", new(-28, 0, 124, 60), new(26) { Color = Ui.Cream }),
+                    Counter_Level = _ui.Label(null, "Counter_Level", "1", new(62, 0, 56, 60), new(36) { Color = Ui.Gold })),
+                HudPanel("Hud_Pipes", 240).With(
+                    _ui.Picture(null, "Hud_Pipes_Icon", "sprites/icons/pipe.png", new(-90, 0, 48, 48)),
+                    Counter_Truba = _ui.Label(null, "Counter_Truba", "0", new(-22, 0, 80, 60), new(34) { Color = Ui.Cream, Align = TextAlign.Right }),
+                    _ui.Label(null, "Hud_Pipes_Slash", "/", new(24, 0, 20, 60), new(34) { Color = Ui.Cream }),
+                    Counter_Truba_Level = _ui.Label(null, "Counter_Truba_Level", "200", new(72, 0, 80, 60), new(34) { Color = Ui.Gold, Align = TextAlign.Left })),
+                HudPanel("Hud_Life", 130).With(
+                    _ui.Picture(null, "Hud_Life_Icon", "sprites/icons/heart.png", new(-30, 0, 48, 48)),
+                    Counter_Life = _ui.Label(null, "Counter_Life", "5", new(25, 0, 60, 60), new(34) { Color = Ui.Cream }))));
+    }
 
-        var pipes = _ui.Panel(hud, "Hud_Pipes", new(-20, 0, 240, 76), dark: true);
-        pipes.GetRequiredComponent<Image>().raycastTarget = false;
-        _ui.Picture(pipes, "Hud_Pipes_Icon", "sprites/icons/pipe.png", new(-90, 0, 48, 48));
-        Counter_Truba = _ui.Label(pipes, "Counter_Truba", "0", new(-22, 0, 80, 60), new(34) { Color = Ui.Cream, Align = TextAlign.Right });
-        _ui.Label(pipes, "Hud_Pipes_Slash", "/", new(24, 0, 20, 60), new(34) { Color = Ui.Cream });
-        Counter_Truba_Level = _ui.Label(pipes, "Counter_Truba_Level", "200", new(72, 0, 80, 60), new(34) { Color = Ui.Gold, Align = TextAlign.Left });
-
-        var lives = _ui.Panel(hud, "Hud_Life", new(175, 0, 130, 76), dark: true);
-        lives.GetRequiredComponent<Image>().raycastTarget = false;
-        _ui.Picture(lives, "Hud_Life_Icon", "sprites/icons/heart.png", new(-30, 0, 48, 48));
-        Counter_Life = _ui.Label(lives, "Counter_Life", "5", new(25, 0, 60, 60), new(34) { Color = Ui.Cream });
+    /// <summary>A dark HUD plate; clicks pass through it to the play field.</summary>
+    GameObject HudPanel(string name, float width)
+    {
+        var plate = _ui.Panel(null, name, new(width, 76), dark: true);
+        plate.GetRequiredComponent<Image>().raycastTarget = false;
+        return plate;
     }
 
     // ---- start gate ----
@@ -379,85 +383,93 @@ public sealed class GameScreen
 
     void BuildPauseControls()
     {
-        var pause = Button_Pause = _ui.Button(Scene_Game, "Button_Pause", new(300, 580, 88, 88), new(Game.Click_Button_Pause) { Style = ButtonStyle.Orange, Icon = "pause" });
-        pause.hotkey = ButtonHotkey.Escape;
-        pause.gameObject.Layer = Layers.Controls;
-        Hidden(pause.gameObject);
+        Button_Pause = _ui.Button(Scene_Game, "Button_Pause", new(300, 580, 88, 88),
+            new(Game.Click_Button_Pause) { Style = ButtonStyle.Orange, Icon = "pause", Hotkey = ButtonHotkey.Escape });
         Button_Play = _ui.Button(Scene_Game, "Button_Play", new(0, 60, 200, 200), new(Game.Click_Button_Play) { Icon = "play" });
-        Button_Play.gameObject.Layer = Layers.Controls;
-        Hidden(Button_Play.gameObject);
-        Button_Menu = _ui.Button(Scene_Game, "Button_Menu", new(0, -140, 300, 96), new(Game.Click_Button_Menu) { Caption = "game.menu", Style = ButtonStyle.Blue, Icon = "menu" });
-        Button_Menu.gameObject.Layer = Layers.Controls;
-        Hidden(Button_Menu.gameObject);
+        Button_Menu = _ui.Button(Scene_Game, "Button_Menu", new(0, -140, 300, 96),
+            new(Game.Click_Button_Menu) { Caption = "game.menu", Style = ButtonStyle.Blue, Icon = "menu" });
+        foreach (var control in new GameObject[] { Button_Pause, Button_Play, Button_Menu })
+        {
+            control.Layer = Layers.Controls;
+            control.SetActive(false);
+        }
 
-        var countdown = Counter_Play = _ui.Label(Scene_Game, "Counter_Play", "3", new(Script_Game.CountdownOutOfView.X, Script_Game.CountdownOutOfView.Y, 300, 240), new(180) { Color = Color.White });
-        countdown.gameObject.Layer = Layers.Controls;
-        countdown.outlineWidth = 6;
-        countdown.outlineColor = Ui.Ink;
+        Counter_Play = _ui.Label(Scene_Game, "Counter_Play", "3", new(Script_Game.CountdownOutOfView.X, Script_Game.CountdownOutOfView.Y, 300, 240),
+            new(180) { Color = Color.White });
+        Counter_Play.gameObject.Layer = Layers.Controls;
+        Counter_Play.outlineWidth = 6;
+        Counter_Play.outlineColor = Ui.Ink;
     }
 
     void BuildMenu()
     {
-        // The house advert stays up at the bottom of the screen during the menu, so the card and the
-        // save block beneath it (AccountPanels) fill the space between the advert and the top bar.
-        var menu = Panel_Menu = Dialog(_ui.Overlay(Scene_Game, "Panel_Menu"));
-        var card = _menuCard = _ui.Panel(menu, "Menu_1", new(0, MenuCardY, 600, MenuCardHeight));
-        _ui.Localized(card, "Panel_Menu_Title", "menu.title", new(0, 335, 440, 80), new(52));
-        Button_Close_Menu = _ui.CloseButton(card, "Button_Close_Menu", Game.Click_Button_Close_Menu);
-        _ui.Button(card, "Button_Progress", new(0, 235, 460, 90), new(Game.Click_Button_Progress) { Caption = "menu.progress", Style = ButtonStyle.Blue, Icon = "trophy" });
-        _ui.Button(card, "Button_Close_Game", new(0, 135, 460, 90), new(Game.Click_Button_Close_Game) { Caption = "menu.exit", Style = ButtonStyle.Red, Icon = "exit" });
-
-        _ui.Localized(card, "Panel_Menu_Sound", "menu.sound", new(-110, 45, 240, 60), new(34));
-        _soundsOn = _ui.Button(card, "Button_Sounds_On", new(120, 45, 200, 80), new(Game.Click_Button_Sounds_On) { Caption = "menu.sound_off", Style = ButtonStyle.Grey, Icon = "sound_off", CaptionSize = 30 });
-        Hidden(_soundsOn.gameObject);
-        _soundsOff = _ui.Button(card, "Button_Sounds_Off", new(120, 45, 200, 80), new(Game.Click_Button_Sounds_Off) { Caption = "menu.sound_on", Style = ButtonStyle.Blue, Icon = "sound_on", CaptionSize = 30 });
-
-        _ui.Localized(card, "Panel_Menu_Background", "menu.background", new(0, -35, 500, 60), new(34));
         Action[] choose = [Game.Click_Button_Fon_1, Game.Click_Button_Fon_2, Game.Click_Button_Fon_3, Game.Click_Button_Fon_4];
         for (int k = 1; k <= 4; k++)
         {
-            var b = _ui.Button(card, $"Button_Fon_{k}", new(-195 + (k - 1) * 130, -140, 116, 160), new(choose[k - 1]) { Style = ButtonStyle.Purple });
-            _ui.Picture(b.gameObject, $"Button_Fon_{k}_Preview", $"sprites/bg_{k}.png", new(0, 0, 76, 135));
+            var b = _backgroundButtons[k - 1] = _ui.Button(null, $"Button_Fon_{k}", new(116, 160), new(choose[k - 1]) { Style = ButtonStyle.Purple });
+            b.gameObject.With(_ui.Picture(null, $"Button_Fon_{k}_Preview", $"sprites/bg_{k}.png", new(76, 135)));
             b.interactable = k != 1;
-            _backgroundButtons[k - 1] = b;
         }
+
+        // The house advert stays up at the bottom of the screen during the menu, so the card and the
+        // save block beneath it (AccountPanels) fill the space between the advert and the top bar.
+        Panel_Menu = Dialog(_ui.Overlay(Scene_Game, "Panel_Menu")).With(
+            _menuCard = _ui.Panel(null, "Menu_1", new(0, MenuCardY, 600, MenuCardHeight)).With(
+                _ui.Localized(null, "Panel_Menu_Title", "menu.title", new(440, 80) { Anchor = Anchor.Top, Y = -25 }, new(52)),
+                Button_Close_Menu = _ui.CloseButton(null, "Button_Close_Menu", Game.Click_Button_Close_Menu),
+                _ui.Column("Menu_1_Buttons", Box.At(0, 185), 10,
+                    _ui.Button(null, "Button_Progress", new(460, 90), new(Game.Click_Button_Progress) { Caption = "menu.progress", Style = ButtonStyle.Blue, Icon = "trophy" }),
+                    _ui.Button(null, "Button_Close_Game", new(460, 90), new(Game.Click_Button_Close_Game) { Caption = "menu.exit", Style = ButtonStyle.Red, Icon = "exit" })),
+                _ui.Localized(null, "Panel_Menu_Sound", "menu.sound", new(-110, 45, 240, 60)),
+                // One slot, two buttons: the one that switches to the other state shows.
+                Hidden(_soundsOn = _ui.Button(null, "Button_Sounds_On", new(120, 45, 200, 80),
+                    new(Game.Click_Button_Sounds_On) { Caption = "menu.sound_off", Style = ButtonStyle.Grey, Icon = "sound_off", CaptionSize = 30 })),
+                _soundsOff = _ui.Button(null, "Button_Sounds_Off", new(120, 45, 200, 80),
+                    new(Game.Click_Button_Sounds_Off) { Caption = "menu.sound_on", Style = ButtonStyle.Blue, Icon = "sound_on", CaptionSize = 30 }),
+                _ui.Localized(null, "Panel_Menu_Background", "menu.background", new(0, -35, 500, 60)),
+                _ui.Row("Menu_1_Backgrounds", Box.At(0, -140), 14, [.. _backgroundButtons.Select(b => b.gameObject)])));
     }
 
     void BuildExitConfirmation()
     {
-        var panel = _exitConfirmation = Dialog(_ui.Overlay(Scene_Game, "Panel_Close_Game"));
         // Laid out like the account screen's exit dialog: leave in red, stay (the way back) in grey.
-        var card = _ui.Panel(panel, "Panel_Close_Game_Card", new(0, 60, 580, 460));
-        _ui.Localized(card, "Panel_Close_Game_Text", "exit.question", new(0, 130, 500, 120), new(44));
-        _ui.Button(card, "Button_Exit_Game", new(0, -5, 380, 96), new(Game.Click_Button_Exit_Game) { Caption = "exit.leave", Style = ButtonStyle.Red, Icon = "exit" });
-        var stay = _ui.Button(card, "Button_Continue_Game", new(0, -125, 380, 96), new(Game.Click_Button_Continue_Game) { Caption = "exit.stay", Style = ButtonStyle.Grey, Icon = "back" });
-        stay.hotkey = ButtonHotkey.Escape;
+        _exitConfirmation = Dialog(_ui.Overlay(Scene_Game, "Panel_Close_Game")).With(
+            _ui.Panel(null, "Panel_Close_Game_Card", new(0, 60, 580, 460)).With(
+                _ui.Localized(null, "Panel_Close_Game_Text", "exit.question", new(0, 130, 500, 120), new(44)),
+                _ui.Column("Panel_Close_Game_Buttons", Box.At(0, -65), 24,
+                    _ui.Button(null, "Button_Exit_Game", new(380, 96), new(Game.Click_Button_Exit_Game) { Caption = "exit.leave", Style = ButtonStyle.Red, Icon = "exit" }),
+                    _ui.Button(null, "Button_Continue_Game", new(380, 96),
+                        new(Game.Click_Button_Continue_Game) { Caption = "exit.stay", Style = ButtonStyle.Grey, Icon = "back", Hotkey = ButtonHotkey.Escape }))));
     }
 
     void BuildLoadingPanel()
     {
-        var panel = _loadingLevel = Dialog(_ui.Overlay(Scene_Game, "Panel_Loading_Level", 0.7f));
-        var card = _ui.Panel(panel, "Panel_Loading_Level_Card", new(0, 0, 560, 300));
-        _ui.Localized(card, "Panel_Loading_Level_Text", "game.loading_level", new(0, 60, 500, 80), new(44));
-        _loadingLevelCounter = _ui.Label(card, "Counter_Panel_Loading_Level", "0", new(-36, -50, 120, 80), new(52) { Color = Ui.Gold, Align = TextAlign.Right });
-        _ui.Label(card, "Panel_Loading_Level_Percent", "%", new(58, -50, 60, 80), new(52) { Color = Ui.Gold, Align = TextAlign.Left });
+        _loadingLevel = Dialog(_ui.Overlay(Scene_Game, "Panel_Loading_Level", 0.7f)).With(
+            _ui.Panel(null, "Panel_Loading_Level_Card", new(560, 300)).With(
+                _ui.Localized(null, "Panel_Loading_Level_Text", "game.loading_level", new(0, 60, 500, 80), new(44)),
+                _loadingLevelCounter = _ui.Label(null, "Counter_Panel_Loading_Level", "0", new(-36, -50, 120, 80), new(52) { Color = Ui.Gold, Align = TextAlign.Right }),
+                _ui.Label(null, "Panel_Loading_Level_Percent", "%", new(58, -50, 60, 80), new(52) { Color = Ui.Gold, Align = TextAlign.Left })));
     }
 
     void BuildResultPanels()
     {
-        var victory = Panel_Victory_Level = Dialog(_ui.Overlay(Scene_Game, "Panel_Victory_Level"));
-        var vCard = Panel_Victory_Level_Card = _ui.Panel(victory, "Panel_Victory_Level_Card", new(0, 0, 600, 560));
-        _ui.Picture(vCard, "Panel_Victory_Level_Icon", "sprites/icons/trophy.png", new(0, 170, 120, 120));
-        _ui.Localized(vCard, "Panel_Victory_Level_Title", "victory.title", new(0, 60, 520, 80), new(50));
-        Button_Next_Level = _ui.Button(vCard, "Button_Next_Level", new(0, -70, 460, 96), new(Game.Click_Button_Next_Level) { Caption = "victory.next", Icon = "play" });
-        _ui.Button(vCard, "Button_Progress_Victory", new(0, -190, 460, 96), new(Game.Click_Button_Progress) { Caption = "menu.progress", Style = ButtonStyle.Blue, Icon = "trophy" });
+        Panel_Victory_Level = Dialog(_ui.Overlay(Scene_Game, "Panel_Victory_Level")).With(
+            Panel_Victory_Level_Card = _ui.Panel(null, "Panel_Victory_Level_Card", new(600, 560)).With(
+                _ui.Picture(null, "Panel_Victory_Level_Icon", "sprites/icons/trophy.png", new(0, 170, 120, 120)),
+                _ui.Localized(null, "Panel_Victory_Level_Title", "victory.title", new(0, 60, 520, 80), new(50)),
+                _ui.Column("Panel_Victory_Level_Buttons", Box.At(0, -130), 24,
+                    Button_Next_Level = _ui.Button(null, "Button_Next_Level", new(460, 96), new(Game.Click_Button_Next_Level) { Caption = "victory.next", Icon = "play" }),
+                    _ui.Button(null, "Button_Progress_Victory", new(460, 96), new(Game.Click_Button_Progress) { Caption = "menu.progress", Style = ButtonStyle.Blue, Icon = "trophy" }))));
 
-        var over = Panel_Game_Over = Dialog(_ui.Overlay(Scene_Game, "Panel_Game_Over"));
-        var oCard = Panel_Game_Over_Card = _ui.Panel(over, "Panel_Game_Over_Card", new(0, 0, 600, 560));
-        _ui.Picture(oCard, "Panel_Game_Over_Icon", "sprites/icons/heart.png", new(0, 170, 120, 120));
-        _ui.Localized(oCard, "Panel_Game_Over_Title", "gameover.title", new(0, 60, 520, 80), new(50));
-        Button_Start_Over = _ui.Button(oCard, "Button_Start_Over", new(0, -70, 460, 96), new(Game.Click_Button_Start_Over) { Caption = "gameover.start_over", Style = ButtonStyle.Orange, Icon = "refresh" });
-        Button_Progress_Game_Over = _ui.Button(oCard, "Button_Progress_Game_Over", new(0, -190, 460, 96), new(Game.Click_Button_Progress) { Caption = "menu.progress", Style = ButtonStyle.Blue, Icon = "trophy" });
+        Panel_Game_Over = Dialog(_ui.Overlay(Scene_Game, "Panel_Game_Over")).With(
+            Panel_Game_Over_Card = _ui.Panel(null, "Panel_Game_Over_Card", new(600, 560)).With(
+                _ui.Picture(null, "Panel_Game_Over_Icon", "sprites/icons/heart.png", new(0, 170, 120, 120)),
+                _ui.Localized(null, "Panel_Game_Over_Title", "gameover.title", new(0, 60, 520, 80), new(50)),
+                _ui.Column("Panel_Game_Over_Buttons", Box.At(0, -130), 24,
+                    Button_Start_Over = _ui.Button(null, "Button_Start_Over", new(460, 96),
+                        new(Game.Click_Button_Start_Over) { Caption = "gameover.start_over", Style = ButtonStyle.Orange, Icon = "refresh" }),
+                    Button_Progress_Game_Over = _ui.Button(null, "Button_Progress_Game_Over", new(460, 96),
+                        new(Game.Click_Button_Progress) { Caption = "menu.progress", Style = ButtonStyle.Blue, Icon = "trophy" }))));
 
         Panel_Main_ADS = Dialog(_ui.Node(Scene_Game, "Panel_Main_ADS", 0, 0, 720, 1280));
     }
@@ -465,14 +477,14 @@ public sealed class GameScreen
     /// <summary>Panels that show over whichever screen is up.</summary>
     void BuildPopups()
     {
-        var error = Panel_Error = Hidden(_ui.Overlay(Popups, "Panel_Error"));
-        var eCard = Panel_Error_Card = _ui.Panel(error, "Panel_Error_Card", new(0, 0, 600, 400));
-        Text_Error = _ui.Label(eCard, "Text_Error", "", new(0, 20, 520, 300), new(34));
+        Panel_Error = Hidden(_ui.Overlay(Popups, "Panel_Error")).With(
+            Panel_Error_Card = _ui.Panel(null, "Panel_Error_Card", new(600, 400)).With(
+                Text_Error = _ui.Label(null, "Text_Error", "", new(0, 20, 520, 300))));
 
-        var hack = Panel_Hack_Game = Hidden(_ui.Overlay(Popups, "Panel_Hack_Game", 0.85f));
-        var hCard = Panel_Hack_Game_Card = _ui.Panel(hack, "Panel_Hack_Game_Card", new(0, 0, 600, 460), dark: true);
-        _ui.Picture(hCard, "Panel_Hack_Game_Icon", "sprites/icons/shield.png", new(0, 130, 110, 110));
-        _ui.Localized(hCard, "Panel_Hack_Game_Text", "hack.text", new(0, -40, 520, 200), new(36) { Color = Ui.Cream });
+        Panel_Hack_Game = Hidden(_ui.Overlay(Popups, "Panel_Hack_Game", 0.85f)).With(
+            Panel_Hack_Game_Card = _ui.Panel(null, "Panel_Hack_Game_Card", new(600, 460), dark: true).With(
+                _ui.Picture(null, "Panel_Hack_Game_Icon", "sprites/icons/shield.png", new(0, 130, 110, 110)),
+                _ui.Localized(null, "Panel_Hack_Game_Text", "hack.text", new(0, -40, 520, 200), new(36) { Color = Ui.Cream })));
     }
 
     /// <summary>Labels the code keeps numbers in without showing them.</summary>

@@ -16,6 +16,9 @@ public readonly record struct Box(float X, float Y, float W, float H)
     /// <summary>A widget of that size at its anchor point (the parent's centre unless set).</summary>
     public Box(float w, float h) : this(0, 0, w, h) { }
 
+    /// <summary>A point with no size of its own (a stack's centre, whose size the stack works out).</summary>
+    public static Box At(float x, float y) => new(x, y, 0, 0);
+
     public Anchor Anchor { get; init; }
     public Vector2 Size => new(W, H);
 }
@@ -93,6 +96,14 @@ public sealed class Ui
         return o;
     }
 
+    /// <summary>A loose column of <paramref name="items"/>, top to bottom with <paramref name="spacing"/> between them, centred at <paramref name="at"/>.</summary>
+    public GameObject Column(string name, Box at, float spacing, params GameObject[] items) =>
+        Node(null, name, at).With(items).Stack(StackAxis.Vertical, spacing);
+
+    /// <summary>A loose row of <paramref name="items"/>, left to right with <paramref name="spacing"/> between them, centred at <paramref name="at"/>.</summary>
+    public GameObject Row(string name, Box at, float spacing, params GameObject[] items) =>
+        Node(null, name, at).With(items).Stack(StackAxis.Horizontal, spacing);
+
     /// <summary>A card-like panel; it swallows clicks so nothing below reacts.</summary>
     public GameObject Panel(GameObject? parent, string name, Box box, bool dark = false)
     {
@@ -107,7 +118,7 @@ public sealed class Ui
     }
 
     /// <summary>A full-canvas dimmer that blocks the screen below.</summary>
-    public GameObject Overlay(GameObject parent, string name, float alpha = 0.55f)
+    public GameObject Overlay(GameObject? parent, string name, float alpha = 0.55f)
     {
         var o = Node(parent, name, 0, 0, 720, 1280);
         var image = o.AddComponent<Image>();
