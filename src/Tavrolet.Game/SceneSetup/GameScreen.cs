@@ -13,13 +13,18 @@ namespace Tavrolet.Game.SceneSetup;
 public sealed class GameScreen
 {
     // ---- tuning (world = canvas: x ±360, y ±640, y up) ----
-    public const float Gravity = -2400f;
-    public const float JumpSpeed = 640f;
+    // A tap lifts the bird about 85 px and hovering takes a tap every 0.57 s: the fairness report
+    // (bench/Tavrolet.Fairness) measures what these numbers leave a player.
+    public const float Gravity = -2100f;
+    public const float JumpSpeed = 600f;
     public const float FloorPanelBounce = 720f, FloorBlockBounce = 950f;
     public const float CeilingPanelBounce = -250f, CeilingBlockBounce = -500f;
-    public const float BirdRadius = 25f;
-    public const float PipeGap = 300f;
-    public const float PipeWidth = 116f;
+    /// <summary>The bird's collider, a little inside its drawn body.</summary>
+    public const float BirdRadius = 22f;
+    public const float PipeGap = 320f;
+    /// <summary>The pipes' colliders, a little inside the drawn body and well inside the caps.</summary>
+    public const float PipeWidth = 86f;
+    const float PipeBodyWidth = 92f, PipeCapWidth = 106f;
     const float PipeLength = 1000f;
     const float ScoringZoneWidth = 16f;
     public const float GroundTop = -440f;
@@ -314,11 +319,11 @@ public sealed class GameScreen
             var pipe = _scene.Create(name, root, new Vector3(0, side * (PipeGap + PipeLength) / 2, 0), new Vector2(PipeWidth, PipeLength));
             pipe.Tag = name;
             pipe.AddComponent<BoxCollider2D>().size = new Vector2(PipeWidth, PipeLength);
-            var bodyObject = _scene.Create(name + "_Body", pipe, Vector3.Zero, new Vector2(112, PipeLength));
+            var bodyObject = _scene.Create(name + "_Body", pipe, Vector3.Zero, new Vector2(PipeBodyWidth, PipeLength));
             var bodySprite = bodyObject.AddComponent<SpriteRenderer>();
             bodySprite.sprite = _ui.Tex(body);
             bodySprite.drawMode = DrawMode.Tiled;
-            var capObject = _scene.Create(name + "_Cap", pipe, new Vector3(0, -side * (PipeLength - 48) / 2, 0), new Vector2(132, 48));
+            var capObject = _scene.Create(name + "_Cap", pipe, new Vector3(0, -side * (PipeLength - 48) / 2, 0), new Vector2(PipeCapWidth, 48));
             var capSprite = capObject.AddComponent<SpriteRenderer>();
             capSprite.sprite = _ui.Tex(cap);
             capSprite.flipY = side > 0;
