@@ -386,12 +386,30 @@ public sealed class GameScreen
 
     // ---- pause, play, menu buttons and the countdown ----
 
+    /// <summary>
+    /// The bird flies in a column around x = -70; the paused screen keeps its buttons, title and
+    /// countdown digits in the right-hand column, so the bird and the pipes around it stay in sight.
+    /// </summary>
+    const float PauseColumnX = 200;
+
     void BuildPauseControls()
     {
+        // A see-through veil and the title under the controls, up exactly while the resume button is: the paused state.
+        var veil = _ui.Node(Scene_Game, "Pause_Veil", new(720, 1280));
+        var dim = veil.AddComponent<Image>();
+        dim.texture = _ui.Tex("sprites/ui/white.png");
+        dim.color = new Color(0.08f, 0.06f, 0.16f, 0.35f);
+        veil.Layer = Layers.Controls;
+        var title = _ui.Localized(veil, "Pause_Title", "game.paused", new(PauseColumnX, 250, 300, 90), new(64) { Color = Color.White });
+        title.outlineWidth = 5;
+        title.outlineColor = Ui.Ink;
+        Hidden(veil);
         Button_Pause = _ui.Button(Scene_Game, "Button_Pause", new(300, 580, 88, 88),
             new(Game.Click_Button_Pause) { Style = ButtonStyle.Orange, Icon = "pause", Hotkey = ButtonHotkey.Escape });
-        Button_Play = _ui.Button(Scene_Game, "Button_Play", new(0, 60, 200, 200), new(Game.Click_Button_Play) { Icon = "play" });
-        Button_Menu = _ui.Button(Scene_Game, "Button_Menu", new(0, -140, 300, 96),
+        // Esc resumes through the same handler as the button (the pause button, its Esc, is hidden then).
+        Button_Play = _ui.Button(Scene_Game, "Button_Play", new(PauseColumnX, 80, 180, 180),
+            new(Game.Click_Button_Play) { Icon = "play", Hotkey = ButtonHotkey.Escape });
+        Button_Menu = _ui.Button(Scene_Game, "Button_Menu", new(PauseColumnX, -100, 260, 96),
             new(Game.Click_Button_Menu) { Caption = "game.menu", Style = ButtonStyle.Blue, Icon = "menu" });
         foreach (var control in new GameObject[] { Button_Pause, Button_Play, Button_Menu })
         {
@@ -399,8 +417,15 @@ public sealed class GameScreen
             control.SetActive(false);
         }
 
-        Counter_Play = _ui.Label(Scene_Game, "Counter_Play", "3", new(Script_Game.CountdownOutOfView.X, Script_Game.CountdownOutOfView.Y, 300, 240),
-            new(180) { Color = Color.White });
+        var follow = _ui.Node(Scene_Game, "Pause_Veil_Follow").AddComponent<ShownWith>();
+        follow.source = Button_Play.gameObject;
+        follow.target = veil;
+
+        // The resume routine brings the label's object to (0, 0); its digits sit right-aligned in a wide
+        // box, so they stand in the right-hand column, clear of the bird.
+        Counter_Play = _ui.Label(Scene_Game, "Counter_Play", "3",
+            new(Script_Game.CountdownOutOfView.X, Script_Game.CountdownOutOfView.Y, 2 * (PauseColumnX + 90), 240),
+            new(180) { Color = Color.White, Align = TextAlign.Right });
         Counter_Play.gameObject.Layer = Layers.Controls;
         Counter_Play.outlineWidth = 6;
         Counter_Play.outlineColor = Ui.Ink;

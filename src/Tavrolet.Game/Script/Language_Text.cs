@@ -11,7 +11,10 @@ public sealed class Language_Text : Component
     public string textUkraine = "";
     public string textRussian = "";
 
-    protected override void Update()
+    protected override void Update() => Apply();
+
+    /// <summary>The frame step, also run by a decoration that shows the label between frames.</summary>
+    public void Apply()
     {
         text = gameObject.GetComponent<Text>();
         language = Scene.Settings.GetString("Lang");
