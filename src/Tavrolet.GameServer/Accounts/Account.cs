@@ -33,9 +33,13 @@ public sealed class Account
     public int AdsLevel { get; set; }
     public int AdsViewsCredited { get; set; }
     public int AdsClicksCredited { get; set; }
+    /// <summary>Server time up to which the pace of advert rewards has been used; a reward takes its share of time from here.</summary>
+    public DateTimeOffset AdsPaceAt { get; set; } = DateTimeOffset.UnixEpoch;
 
     /// <summary>Raised by every new game (account deletion), so one completion earns one prize claim.</summary>
     public int GameRound { get; set; }
+    /// <summary>When the last new game was made; the epoch for an account that never made one.</summary>
+    public DateTimeOffset RoundStartedAt { get; set; } = DateTimeOffset.UnixEpoch;
 
     /// <summary>Back to a new account's progress; credentials, promo code, referral counters and hack flag stay.</summary>
     public void RestartGame(int startLives, DateTimeOffset now)

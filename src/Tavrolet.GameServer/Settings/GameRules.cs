@@ -19,6 +19,17 @@ public sealed class GameRules
     public int PromoOwnerMaxBonusLives { get; set; } = 100;
     public double MaxPipesPerSecond { get; set; } = 2;
     public int PipesMargin { get; set; } = 50;
+    /// <summary>Seconds after a new game during which a save that does not fit it is taken for one sent before it, and dropped.</summary>
+    public int NewGameGraceSeconds { get; set; } = 10;
+    /// <summary>
+    /// The least time between two credited advert rewards: the game's cool-down after a reward is
+    /// 60 ticks of 0.9 s, and the next advert plays after it.
+    /// </summary>
+    public double SecondsPerRewardedView { get; set; } = 54;
+    /// <summary>Rewards that may be credited at once after a pause, for reports that failed and arrive together.</summary>
+    public int RewardedViewsAtOnce { get; set; } = 2;
+    /// <summary>How far behind the stored advert totals a report may be and still count as late rather than a device counting from zero.</summary>
+    public int LateAdvertReportSteps { get; set; } = 2;
     public int RewardedViewsPerLevel { get; set; } = Tavrolet.Protocol.Rules.AdvertAllowance;
 
     public int TargetOf(int level) => PipesPerLevelStep * level;

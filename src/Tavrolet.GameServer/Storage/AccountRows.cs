@@ -10,7 +10,7 @@ static class AccountRows
         "id, email, email_key, password_hash, promo_code, country, device_id, created_at_ms, " +
         "level, lives, pipes, spawn_timer_total, last_save_at_ms, promo_installs, bonus_lives_total, " +
         "bonus_lives_available, entered_promo_code, hack_flag, ads_total, ads_click_total, ads_level, " +
-        "ads_views_credited, ads_clicks_credited, game_round";
+        "ads_views_credited, ads_clicks_credited, game_round, ads_pace_at_ms, round_started_at_ms";
 
     public const string SelectById = $"SELECT {Columns} FROM accounts WHERE id = @id";
     public const string SelectByEmail = $"SELECT {Columns} FROM accounts WHERE email_key = @email_key";
@@ -20,11 +20,11 @@ static class AccountRows
         "INSERT INTO accounts (email, email_key, password_hash, promo_code, country, device_id, created_at_ms, " +
         "level, lives, pipes, spawn_timer_total, last_save_at_ms, promo_installs, bonus_lives_total, " +
         "bonus_lives_available, entered_promo_code, hack_flag, ads_total, ads_click_total, ads_level, " +
-        "ads_views_credited, ads_clicks_credited, game_round) VALUES (@email, @email_key, @password_hash, " +
+        "ads_views_credited, ads_clicks_credited, game_round, ads_pace_at_ms, round_started_at_ms) VALUES (@email, @email_key, @password_hash, " +
         "@promo_code, @country, @device_id, @created_at_ms, @level, @lives, @pipes, @spawn_timer_total, " +
         "@last_save_at_ms, @promo_installs, @bonus_lives_total, @bonus_lives_available, @entered_promo_code, " +
         "@hack_flag, @ads_total, @ads_click_total, @ads_level, @ads_views_credited, @ads_clicks_credited, " +
-        "@game_round) RETURNING id";
+        "@game_round, @ads_pace_at_ms, @round_started_at_ms) RETURNING id";
 
     // Credentials, promo code, country and device never change after registration.
     public const string Update =
@@ -33,7 +33,7 @@ static class AccountRows
         "bonus_lives_available = @bonus_lives_available, entered_promo_code = @entered_promo_code, " +
         "hack_flag = @hack_flag, ads_total = @ads_total, ads_click_total = @ads_click_total, ads_level = @ads_level, " +
         "ads_views_credited = @ads_views_credited, ads_clicks_credited = @ads_clicks_credited, " +
-        "game_round = @game_round WHERE id = @id";
+        "game_round = @game_round, ads_pace_at_ms = @ads_pace_at_ms, round_started_at_ms = @round_started_at_ms WHERE id = @id";
 
     public static Account Read(DbDataReader r) => new()
     {
@@ -61,6 +61,8 @@ static class AccountRows
         AdsViewsCredited = (int)r.GetInt64(21),
         AdsClicksCredited = (int)r.GetInt64(22),
         GameRound = (int)r.GetInt64(23),
+        AdsPaceAt = DateTimeOffset.FromUnixTimeMilliseconds(r.GetInt64(24)),
+        RoundStartedAt = DateTimeOffset.FromUnixTimeMilliseconds(r.GetInt64(25)),
     };
 
     public static void BindAll(DbCommand c, Account a, bool withIdentity)
@@ -95,6 +97,8 @@ static class AccountRows
         c.Bind("@ads_views_credited", a.AdsViewsCredited);
         c.Bind("@ads_clicks_credited", a.AdsClicksCredited);
         c.Bind("@game_round", a.GameRound);
+        c.Bind("@ads_pace_at_ms", a.AdsPaceAt.ToUnixTimeMilliseconds());
+        c.Bind("@round_started_at_ms", a.RoundStartedAt.ToUnixTimeMilliseconds());
     }
 
     // Typed overloads, so every integer goes in as a 64-bit value whatever its C# type.

@@ -47,5 +47,7 @@ static class Migrations
         """,
         // When the operator paid the prize out; NULL while it is owed.
         "ALTER TABLE prize_claims ADD COLUMN paid_at_ms BIGINT",
+        // The pace of advert rewards, and when the current game began (saves from before it are dropped).
+        "ALTER TABLE accounts ADD COLUMN ads_pace_at_ms BIGINT NOT NULL DEFAULT 0; ALTER TABLE accounts ADD COLUMN round_started_at_ms BIGINT NOT NULL DEFAULT 0",
     ];
 }

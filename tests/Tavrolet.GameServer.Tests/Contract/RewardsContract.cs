@@ -64,9 +64,10 @@ public abstract partial class GameServerContract
             ("useremail", owner.Email), ("userpassword", owner.Password), ("userlifesgame", "50")));
         Assert.Equal((13, 0, 10), (tooMany.Lives, tooMany.BonusAvailable, tooMany.BonusTotal));
 
+        // A second tap finds nothing to collect; its lives label is older than the first reply and changes nothing.
         var again = new PlayerRecord(await api.PostAsync("getbonuslifes.php",
-            ("useremail", owner.Email), ("userpassword", owner.Password), ("userlifesgame", "2")));
-        Assert.Equal((2, 0), (again.Lives, again.BonusAvailable));
+            ("useremail", owner.Email), ("userpassword", owner.Password), ("userlifesgame", "3")));
+        Assert.Equal((13, 0), (again.Lives, again.BonusAvailable));
     }
 
     [SkippableFact]
@@ -76,14 +77,19 @@ public abstract partial class GameServerContract
         var account = await api.NewAccountAsync();
         await api.SaveAsync(account, level: 1, lives: 2, pipes: 5);
 
+        // Each advert is followed by the game's cool-down before the next can play.
+        var advert = TimeSpan.FromSeconds(60);
         Assert.Equal("Success|3", await api.AdsAsync(account, lives: 3, views: 1, clicks: 0));
+        Server.Clock.Advance(advert);
         Assert.Equal("Success|5", await api.AdsAsync(account, lives: 5, views: 2, clicks: 1));
+        Server.Clock.Advance(advert);
         // A report that claims more lives than the rewards explain gets only what they explain.
         Assert.Equal("Success|6", await api.AdsAsync(account, lives: 40, views: 3, clicks: 1));
         // The same totals again earn nothing; lives lost in play since then count.
         Assert.Equal("Success|4", await api.AdsAsync(account, lives: 4, views: 3, clicks: 1));
-        // Totals that went down (a new game on the device) are only a new base.
+        // Totals that went down far (a new game on the device) are only a new base.
         Assert.Equal("Success|4", await api.AdsAsync(account, lives: 9, views: 0, clicks: 0));
+        Server.Clock.Advance(advert);
         Assert.Equal("Success|5", await api.AdsAsync(account, lives: 5, views: 1, clicks: 0));
         Assert.Equal(5, (await api.LoginAsync(account)).Lives);
     }
@@ -93,12 +99,15 @@ public abstract partial class GameServerContract
     {
         var api = Api();
         var account = await api.NewAccountAsync();
-        Assert.Equal("Success|25", await api.AdsAsync(account, lives: 100, views: 30, clicks: 0));
-        Assert.Equal("Success|25", await api.AdsAsync(account, lives: 100, views: 31, clicks: 0));
+        for (var views = 1; views <= 30; views++)
+        {
+            Server.Clock.Advance(TimeSpan.FromSeconds(60));
+            Assert.Equal($"Success|{5 + Math.Min(views, 20)}", await api.AdsAsync(account, lives: 100, views, clicks: 0));
+        }
 
-        Server.Clock.Advance(TimeSpan.FromSeconds(100));
-        await api.SaveAsync(account, level: 2, lives: 25, pipes: 0);
-        Assert.Equal("Success|26", await api.AdsAsync(account, lives: 100, views: 32, clicks: 0));
+        Server.Clock.Advance(TimeSpan.FromSeconds(200));
+        await api.SaveAsync(account, level: 1, lives: 25, pipes: 200);
+        Assert.Equal("Success|26", await api.AdsAsync(account, lives: 100, views: 31, clicks: 0));
     }
 
     [SkippableFact]

@@ -1,0 +1,76 @@
+using Tavrolet.GameServer.Accounts;
+using Tavrolet.GameServer.Settings;
+
+namespace Tavrolet.GameServer.Features;
+
+/// <summary>Lives that come from outside play: bonus lives collected, and rewarded adverts.</summary>
+public static class LivesRules
+{
+    /// <summary>
+    /// The available bonus lives join the lower of the sent and stored lives. With none available
+    /// nothing changes, so a second tap's older lives label cannot take back what the first one gave.
+    /// </summary>
+    public static void CollectBonus(Account account, int sentLives)
+    {
+        if (account.BonusLivesAvailable <= 0) return;
+        account.Lives = Saturating.Add(Math.Max(0, Math.Min(sentLives, account.Lives)), account.BonusLivesAvailable);
+        account.BonusLivesAvailable = 0;
+    }
+
+    /// <summary>
+    /// The rise of each running total since the last report is the number of new rewards, within
+    /// what the game allows: <see cref="GameRules.RewardedViewsPerLevel"/> views and as many clicks
+    /// per level reached, no faster than one view per <see cref="GameRules.SecondsPerRewardedView"/>,
+    /// and a click only with a view (one per credited view, and one for the advert on screen now).
+    /// A report behind the stored totals crossed a later one on the way: it earns nothing, and its
+    /// older lives label takes nothing back. Totals far behind mean the device counts from zero
+    /// again, and only set a new base.
+    /// </summary>
+    public static void ApplyAdverts(Account account, int sentLives, int views, int clicks, GameRules rules, DateTimeOffset now)
+    {
+        if (account.Level > account.AdsLevel)
+        {
+            account.AdsLevel = account.Level;
+            account.AdsViewsCredited = 0;
+            account.AdsClicksCredited = 0;
+        }
+
+        var viewsBehind = (long)account.AdsTotal - views;
+        var clicksBehind = (long)account.AdsClickTotal - clicks;
+        if (viewsBehind > rules.LateAdvertReportSteps || clicksBehind > rules.LateAdvertReportSteps)
+        {
+            account.AdsTotal = views;
+            account.AdsClickTotal = clicks;
+            account.Lives = Math.Max(0, Math.Min(sentLives, account.Lives));
+            return;
+        }
+
+        var newViews = (int)Math.Min(Math.Max(0, -viewsBehind), Math.Min(
+            Math.Max(0, rules.RewardedViewsPerLevel - account.AdsViewsCredited), PaceAllows(account, rules, now)));
+        TakePace(account, rules, now, newViews);
+        account.AdsViewsCredited += newViews;
+        var newClicks = (int)Math.Min(Math.Max(0, -clicksBehind), Math.Max(0, Math.Min(
+            rules.RewardedViewsPerLevel - account.AdsClicksCredited, account.AdsViewsCredited + 1 - account.AdsClicksCredited)));
+        account.AdsClicksCredited += newClicks;
+        account.AdsTotal = Math.Max(account.AdsTotal, views);
+        account.AdsClickTotal = Math.Max(account.AdsClickTotal, clicks);
+
+        var granted = (long)account.Lives + newViews + newClicks;
+        var late = viewsBehind > 0 || clicksBehind > 0;
+        account.Lives = (int)Math.Clamp(late ? granted : Math.Min(sentLives, granted), 0, int.MaxValue);
+    }
+
+    static long PaceAllows(Account account, GameRules rules, DateTimeOffset now)
+    {
+        var seconds = (now - account.AdsPaceAt).TotalSeconds;
+        return (long)Math.Clamp(Math.Floor(seconds / rules.SecondsPerRewardedView), 0, rules.RewardedViewsAtOnce);
+    }
+
+    static void TakePace(Account account, GameRules rules, DateTimeOffset now, int views)
+    {
+        if (views == 0) return;
+        var earliest = now - TimeSpan.FromSeconds(rules.SecondsPerRewardedView * rules.RewardedViewsAtOnce);
+        var from = account.AdsPaceAt > earliest ? account.AdsPaceAt : earliest;
+        account.AdsPaceAt = from + TimeSpan.FromSeconds(rules.SecondsPerRewardedView * views);
+    }
+}

@@ -1,0 +1,74 @@
+using Tavrolet.GameServer.Accounts;
+using Tavrolet.GameServer.Observability;
+using Tavrolet.GameServer.Settings;
+
+namespace Tavrolet.GameServer.Features;
+
+/// <summary>The level, pipes and lives a save may store.</summary>
+public static class ProgressRules
+{
+    public readonly record struct SentProgress(int Level, int Lives, int Pipes, int Target, int SpawnTimerTotal);
+
+    enum Verdict { Store, Drop, Cheat }
+
+    /// <summary>
+    /// The server keeps what it can account for. A save the game could not have sent is not stored
+    /// and raises the hack flag. Progress only moves forward: a save behind the stored progress
+    /// arrived late and is dropped, and so is one that was on its way when a new game was made; a
+    /// game over (lives below 1) restarts the level. Lives never grow through a save. Below the last
+    /// level, reaching a level's target is stored as the start of the next, where the game goes.
+    /// </summary>
+    public static void ApplySave(Account account, SentProgress sent, GameRules rules, DateTimeOffset receivedAt, DateTimeOffset now)
+    {
+        switch (Judge(account, sent, rules, receivedAt, now))
+        {
+            case Verdict.Cheat:
+                account.HackFlag = Saturating.Add(account.HackFlag, 1);
+                ServerMetrics.Refused("implausible_save");
+                ServerMetrics.Refused("hack_flag_raised");
+                return;
+            case Verdict.Drop:
+                return;
+        }
+
+        // Cutting is not an offence: a save may overtake the advert report that granted a life.
+        var lives = Math.Min(sent.Lives, account.Lives);
+        account.Level = sent.Level;
+        if (lives < 1)
+        {
+            account.Pipes = 0;
+            account.Lives = rules.GameOverLives;
+        }
+        else if (sent.Pipes == sent.Target && sent.Level < rules.LevelCount)
+        {
+            account.Level = sent.Level + 1;
+            account.Pipes = 0;
+            account.Lives = lives;
+        }
+        else
+        {
+            account.Pipes = sent.Pipes;
+            account.Lives = lives;
+        }
+        account.SpawnTimerTotal = sent.SpawnTimerTotal;
+        account.LastSaveAt = now;
+    }
+
+    static Verdict Judge(Account account, SentProgress sent, GameRules rules, DateTimeOffset receivedAt, DateTimeOffset now)
+    {
+        if (sent.Level < 1 || sent.Level > rules.LevelCount) return Verdict.Cheat;
+        if (sent.Target != rules.TargetOf(sent.Level)) return Verdict.Cheat;
+        if (sent.Pipes < 0 || sent.Pipes > sent.Target) return Verdict.Cheat;
+
+        if (receivedAt < account.RoundStartedAt) return Verdict.Drop;
+        var gameOver = sent.Lives < 1;
+        if (sent.Level < account.Level) return Verdict.Drop;
+        if (!gameOver && rules.ProgressOf(sent.Level, sent.Pipes) < rules.ProgressOf(account.Level, account.Pipes)) return Verdict.Drop;
+
+        var gained = rules.ProgressOf(sent.Level, sent.Pipes) - rules.ProgressOf(account.Level, account.Pipes);
+        var seconds = Math.Max(0, (now - account.LastSaveAt).TotalSeconds);
+        if (gained <= rules.MaxPipesPerSecond * seconds + rules.PipesMargin) return Verdict.Store;
+        // Right after a new game, a save from the game before it is still on its way.
+        return receivedAt < account.RoundStartedAt + TimeSpan.FromSeconds(rules.NewGameGraceSeconds) ? Verdict.Drop : Verdict.Cheat;
+    }
+}
