@@ -11,13 +11,16 @@ public static class NewGamePanel
         var accountScreen = server.Scene_Progress;
         var panel = ui.Overlay(accountScreen, "Panel_New_Game");
         // The progress is deleted, so starting over is the red button; cancel is the grey way back.
-        var card = ui.Panel(panel, "Panel_New_Game_Card", new(0, 0, 600, 620));
-        ui.Picture(card, "Image_New_Game", "sprites/icons/refresh.png", new(0, 235, 88, 88));
-        ui.Localized(card, "Text_New_Game_Title", "newgame.title", new(0, 155, 520, 60), new(44) { Color = Ui.Ink });
-        ui.Localized(card, "Text_New_Game_Question", "newgame.question", new(0, 45, 520, 140), new(30) { Color = Ui.Ink, Bold = false });
-        ui.Button(card, "Button_OK_New_Game", new(0, -100, 380, 96), new(server.Click_Button_OK_New_Game) { Caption = "newgame.ok", Style = ButtonStyle.Red, Icon = "refresh" });
-        var back = ui.Button(card, "Button_Close_Panel_New_Game", new(0, -215, 380, 96), new(server.Click_Button_Close_Panel_New_Game) { Caption = "newgame.cancel", Style = ButtonStyle.Grey, Icon = "back" });
-        back.hotkey = ButtonHotkey.Escape;
+        panel.With(
+            ui.Panel(null, "Panel_New_Game_Card", new(600, 620)).With(
+                ui.Picture(null, "Image_New_Game", "sprites/icons/refresh.png", new(0, 235, 88, 88)),
+                ui.Localized(null, "Text_New_Game_Title", "newgame.title", new(0, 155, 520, 60), new(44)),
+                ui.Localized(null, "Text_New_Game_Question", "newgame.question", new(0, 45, 520, 140), new(30) { Bold = false }),
+                ui.Column("Panel_New_Game_Buttons", Box.At(0, -157.5f), 19,
+                    ui.Button(null, "Button_OK_New_Game", new(380, 96),
+                        new(server.Click_Button_OK_New_Game) { Caption = "newgame.ok", Style = ButtonStyle.Red, Icon = "refresh" }),
+                    ui.Button(null, "Button_Close_Panel_New_Game", new(380, 96),
+                        new(server.Click_Button_Close_Panel_New_Game) { Caption = "newgame.cancel", Style = ButtonStyle.Grey, Icon = "back", Hotkey = ButtonHotkey.Escape }))));
         server.Panel_New_Game = panel;
         panel.SetActive(false);
         PromoPanels.CornerButton(ui, server.Panel_Progress, 3, "Button_New_Game", server.Click_Button_New_Game, "newgame.button", "refresh", ButtonStyle.Red);
