@@ -32,11 +32,12 @@ public static class LoadingScreen
         title2.outlineColor = Ui.Ink;
         title2.gameObject.SetActive(false);
 
-        var languages = ui.Panel(screen, "Panel_Language_2", new(0, -205, 560, 370));
-        ui.Localized(languages, "Text_Choose_Language", "load.choose", new(0, 138, 500, 56), new(36));
-        ui.Button(languages, "Button_EN", new(0, 50, 420, 84), new(loading.Click_Button_EN) { Caption = "lang.en", Style = ButtonStyle.Blue });
-        ui.Button(languages, "Button_UA", new(0, -42, 420, 84), new(loading.Click_Button_UA) { Caption = "lang.ua", Style = ButtonStyle.Blue });
-        ui.Button(languages, "Button_RU", new(0, -134, 420, 84), new(loading.Click_Button_RU) { Caption = "lang.ru", Style = ButtonStyle.Blue });
+        var languages = ui.Panel(screen, "Panel_Language_2", new(0, -205, 560, 370)).With(
+            ui.Localized(null, "Text_Choose_Language", "load.choose", new(0, 138, 500, 56), new(36)),
+            ui.Column("Panel_Language_2_Buttons", Box.At(0, -42), 8,
+                ui.Button(null, "Button_EN", new(420, 84), new(loading.Click_Button_EN) { Caption = "lang.en", Style = ButtonStyle.Blue }),
+                ui.Button(null, "Button_UA", new(420, 84), new(loading.Click_Button_UA) { Caption = "lang.ua", Style = ButtonStyle.Blue }),
+                ui.Button(null, "Button_RU", new(420, 84), new(loading.Click_Button_RU) { Caption = "lang.ru", Style = ButtonStyle.Blue })));
 
         // Shown by the scene: the countdown runs beside it, and it is what a player with another stored
         // text than the three codes sees (after a new game), together with the language choice above,
