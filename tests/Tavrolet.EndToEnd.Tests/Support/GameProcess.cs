@@ -17,6 +17,7 @@ public sealed partial class GameProcess : IDisposable
 
     public string Home { get; }
     public string SettingsFile => Path.Combine(Home, "config", "Tavrolet", "settings.json");
+    public string StateFolder => Path.Combine(Home, "state", "Tavrolet");
 
     public static string ProgramPath =>
         typeof(GameProcess).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
@@ -41,14 +42,31 @@ public sealed partial class GameProcess : IDisposable
     public static GameProcess InHome(VirtualDisplay display, string home, params string[] arguments) => new(display, home, arguments);
 
     GameProcess(VirtualDisplay display, string? home, string[] arguments)
+        : this(display, home, "dotnet", [BuiltProgram()], arguments, adjustEnvironment: null) { }
+
+    static string BuiltProgram()
     {
         var program = Path.GetFullPath(ProgramPath);
         if (!File.Exists(program)) throw new FileNotFoundException($"the game program was not built: {program}");
+        return program;
+    }
+
+    /// <summary>
+    /// Another build of the program (a released one with its own host): <paramref name="fileName"/> with
+    /// <paramref name="leading"/> before the game's arguments; the environment can be changed last.
+    /// </summary>
+    public static GameProcess Started(VirtualDisplay display, string home, string fileName, IReadOnlyList<string> leading,
+        Action<IDictionary<string, string?>> adjustEnvironment, params string[] arguments) =>
+        new(display, home, fileName, leading, arguments, adjustEnvironment);
+
+    GameProcess(VirtualDisplay display, string? home, string fileName, IReadOnlyList<string> leading, string[] arguments,
+        Action<IDictionary<string, string?>>? adjustEnvironment)
+    {
         _ownsHome = home == null;
         Home = home ?? Path.Combine(Path.GetTempPath(), "tavrolet-e2e-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Home);
 
-        var info = new ProcessStartInfo("dotnet")
+        var info = new ProcessStartInfo(fileName)
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
@@ -56,7 +74,7 @@ public sealed partial class GameProcess : IDisposable
             RedirectStandardInput = true,
             WorkingDirectory = Home,
         };
-        info.ArgumentList.Add(program);
+        foreach (var a in leading) info.ArgumentList.Add(a);
         // Build settings come only from the arguments given here, never from the test run's environment.
         foreach (var name in info.Environment.Keys.ToList())
             if (name.StartsWith("TAVROLET_", StringComparison.OrdinalIgnoreCase)) info.Environment.Remove(name);
@@ -68,6 +86,7 @@ public sealed partial class GameProcess : IDisposable
         info.Environment["XDG_STATE_HOME"] = Path.Combine(Home, "state");
         // No sound card on a test machine: the game must run silent, not fail.
         info.Environment["ALSOFT_DRIVERS"] = "null";
+        adjustEnvironment?.Invoke(info.Environment);
 
         _process = new Process { StartInfo = info };
         _process.OutputDataReceived += (_, e) => Append(e.Data);
