@@ -51,7 +51,7 @@ var handler = new SocketsHttpHandler { MaxConnectionsPerServer = options.Connect
 var http = new HttpClient(handler) { BaseAddress = server.BaseAddress, Timeout = TimeSpan.FromSeconds(30) };
 
 var accounts = await Players.RegisterAsync(http, "load", options.Connections, options.Connections);
-Func<int, long, HttpRequestMessage> save = (worker, n) => Players.Save(accounts[worker], n);
+Func<int, long, HttpRequestMessage> save = (worker, _) => Players.Save(accounts[worker]);
 Func<int, long, HttpRequestMessage> trivial = (_, _) => new HttpRequestMessage(HttpMethod.Get, "healthz");
 
 await LoadRun.RunAsync(http, save, options.Connections, TimeSpan.FromSeconds(2), "warm-up");
@@ -83,14 +83,16 @@ if (options.ReturningPlayers > 0)
     http = new HttpClient(handler) { BaseAddress = server.BaseAddress, Timeout = TimeSpan.FromSeconds(30) };
 
     var steadyConnections = Math.Max(1, options.Connections - options.ReturningConnections);
+    var afterRestart = await UncachedMix.FirstSavesAsync(http, accounts);
     var (steady, uncached) = await UncachedMix.RunAsync(http, accounts[..steadyConnections], returning,
         options.ReturningConnections, TimeSpan.FromSeconds(options.Seconds));
     Console.WriteLine();
-    Console.WriteLine($"After a restart: {steadyConnections} connections of steady players, {options.ReturningConnections} of returning ones " +
-        $"({returning.Length} of them, each saving once); every player's first save finds no cached credentials");
+    Console.WriteLine($"After a restart: first the {accounts.Length} steady players' first saves at once; then {steadyConnections} " +
+        $"connections of steady players beside {options.ReturningConnections} of returning ones ({returning.Length} players, each saving " +
+        "once). A first save after a restart and a save after a pause longer than the credential cache keeps a player both find no cached credentials.");
     Console.WriteLine($"| savegame.php ({options.Provider}) | saves/s | p50 ms | p99 ms | errors |");
     Console.WriteLine("|---|---:|---:|---:|---:|");
-    foreach (var result in new[] { steady, uncached }) Console.WriteLine(result.Row());
+    foreach (var result in new[] { afterRestart, steady, uncached }) Console.WriteLine(result.Row());
 }
 
 server.Dispose();
@@ -133,7 +135,11 @@ sealed record LoadResult(string Name, long Requests, long Errors, double Seconds
     }
 }
 
-sealed record Player(string Email, string Password);
+sealed record Player(string Email, string Password)
+{
+    /// <summary>Saves sent so far; each save's timer total is the next one, so no save ever looks older than the last.</summary>
+    public long Saves;
+}
 
 static class Players
 {
@@ -158,24 +164,31 @@ static class Players
         return players;
     }
 
-    public static HttpRequestMessage Save(Player player, long n) => new(HttpMethod.Post, "Tavrolet/DatBas/savegame.php")
+    public static HttpRequestMessage Save(Player player) => new(HttpMethod.Post, "Tavrolet/DatBas/savegame.php")
     {
         Content = new FormUrlEncodedContent(new Dictionary<string, string>
         {
             ["useremail"] = player.Email, ["userpassword"] = player.Password,
             ["userlevelgame"] = "1", ["userlifesgame"] = "5", ["usercountertruba"] = "0",
-            ["usercountertrubalevel"] = "200", ["usertotalcountertruba"] = n.ToString(CultureInfo.InvariantCulture),
+            ["usercountertrubalevel"] = "200", ["usertotalcountertruba"] = Interlocked.Increment(ref player.Saves).ToString(CultureInfo.InvariantCulture),
         }),
     };
 }
 
 /// <summary>
-/// Steady players save in a loop beside returning ones, who each save once as a player the server
-/// has not seen since it started. A steady player's own first save is uncached too and counts
-/// with the returning ones.
+/// What a restart costs: every player's first save, then steady (cached) players saving in a loop
+/// beside returning ones, who each save once as a player the server has not seen since it started.
 /// </summary>
 static class UncachedMix
 {
+    public static async Task<LoadResult> FirstSavesAsync(HttpClient http, Player[] players)
+    {
+        var clock = Stopwatch.StartNew();
+        var replies = await Task.WhenAll(players.Select(player => LoadRun.SendAsync(http, Players.Save(player))));
+        return LoadResult.Of("first save after the restart, all at once", replies.Select(r => r.Ms),
+            replies.Count(r => !r.Ok), clock.Elapsed.TotalSeconds);
+    }
+
     public static async Task<(LoadResult Steady, LoadResult Uncached)> RunAsync(HttpClient http, Player[] steadyPlayers,
         Player[] returningPlayers, int returningConnections, TimeSpan duration)
     {
@@ -187,18 +200,18 @@ static class UncachedMix
 
         var steady = steadyPlayers.Select(player => Task.Run(async () =>
         {
-            for (long n = 1; clock.Elapsed < duration; n++)
+            while (clock.Elapsed < duration)
             {
-                var (ms, ok) = await LoadRun.SendAsync(http, Players.Save(player, n));
-                (n == 1 ? uncachedLatencies : steadyLatencies).Add(ms);
-                if (!ok) Interlocked.Increment(ref n == 1 ? ref uncachedErrors : ref steadyErrors);
+                var (ms, ok) = await LoadRun.SendAsync(http, Players.Save(player));
+                steadyLatencies.Add(ms);
+                if (!ok) Interlocked.Increment(ref steadyErrors);
             }
         }));
         var returning = Enumerable.Range(0, returningConnections).Select(_ => Task.Run(async () =>
         {
             while (clock.Elapsed < duration && Interlocked.Increment(ref nextReturning) is var i && i < returningPlayers.Length)
             {
-                var (ms, ok) = await LoadRun.SendAsync(http, Players.Save(returningPlayers[i], 1));
+                var (ms, ok) = await LoadRun.SendAsync(http, Players.Save(returningPlayers[i]));
                 uncachedLatencies.Add(ms);
                 if (!ok) Interlocked.Increment(ref uncachedErrors);
             }
@@ -207,8 +220,8 @@ static class UncachedMix
         uncachedDone = clock.Elapsed;
         await Task.WhenAll(steady);
         var elapsed = clock.Elapsed.TotalSeconds;
-        return (LoadResult.Of("steady players", steadyLatencies, steadyErrors, elapsed),
-            LoadResult.Of("uncached (first save since the restart)", uncachedLatencies, uncachedErrors, uncachedDone.TotalSeconds));
+        return (LoadResult.Of("steady players (cached)", steadyLatencies, steadyErrors, elapsed),
+            LoadResult.Of("returning players (uncached)", uncachedLatencies, uncachedErrors, uncachedDone.TotalSeconds));
     }
 }
 
