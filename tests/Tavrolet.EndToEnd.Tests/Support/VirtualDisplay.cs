@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Tavrolet.Testing;
 
 namespace Tavrolet.EndToEnd.Tests.Support;
 
@@ -15,8 +16,6 @@ public sealed class VirtualDisplay : IDisposable
 
     /// <summary>True when this fixture started its own X server (then software GL is used).</summary>
     public bool IsVirtual => _xvfb != null;
-
-    public static bool UnderCi => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"));
 
     public VirtualDisplay()
     {
@@ -52,9 +51,7 @@ public sealed class VirtualDisplay : IDisposable
     public void RequireDisplay()
     {
         if (Unavailable == null && (Display.Length > 0 || !OperatingSystem.IsLinux())) return;
-        var reason = Unavailable ?? "no display";
-        if (UnderCi) Assert.Fail($"The window tests need a display: {reason}.");
-        Skip.If(true, $"The window tests need a display: {reason}.");
+        MachineRequirement.Require(false, $"The window tests need a display: {Unavailable ?? "no display"}.");
     }
 
     void TryStart(string xvfb, int number)

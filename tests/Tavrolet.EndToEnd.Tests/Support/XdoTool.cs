@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Tavrolet.Desktop.Rendering;
+using Tavrolet.Testing;
 
 namespace Tavrolet.EndToEnd.Tests.Support;
 
@@ -9,13 +10,8 @@ public static class XdoTool
 {
     public static bool Installed => File.Exists("/usr/bin/xdotool") || File.Exists("/usr/local/bin/xdotool");
 
-    public static void RequireInstalled()
-    {
-        if (Installed) return;
-        const string reason = "xdotool is not installed (install the xdotool package)";
-        if (VirtualDisplay.UnderCi) Assert.Fail(reason);
-        Skip.If(true, reason);
-    }
+    public static void RequireInstalled() =>
+        MachineRequirement.Require(Installed, "xdotool is not installed (install the xdotool package)");
 
     /// <summary>Clicks the left button at a canvas point (centre 0 0, y up) of the window titled "Tavrolet".</summary>
     public static void ClickCanvasPoint(VirtualDisplay display, float x, float y)

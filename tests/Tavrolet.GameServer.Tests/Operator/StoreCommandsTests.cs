@@ -2,6 +2,7 @@ using Microsoft.Data.Sqlite;
 using Npgsql;
 using Tavrolet.GameServer.Hosting;
 using Tavrolet.GameServer.Tests.Support;
+using Tavrolet.Testing;
 
 namespace Tavrolet.GameServer.Tests.Operator;
 
@@ -76,7 +77,7 @@ public sealed class StoreCommandsTests(SqliteServer server) : IClassFixture<Sqli
     [SkippableFact]
     public async Task Migrate_moves_accounts_installs_and_claims_to_an_empty_postgres_and_refuses_a_filled_one()
     {
-        Skip.If(string.IsNullOrWhiteSpace(PostgresServer.ConnectionString), "TAVROLET_PG is not set.");
+        MachineRequirement.Require(!string.IsNullOrWhiteSpace(PostgresServer.ConnectionString), "TAVROLET_PG is not set, so there is no PostgreSQL to test against.");
         var api = server.Api();
         var owner = await api.NewAccountAsync();
         var winner = await api.NewAccountAsync();

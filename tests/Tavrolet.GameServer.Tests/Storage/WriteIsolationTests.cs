@@ -5,6 +5,7 @@ using Tavrolet.GameServer.Accounts;
 using Tavrolet.GameServer.Protocol;
 using Tavrolet.GameServer.Storage;
 using Tavrolet.GameServer.Tests.Support;
+using Tavrolet.Testing;
 
 namespace Tavrolet.GameServer.Tests.Storage;
 
@@ -44,7 +45,7 @@ public sealed class WriteIsolationTests : IAsyncLifetime
         }
         else
         {
-            Skip.If(string.IsNullOrWhiteSpace(PostgresServer.ConnectionString), "TAVROLET_PG is not set, so there is no PostgreSQL to test against.");
+            MachineRequirement.Require(!string.IsNullOrWhiteSpace(PostgresServer.ConnectionString), "TAVROLET_PG is not set, so there is no PostgreSQL to test against.");
             await using (var connection = new NpgsqlConnection(PostgresServer.ConnectionString))
             {
                 await connection.OpenAsync();

@@ -15,7 +15,7 @@ public abstract class ServerFixture : IAsyncLifetime
     /// <summary>The data folder and storage settings as server switches, for a second program on the same store.</summary>
     public IReadOnlyList<string> StoreSwitches { get; private set; } = [];
 
-    /// <summary>False when the database this fixture needs is not reachable here; its tests are skipped.</summary>
+    /// <summary>False when the database this fixture needs is not reachable here; its tests skip, or fail under CI.</summary>
     public virtual bool Available => true;
     public virtual string UnavailableReason => "";
 
@@ -42,7 +42,7 @@ public abstract class ServerFixture : IAsyncLifetime
 
     public GameApi Api()
     {
-        Skip.IfNot(Available, UnavailableReason);
+        MachineRequirement.Require(Available, UnavailableReason);
         return new GameApi(new HttpClient { BaseAddress = Host.BaseAddress });
     }
 
