@@ -17,7 +17,7 @@ public static class DesktopServices
 
     public static EngineServices Create(
         ITimeSource time, InputState input, IAudioBackend audio, ISettingsStore settings, ILogSink log,
-        IApplication application, AssetLibrary assets, IClipboard clipboard,
+        IApplication application, AssetLibrary assets, IClipboard clipboard, ITextMetrics text,
         GameSettings gameSettings, IServerConnection server, out IDisposable owned)
     {
         var services = new EngineServices
@@ -41,7 +41,8 @@ public static class DesktopServices
             .With<IDeviceId>(new MachineDeviceId(FileCredentialStore.UserDataFolder(AppName)))
             .With<IUrlOpener>(urlOpener)
             .With<IShareSheet>(new MailtoShareSheet(urlOpener, log))
-            .With(clipboard);
+            .With(clipboard)
+            .With(text);
         var adverts = new BuiltInRewardedAdService(new BuiltInAdvertOptions
         {
             AdvertisedPageUrl = gameSettings.AdvertisedGameStoreLink,

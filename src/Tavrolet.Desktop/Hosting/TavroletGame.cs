@@ -110,14 +110,16 @@ public sealed class TavroletGame : Microsoft.Xna.Framework.Game
         _devices = new DesktopInput(clipboard);
         if (_options.FixedStep != null) _manualTime = new ManualTimeSource();
 
+        // Measured with the renderer's own fonts, so labels that shrink to fit are measured as drawn.
+        var text = new FontStashTextMetrics(assets, _log);
         var services = DesktopServices.Create(
             _manualTime ?? (ITimeSource)new StopwatchTimeSource(), _input, _audio, _store, _log,
-            new DesktopApplication(this, _log), assets, clipboard, _settings, _server, out _ownedServices);
+            new DesktopApplication(this, _log), assets, clipboard, text, _settings, _server, out _ownedServices);
 
         _canvas = new RenderTarget2D(GraphicsDevice, CanvasTransform.CanvasWidth, CanvasTransform.CanvasHeight, false,
             SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
         _presentBatch = new SpriteBatch(GraphicsDevice);
-        _renderer = new SceneRenderer(GraphicsDevice, assets, _log);
+        _renderer = new SceneRenderer(GraphicsDevice, assets, text, _log);
 
         _scene = new Scene(services) { Builder = _builder };
         _scene.Load();

@@ -30,12 +30,12 @@ public sealed class SceneRenderer : IDisposable
     Scene _scene = null!;
     float _interpolation;
 
-    public SceneRenderer(GraphicsDevice device, AssetLibrary assets, ILogSink log)
+    public SceneRenderer(GraphicsDevice device, AssetLibrary assets, FontStashTextMetrics text, ILogSink log)
     {
         _device = device;
         _batch = new SpriteBatch(device);
         _textures = new TextureStore(device, assets, log);
-        _text = new TextRenderer(assets, log);
+        _text = new TextRenderer(text);
         _quadEffect = new BasicEffect(device)
         {
             TextureEnabled = true,

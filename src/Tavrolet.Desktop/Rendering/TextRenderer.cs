@@ -18,35 +18,12 @@ public sealed class TextRenderer : IDisposable
         new(-1, -1), new(0, -1), new(1, -1), new(-1, 0), new(1, 0), new(-1, 1), new(0, 1), new(1, 1),
     ];
 
-    readonly FontSystem? _regular;
-    readonly FontSystem? _bold;
+    readonly FontStashTextMetrics _metrics;
     readonly Dictionary<Text, TextLayout> _layouts = new(ReferenceEqualityComparer.Instance);
     long _frame;
 
-    public TextRenderer(AssetLibrary assets, ILogSink log)
-    {
-        _regular = LoadFont(assets, "fonts/DejaVuSans.ttf", log);
-        _bold = LoadFont(assets, "fonts/DejaVuSans-Bold.ttf", log);
-        _regular ??= _bold;
-        _bold ??= _regular;
-        if (_regular == null) log.Error("text: no font could be loaded; texts are not drawn");
-    }
-
-    static FontSystem? LoadFont(AssetLibrary assets, string name, ILogSink log)
-    {
-        var path = assets.PathOf(name);
-        try
-        {
-            var system = new FontSystem(new FontSystemSettings { TextureWidth = 1024, TextureHeight = 1024 });
-            system.AddFont(File.ReadAllBytes(path));
-            return system;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
-        {
-            log.Error($"text: could not load the font '{name}' from '{path}': {e.Message}");
-            return null;
-        }
-    }
+    /// <summary>Draws with the fonts of <paramref name="metrics"/>, which it owns from now on.</summary>
+    public TextRenderer(FontStashTextMetrics metrics) => _metrics = metrics;
 
     public void BeginFrame(long frame) => _frame = frame;
 
@@ -64,7 +41,7 @@ public sealed class TextRenderer : IDisposable
     /// </summary>
     public void Draw(SpriteBatch batch, Text text, XnaVector2 centre, XnaVector2 box, float scale, XnaColor color, XnaColor outline)
     {
-        if (_regular == null || text.Length == 0) return;
+        if (!_metrics.HasFonts || text.Length == 0) return;
         var layout = LayoutOf(text, box.X, scale);
         var font = layout.Font!;
         bool outlined = text.outlineWidth > 0 && outline.A > 0;
@@ -83,7 +60,7 @@ public sealed class TextRenderer : IDisposable
     /// <summary>Top-left and height of a caret after the last character of the text.</summary>
     public (XnaVector2 TopLeft, float Height) CaretAfterEnd(Text text, XnaVector2 centre, XnaVector2 box, float scale)
     {
-        if (_regular == null) return (centre, 0);
+        if (!_metrics.HasFonts) return (centre, 0);
         var layout = LayoutOf(text, box.X, scale);
         int last = Math.Max(0, layout.LineCount - 1);
         var origin = LineOrigin(layout, text.alignment, centre, box, last);
@@ -129,7 +106,7 @@ public sealed class TextRenderer : IDisposable
         layout.Pixels = pixels;
         layout.Bold = text.bold;
         layout.WrapWidth = wrapWidth;
-        var font = (text.bold ? _bold! : _regular!).GetFont(pixels);
+        var font = _metrics.Font(pixels, text.bold);
         layout.Font = font;
         layout.LineHeight = font.LineHeight;
         layout.Lines.Clear();
@@ -145,7 +122,8 @@ public sealed class TextRenderer : IDisposable
             return layout;
         }
         layout.FromChars = false;
-        BreakLines(text.text, font, wrapWidth, layout);
+        TextLines.Break(text.text, wrapWidth, _metrics, pixels, text.bold, layout.Lines);
+        foreach (var line in layout.Lines) layout.Widths.Add(line.Length == 0 ? 0 : font.MeasureString(line).X);
         return layout;
     }
 
@@ -156,46 +134,7 @@ public sealed class TextRenderer : IDisposable
         return false;
     }
 
-    /// <summary>Splits on line breaks, then (when wrapping) greedily by words; a word wider than the box breaks between characters.</summary>
-    static void BreakLines(string all, DynamicSpriteFont font, float wrapWidth, TextLayout layout)
-    {
-        foreach (var paragraph in all.Replace("\r", "").Split('\n'))
-        {
-            if (wrapWidth <= 0)
-            {
-                Add(layout, font, paragraph);
-                continue;
-            }
-            var line = "";
-            foreach (var word in paragraph.Split(' '))
-            {
-                var candidate = line.Length == 0 ? word : line + " " + word;
-                if (font.MeasureString(candidate).X <= wrapWidth) { line = candidate; continue; }
-                if (line.Length > 0) Add(layout, font, line);
-                line = word;
-                while (line.Length > 1 && font.MeasureString(line).X > wrapWidth)
-                {
-                    int fit = 1;
-                    while (fit < line.Length && font.MeasureString(line[..(fit + 1)]).X <= wrapWidth) fit++;
-                    Add(layout, font, line[..fit]);
-                    line = line[fit..];
-                }
-            }
-            Add(layout, font, line);
-        }
-    }
-
-    static void Add(TextLayout layout, DynamicSpriteFont font, string line)
-    {
-        layout.Lines.Add(line);
-        layout.Widths.Add(line.Length == 0 ? 0 : font.MeasureString(line).X);
-    }
-
-    public void Dispose()
-    {
-        _regular?.Dispose();
-        if (!ReferenceEquals(_bold, _regular)) _bold?.Dispose();
-    }
+    public void Dispose() => _metrics.Dispose();
 
     sealed class TextLayout
     {

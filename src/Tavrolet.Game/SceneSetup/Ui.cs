@@ -257,43 +257,35 @@ public sealed class Ui
 
 /// <summary>
 /// Keeps a one-line label inside its box: when its text changes, the font shrinks (down to
-/// <see cref="minSize"/>) until an estimate of the text's width fits. The estimate errs wide, so a
-/// text that fits by it fits on screen too; the text itself is never changed.
+/// <see cref="minSize"/>) until the text, measured as the window draws it, fits; the text itself is never
+/// changed. A host that measures no text leaves the size as it is.
 /// </summary>
 public sealed class ShrinkToFit : Component
 {
     public Text? label;
     public float fullSize = 32, minSize = 16;
+    [Resolved(Optional = true)] ITextMetrics? _metrics = null;
     int _version = -1;
     float _width = -1;
 
     // After every update of the frame, so a text written this frame is drawn at its new size.
     protected override void OnGUI()
     {
-        if (label == null) return;
+        if (label == null || _metrics == null) return;
         float width = label.Size.X;
         if (label.Version == _version && width == _width) return;
         _version = label.Version;
         _width = width;
-        float ems = Ems(label);
-        float size = ems <= 0 ? fullSize : MathF.Min(fullSize, width / ems);
-        label.fontSize = MathF.Max(minSize, MathF.Floor(size));
+        label.fontSize = FittingSize(label.text, width, label.bold);
     }
 
-    /// <summary>The text's width in font sizes, from rough DejaVu Sans advance widths.</summary>
-    static float Ems(Text label)
+    float FittingSize(string text, float width, bool bold)
     {
-        float ems = 0;
-        foreach (var chunk in label.Chars.GetChunks())
-            foreach (char c in chunk.Span)
-                ems += c switch
-                {
-                    'i' or 'j' or 'l' or '.' or ',' or ':' or ';' or '\'' or '|' or '!' => 0.34f,
-                    'f' or 't' or 'r' or 'I' or '-' or ' ' or '(' or ')' => 0.45f,
-                    'm' or 'w' or 'M' or 'W' or '@' or '%' or 'ш' or 'щ' or 'ж' or 'ю' or 'ы' or 'Ш' or 'Щ' or 'Ж' or 'Ю' => 1.0f,
-                    _ when char.IsUpper(c) || char.IsDigit(c) => 0.7f,
-                    _ => 0.6f,
-                };
-        return ems * (label.bold ? 1.08f : 1f);
+        float full = _metrics!.Width(text, fullSize, bold);
+        if (full <= width) return fullSize;
+        // Width grows about linearly with the size; the steps after the estimate settle the rounding of glyphs.
+        float size = MathF.Max(minSize, MathF.Floor(fullSize * width / full));
+        while (size > minSize && _metrics.Width(text, size, bold) > width) size--;
+        return MathF.Max(minSize, size);
     }
 }

@@ -1,60 +1,40 @@
-using FontStashSharp;
+using Tavrolet.Desktop.Rendering;
 using Tavrolet.Engine;
 
 namespace Tavrolet.Front.Tests;
 
 /// <summary>
-/// Measures a label the way the window's text renderer lays it out: the bundled DejaVu fonts through
-/// FontStashSharp at the label's size on the 720 × 1280 canvas, line breaks kept, and, for wrapping
-/// labels, words placed greedily on lines as wide as the box.
+/// Whether a text fits a label's box as the window draws it: the window's own text metrics at the label's size
+/// on the 720 × 1280 canvas, and its line breaking for wrapping labels.
 /// </summary>
 public sealed class LabelMeasure : IDisposable
 {
-    readonly FontSystem _regular = Load("DejaVuSans.ttf");
-    readonly FontSystem _bold = Load("DejaVuSans-Bold.ttf");
-
-    static FontSystem Load(string file)
-    {
-        var system = new FontSystem();
-        system.AddFont(File.ReadAllBytes(Path.Combine(AssetLibrary.FindAssetsFolder(), "fonts", file)));
-        return system;
-    }
+    readonly FontStashTextMetrics _metrics = new(new AssetLibrary(AssetLibrary.FindAssetsFolder()), new MemoryLog());
 
     /// <summary>Why the text does not fit the label's box, or null when it fits.</summary>
     public string? Misfit(Text label, string text)
     {
         if (text.Length == 0) return null;
         var box = label.Size;
-        var font = (label.bold ? _bold : _regular).GetFont(Math.Max(1, (int)MathF.Round(label.fontSize)));
-        int lines = 0;
-        foreach (var paragraph in text.Replace("\r", "").Split('\n'))
+        if (label.wrap)
         {
-            if (!label.wrap)
+            // The renderer would break a word wider than the box between its characters.
+            foreach (var word in text.Replace("\r", "").Split('\n', ' '))
             {
-                float width = font.MeasureString(paragraph).X;
-                if (width > box.X) return $"'{paragraph}' is {width:0} wide in a box {box.X:0} wide";
-                lines++;
-                continue;
-            }
-            var line = "";
-            foreach (var word in paragraph.Split(' '))
-            {
-                float wordWidth = font.MeasureString(word).X;
+                float wordWidth = _metrics.Width(word, label.fontSize, label.bold);
                 if (wordWidth > box.X) return $"the word '{word}' is {wordWidth:0} wide in a box {box.X:0} wide";
-                var candidate = line.Length == 0 ? word : line + " " + word;
-                if (font.MeasureString(candidate).X <= box.X) { line = candidate; continue; }
-                lines++;
-                line = word;
             }
-            lines++;
         }
-        float height = lines * font.LineHeight;
-        return height > box.Y ? $"{lines} line(s) are {height:0} high in a box {box.Y:0} high" : null;
+        var lines = new List<string>();
+        TextLines.Break(text, label.wrap ? box.X : 0, _metrics, label.fontSize, label.bold, lines);
+        foreach (var line in lines)
+        {
+            float width = _metrics.Width(line, label.fontSize, label.bold);
+            if (width > box.X) return $"'{line}' is {width:0} wide in a box {box.X:0} wide";
+        }
+        float height = lines.Count * _metrics.LineHeight(label.fontSize, label.bold);
+        return height > box.Y ? $"{lines.Count} line(s) are {height:0} high in a box {box.Y:0} high" : null;
     }
 
-    public void Dispose()
-    {
-        _regular.Dispose();
-        _bold.Dispose();
-    }
+    public void Dispose() => _metrics.Dispose();
 }
