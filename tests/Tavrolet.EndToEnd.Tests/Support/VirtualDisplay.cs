@@ -38,7 +38,7 @@ public sealed class VirtualDisplay : IDisposable
         }
         for (int number = 90; number < 140 && _xvfb == null; number++)
         {
-            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}")) continue;
+            if (IsTaken(number)) continue;
             TryStart(xvfb, number);
         }
         if (_xvfb == null) Unavailable = "no free display number for Xvfb between :90 and :139";
@@ -73,7 +73,8 @@ public sealed class VirtualDisplay : IDisposable
         while (watch.Elapsed < TimeSpan.FromSeconds(10))
         {
             if (process.HasExited) break;
-            if (File.Exists(socket))
+            // The lock names the server that holds the display; a socket another server left behind does not count.
+            if (LockHolder(number) == process.Id && File.Exists(socket))
             {
                 _xvfb = process;
                 Display = $":{number}";
@@ -83,6 +84,20 @@ public sealed class VirtualDisplay : IDisposable
         }
         if (!process.HasExited) process.Kill();
         process.Dispose();
+    }
+
+    /// <summary>A display is taken while the process its lock file names is alive; Xvfb clears a stale lock itself.</summary>
+    static bool IsTaken(int number) =>
+        LockHolder(number) is int pid ? Directory.Exists($"/proc/{pid}") : File.Exists($"/tmp/.X11-unix/X{number}");
+
+    static int? LockHolder(int number)
+    {
+        try
+        {
+            var text = File.ReadAllText($"/tmp/.X{number}-lock").Trim();
+            return int.TryParse(text, out var pid) ? pid : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
 
     static string? FindOnPath(string name)
@@ -95,6 +110,11 @@ public sealed class VirtualDisplay : IDisposable
         return null;
     }
 
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    static extern int SendSignal(int pid, int signal);
+
+    static int Terminate(int pid) => SendSignal(pid, 15);
+
     public void Dispose()
     {
         if (_xvfb == null) return;
@@ -102,7 +122,8 @@ public sealed class VirtualDisplay : IDisposable
         {
             if (!_xvfb.HasExited)
             {
-                _xvfb.Kill();
+                // A terminated X server removes its lock and socket; a killed one leaves them behind.
+                if (Terminate(_xvfb.Id) != 0 || !_xvfb.WaitForExit(5000)) _xvfb.Kill();
                 _xvfb.WaitForExit(5000);
             }
         }
