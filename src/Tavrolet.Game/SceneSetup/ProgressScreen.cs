@@ -84,13 +84,11 @@ public static class ProgressScreen
             ("Button_Language", server.Click_Button_Language, "progress.language", "globe", ButtonStyle.Purple),
             ("Button_Close_Game_Progress", server.Click_Button_Close_Game, "progress.exit", "exit", ButtonStyle.Red),
         };
-        for (int i = 0; i < icons.Length; i++)
-        {
-            var (name, click, key, icon, style) = icons[i];
-            float x = -272 + i * 136;
-            ui.Button(home, name, new(x, -470, 120, 120), new(click) { Style = style, Icon = icon });
-            ui.Localized(home, name + "_Caption", key, new(x, -555, 136, 40), new(22) { Color = Color.White });
-        }
+        // A row of captioned icon buttons along the bottom.
+        home.With(ui.Row("Progress_Icons", Box.At(0, -492.5f), 0, [.. icons.Select(i =>
+            ui.Column(i.Name + "_Slot", Box.At(0, 0), 5,
+                ui.Button(null, i.Name, new(120, 120), new(i.Click) { Style = i.Style, Icon = i.Icon }),
+                ui.Localized(null, i.Name + "_Caption", i.Key, new(136, 40), new(22) { Color = Color.White })))]));
 
         server.Zamok_1 = zamok[0]; server.Zamok_2 = zamok[1]; server.Zamok_3 = zamok[2]; server.Zamok_4 = zamok[3]; server.Zamok_5 = zamok[4];
         server.Zamok_6 = zamok[5]; server.Zamok_7 = zamok[6]; server.Zamok_8 = zamok[7]; server.Zamok_9 = zamok[8]; server.Zamok_10 = zamok[9];
