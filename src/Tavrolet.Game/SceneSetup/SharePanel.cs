@@ -27,9 +27,13 @@ public static class SharePanel
         share.Text_Copi = ui.Label(sheet, "Text_Copi", "", new(0, 0, 510, 380), new(24) { Color = Ui.Cream, Align = TextAlign.Left, Bold = false });
 
         // Wide enough for the Russian captions on one line.
-        share.ButtonShare = ui.Button(panel, "ButtonShare", new(0, -220, 540, 96), new(static () => { }) { Caption = "share.send", Icon = "share", CaptionSize = 30 });
-        share.Button_Copi_Text = ui.Button(panel, "Button_Copi_Text", new(0, -330, 540, 96), new(share.Click_Button_Copi_Text) { Caption = "share.copy_text", Style = ButtonStyle.Blue, Icon = "copy", CaptionSize = 30 });
-        share.Button_Copi_Promo_Code = ui.Button(panel, "Button_Copi_Promo_Code", new(0, -440, 540, 96), new(share.Click_Button_Copi_Promo_Code) { Caption = "share.copy_code", Style = ButtonStyle.Blue, Icon = "copy", CaptionSize = 30 });
+        panel.With(ui.Column("Panel_Share_Buttons", Box.At(0, -330), 14,
+            share.ButtonShare = ui.Button(null, "ButtonShare", new(540, 96),
+                new(static () => { }) { Caption = "share.send", Icon = "share", CaptionSize = 30 }),
+            share.Button_Copi_Text = ui.Button(null, "Button_Copi_Text", new(540, 96),
+                new(share.Click_Button_Copi_Text) { Caption = "share.copy_text", Style = ButtonStyle.Blue, Icon = "copy", CaptionSize = 30 }),
+            share.Button_Copi_Promo_Code = ui.Button(null, "Button_Copi_Promo_Code", new(540, 96),
+                new(share.Click_Button_Copi_Promo_Code) { Caption = "share.copy_code", Style = ButtonStyle.Blue, Icon = "copy", CaptionSize = 30 })));
         ui.CloseButton(panel, "Button_Close_Panel_Share", close);
         panel.SetActive(false);
         return share;
