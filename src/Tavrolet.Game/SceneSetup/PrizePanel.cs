@@ -27,9 +27,10 @@ public static class PrizePanel
         ui.Picture(centre, "Image_Issled_Centr", "sprites/icons/shield.png", new(0, 180, 80, 80));
         ui.Localized(centre, "Text_Issled_Centr", "prize.centre", new(0, 100, 540, 60), new(38) { Color = Ui.Ink });
         ui.Localized(centre, "Text_Issled_Centr_Hint", "prize.centre_hint", new(0, 40, 540, 50), new(28) { Color = Ui.Ink, Bold = false });
-        ui.Button(centre, "Button_Get_1", new(0, -60, 440, 90), new(server.Click_Button_Get_1) { Caption = "prize.check_levels", Style = ButtonStyle.Blue, Icon = "star", CaptionSize = 30 });
-        ui.Button(centre, "Button_Get_2", new(0, -165, 440, 90), new(server.Click_Button_Get_2) { Caption = "prize.check_pipes", Style = ButtonStyle.Blue, Icon = "pipe", CaptionSize = 30 });
-        ui.Button(centre, "Button_Get_3", new(0, -270, 440, 90), new(server.Click_Button_Get_3) { Caption = "prize.check_game", Style = ButtonStyle.Blue, Icon = "check", CaptionSize = 30 });
+        centre.With(ui.Column("Blok_Issled_Centr_Checks", Box.At(0, -165), 15,
+            Check(ui, "Button_Get_1", "prize.check_levels", "star", server.Click_Button_Get_1),
+            Check(ui, "Button_Get_2", "prize.check_pipes", "pipe", server.Click_Button_Get_2),
+            Check(ui, "Button_Get_3", "prize.check_game", "check", server.Click_Button_Get_3)));
 
         var form = Hidden(Block(ui, panel, "Blok_GetMoney"));
         ui.Localized(form, "Text_GetMoney_Hint", "prize.form_hint", new(0, 170, 540, 110), new(30) { Color = Ui.Ink, Bold = false });
@@ -68,6 +69,10 @@ public static class PrizePanel
 
     /// <summary>One of the four blocks: the card's body below its title.</summary>
     static GameObject Block(Ui ui, GameObject panel, string name) => ui.Node(panel, name, 0, -120, 600, 700);
+
+    /// <summary>One of the research centre's three checks.</summary>
+    static Button Check(Ui ui, string name, string captionKey, string icon, Action click) =>
+        ui.Button(null, name, new(440, 90), new(click) { Caption = captionKey, Style = ButtonStyle.Blue, Icon = icon, CaptionSize = 30 });
 
     static GameObject Hidden(GameObject o)
     {
