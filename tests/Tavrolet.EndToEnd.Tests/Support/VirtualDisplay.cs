@@ -36,12 +36,8 @@ public sealed class VirtualDisplay : IDisposable
             Unavailable = "Xvfb is not installed and DISPLAY is not set (install the xvfb package)";
             return;
         }
-        for (int number = 90; number < 140 && _xvfb == null; number++)
-        {
-            if (IsTaken(number)) continue;
-            TryStart(xvfb, number);
-        }
-        if (_xvfb == null) Unavailable = "no free display number for Xvfb between :90 and :139";
+        TryStart(xvfb);
+        if (_xvfb == null) Unavailable = "Xvfb did not start";
     }
 
     /// <summary>Why no display could be had; null when there is one.</summary>
@@ -54,7 +50,10 @@ public sealed class VirtualDisplay : IDisposable
         MachineRequirement.Require(false, $"The window tests need a display: {Unavailable ?? "no display"}.");
     }
 
-    void TryStart(string xvfb, int number)
+    // Xvfb picks a free display number itself and writes it to standard output (-displayfd 1):
+    // lock files left behind by killed servers, whose process ids may since belong to others,
+    // are its business, not ours.
+    void TryStart(string xvfb)
     {
         var info = new ProcessStartInfo(xvfb)
         {
@@ -62,42 +61,19 @@ public sealed class VirtualDisplay : IDisposable
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        foreach (var a in new[] { $":{number}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) info.ArgumentList.Add(a);
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) info.ArgumentList.Add(a);
         var process = Process.Start(info)!;
-        process.OutputDataReceived += (_, _) => { };
         process.ErrorDataReceived += (_, _) => { };
-        process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        var socket = $"/tmp/.X11-unix/X{number}";
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed < TimeSpan.FromSeconds(10))
+        var line = process.StandardOutput.ReadLineAsync();
+        if (line.Wait(TimeSpan.FromSeconds(30)) && int.TryParse(line.Result, out var number))
         {
-            if (process.HasExited) break;
-            // The lock names the server that holds the display; a socket another server left behind does not count.
-            if (LockHolder(number) == process.Id && File.Exists(socket))
-            {
-                _xvfb = process;
-                Display = $":{number}";
-                return;
-            }
-            Thread.Sleep(50);
+            _xvfb = process;
+            Display = $":{number}";
+            return;
         }
         if (!process.HasExited) process.Kill();
         process.Dispose();
-    }
-
-    /// <summary>A display is taken while the process its lock file names is alive; Xvfb clears a stale lock itself.</summary>
-    static bool IsTaken(int number) =>
-        LockHolder(number) is int pid ? Directory.Exists($"/proc/{pid}") : File.Exists($"/tmp/.X11-unix/X{number}");
-
-    static int? LockHolder(int number)
-    {
-        try
-        {
-            var text = File.ReadAllText($"/tmp/.X{number}-lock").Trim();
-            return int.TryParse(text, out var pid) ? pid : null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
 
     static string? FindOnPath(string name)
