@@ -477,8 +477,8 @@ public sealed class GameScreen
         _loadingLevel = Dialog(_ui.Overlay(Scene_Game, "Panel_Loading_Level", 0.7f)).With(
             _ui.Panel(null, "Panel_Loading_Level_Card", new(560, 300)).With(
                 _ui.Localized(null, "Panel_Loading_Level_Text", "game.loading_level", new(0, 60, 500, 80), new(44)),
-                _loadingLevelCounter = _ui.Label(null, "Counter_Panel_Loading_Level", "0", new(-36, -50, 120, 80), new(52) { Color = Ui.Gold, Align = TextAlign.Right }),
-                _ui.Label(null, "Panel_Loading_Level_Percent", "%", new(58, -50, 60, 80), new(52) { Color = Ui.Gold, Align = TextAlign.Left })));
+                _loadingLevelCounter = _ui.Label(null, "Counter_Panel_Loading_Level", "0", new(-36, -50, 120, 80), new(52) { Color = Ui.Amber, Align = TextAlign.Right }),
+                _ui.Label(null, "Panel_Loading_Level_Percent", "%", new(58, -50, 60, 80), new(52) { Color = Ui.Amber, Align = TextAlign.Left })));
     }
 
     void BuildResultPanels()

@@ -115,7 +115,7 @@ public static class ProgressScreen
 
         // The collect control; the bonus-lives flow binds what it does.
         // The count of lives to collect sits on a dark badge at the button's right end, readable in its yellow.
-        var get = ui.Button(panel, "Button_Get_Bonus_Lifes", new(-70, -400, 400, 96), new(() => { }) { Caption = "bonus.get", Style = ButtonStyle.Orange, Icon = "gift", CaptionSize = 30 });
+        var get = ui.Button(panel, "Button_Get_Bonus_Lifes", new(-70, -400, 400, 96), new(() => { }) { Caption = "bonus.get", Style = ButtonStyle.Gold, Icon = "gift", CaptionSize = 30 });
         var badge = ui.Picture(get.gameObject, "Kabinet_Get_Bonus_Lifes_Badge", "sprites/ui/panel_dark.png", new(150, 2, 80, 60));
         badge.drawMode = DrawMode.Sliced;
         badge.sliceBorder = 48;

@@ -4,8 +4,8 @@ using Tavrolet.Game.Localization;
 
 namespace Tavrolet.Game.SceneSetup;
 
-/// <summary>Button face colours; each is a nine-slice sprite under sprites/ui.</summary>
-public enum ButtonStyle { Green, Blue, Orange, Red, Grey, Purple }
+/// <summary>Button face colours; each is a nine-slice sprite under sprites/ui. Gold is the light face, for dark captions.</summary>
+public enum ButtonStyle { Green, Blue, Orange, Red, Grey, Purple, Gold }
 
 /// <summary>
 /// Where a widget sits and how big it is: the offset (x, y, y up) from a point of its parent, the
@@ -200,9 +200,16 @@ public sealed class Ui
         {
             var caption = Localized(o, name + "_Text", captionKey, new(textX, 2, textW, h - 12), new(captionSize) { Color = Color.White });
             caption.outlineWidth = 2;
-            caption.outlineColor = new Color(0, 0, 0, 0.45f);
+            caption.outlineColor = ButtonLook.SoftOutline;
             button.caption = caption;
         }
+        // The look dims the face itself (a light flat face), so the renderer's own dimming stays off.
+        button.disabledTint = Color.White;
+        var look = o.AddComponent<ButtonLook>();
+        look.button = button;
+        look.face = face;
+        look.normalFace = face.texture;
+        look.disabledFace = Tex("sprites/ui/button_disabled.png");
         return button;
     }
 

@@ -11,12 +11,16 @@ public static class Ui
 {
     public static void Generate(Output o)
     {
-        Button(o, "green", Col.Hex("#5ACB3C"));
-        Button(o, "blue", Col.Hex("#3B9EF5"));
-        Button(o, "orange", Col.Hex("#FF9A1F"));
-        Button(o, "red", Col.Hex("#F0464E"));
-        Button(o, "grey", Col.Hex("#A2AABA"));
-        Button(o, "purple", Col.Hex("#9A5CF0"));
+        // Deep enough that white, yellow and bright green captions read on them; the gloss stays above
+        // the caption's middle. The disabled face is flat and light, for the grey and faded captions.
+        Button(o, "green", Col.Hex("#2F8A1F"));
+        Button(o, "blue", Col.Hex("#1E6BC4"));
+        Button(o, "orange", Col.Hex("#C85A08"));
+        Button(o, "red", Col.Hex("#C42A36"));
+        Button(o, "grey", Col.Hex("#56607A"));
+        Button(o, "purple", Col.Hex("#6A36C2"));
+        Button(o, "gold", Col.Hex("#FFC83D"));
+        DisabledButton(o);
         Panel(o);
         PanelDark(o);
         Input(o);
@@ -44,6 +48,16 @@ public static class Ui
         // Face rim shadow just above the lip.
         c.Fill(face - face.Move(0, -3), baseCol.Darker(0.45f), 2, 0.35f);
         o.Sprite(c, $"ui/button_{name}.png");
+    }
+
+    private static void DisabledButton(Output o)
+    {
+        const int S = 120;
+        var c = new Canvas(S, S, 4);
+        var outer = Shape.RoundRect(1.5f, 1.5f, S - 3, S - 3, 28);
+        c.Fill(outer, Col.Hex("#8E929C"));
+        c.Fill(outer.Grow(-4), Col.Hex("#DADDE3"));
+        o.Sprite(c, "ui/button_disabled.png");
     }
 
     private static void Panel(Output o)

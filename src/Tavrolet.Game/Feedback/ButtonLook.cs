@@ -1,0 +1,51 @@
+using Tavrolet.Engine;
+
+namespace Tavrolet.Game;
+
+/// <summary>
+/// A button's face follows its state: a flat light face while it cannot be clicked, a darker one while
+/// it is held down. Its caption stays readable in each state: a caption faded to near-clear (as some
+/// screens fade an unusable button's caption) is drawn with a solid outline, and a caption whose
+/// colour no screen sets turns from white to ink on the light face.
+/// </summary>
+public sealed class ButtonLook : Component
+{
+    public static readonly Color PressedTint = new(0.8f, 0.8f, 0.8f);
+    public static readonly Color SoftOutline = new(0, 0, 0, 0.45f);
+    public static readonly Color Ink = Color.FromRgb(0x2B2340);
+
+    public Button? button;
+    public Image? face;
+    public Texture? normalFace;
+    public Texture? disabledFace;
+
+    /// <summary>The caption colour this look wrote last; once a screen writes another, the colour is the screen's.</summary>
+    Color? _ownColour = Color.White;
+
+    // After the frame's handlers and routines; and at once when a panel with the button is shown.
+    protected override void OnGUI() => Apply();
+
+    protected override void OnEnable() => Apply();
+
+    public void Apply()
+    {
+        if (button == null || face == null) return;
+        bool usable = button.interactable;
+        var texture = usable ? normalFace : disabledFace;
+        if (texture != null && !ReferenceEquals(face.texture, texture)) face.texture = texture;
+        face.color = usable && button.IsPressed ? PressedTint : Color.White;
+
+        if (button.caption is not { } caption) return;
+        if (_ownColour is { } own && caption.color != own) _ownColour = null;
+        if (_ownColour != null)
+        {
+            var colour = usable ? Color.White : Ink;
+            caption.color = colour;
+            _ownColour = colour;
+        }
+        caption.outlineColor = IsFaint(caption.color) ? Ink : usable ? SoftOutline : Color.Clear;
+    }
+
+    /// <summary>A caption this faint is read by its outline.</summary>
+    public static bool IsFaint(Color c) => c.a < 0.5f;
+}
