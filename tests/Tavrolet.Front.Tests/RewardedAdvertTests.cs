@@ -116,6 +116,21 @@ public sealed class RewardedAdvertTests
     }
 
     [Fact]
+    public void After_an_advert_closed_early_the_end_of_a_pause_loads_another()
+    {
+        var front = Playing(lives: 2);
+        var game = front.Game;
+        game.Click("Button_Reward_Ads").RunFor(1).Click("Button_Advert_Close");
+
+        game.Click("Button_Pause").Click("Button_Play").RunFor(FrontGame.LoadSeconds + 1.3);
+        Assert.True(game.IsClickable("Button_Reward_Ads"));
+        game.Click("Button_Reward_Ads");
+        Assert.True(game.IsShown("Panel_Advert"), "a second advert plays in the same run");
+        game.RunFor(FrontGame.AdvertSeconds + 0.05);
+        Assert.Equal("3", game.Label("Counter_Life"));
+    }
+
+    [Fact]
     public void The_cool_down_counts_sixty_ticks_of_real_time_while_the_clock_is_stopped()
     {
         var front = Playing();

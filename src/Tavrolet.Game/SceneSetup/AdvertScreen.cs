@@ -70,7 +70,8 @@ public static class AdvertScreen
     /// <summary>
     /// Connects the controller to the shared lives label and error display, and reads the stored
     /// allowance again after the buttons that end a pause, open the menu or start a level (those
-    /// that reset the allowance run their own handler first).
+    /// that reset the allowance run their own handler first). The same buttons load a new advert when
+    /// none is ready, so one closed early or a failed load does not leave the button empty for the run.
     /// </summary>
     public static void Wire(Parts parts, GameScreen game, AccountScreens account)
     {
@@ -78,8 +79,15 @@ public static class AdvertScreen
         c.Game_Counter_Life = game.Counter_Life;
         c.Panel_Error = game.Panel_Error;
         c.Text_Error = game.Text_Error;
+        void LoadIfNone()
+        {
+            if (!c.AdvertReady) c.LoadRewardedAd();
+        }
         foreach (var refresher in new[] { game.Button_Play, game.Button_Menu, game.Button_Next_Level, game.Button_Start_Over, account.PlayLevel })
+        {
             refresher.AddListener(c.Click_Button_Pause_End_Button_Menu);
+            refresher.AddListener(LoadIfNone);
+        }
     }
 
     /// <summary>The layer the built-in advert plays on; build it after every screen so it is drawn on top.</summary>

@@ -90,6 +90,9 @@ public sealed class Reward_Ads_1 : Component
 
     public void Click_Button_Pause_End_Button_Menu() => RefreshAllowance();
 
+    /// <summary>An advert is loaded and can be shown now.</summary>
+    public bool AdvertReady => _rewardedAd?.CanShowAd() == true;
+
     /// <summary>Releases the held advert; the handle stays until the next load replaces it.</summary>
     public void DestroyAds() => _rewardedAd?.Destroy();
 
