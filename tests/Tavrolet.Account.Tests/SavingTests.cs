@@ -111,6 +111,19 @@ public sealed class SavingTests
     }
 
     [Fact]
+    public void The_account_panel_has_a_button_that_saves_the_whole_game()
+    {
+        _game.Server.Click_Button_Start_Game();
+        _game.Server.Click_Button_Kabinet();
+        _game.Frames(1);
+        int before = _poster.To("savegame.php").Count();
+        _game.Harness.Click("Button_Global_Save_Game");
+        Assert.Equal(before + 1, _poster.To("savegame.php").Count());
+        var save = _poster.Last;
+        Assert.Equal("37", FieldOf(save, "usercountertruba"));
+    }
+
+    [Fact]
     public void The_game_over_save_sends_no_pipes_and_its_success_unlocks_start_over()
     {
         _game.Harness.SetLabel("Counter_Life", "0");

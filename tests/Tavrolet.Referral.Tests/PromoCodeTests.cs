@@ -30,9 +30,11 @@ public sealed class PromoCodeTests(LoopbackServer server)
         var seen = server.Login(friend);
         Assert.Equal(("1", FriendBonus.ToString(), FriendBonus.ToString()), (seen[8], seen[9], seen[10]));
 
-        // Entering it leaves the step for the account screen.
-        player.Click("Button_Continue_Game_2");
+        // The start panel's button leads on to the account screen.
+        Assert.True(player.IsShown("Panel_Start_Game"));
+        player.Click("Button_Start_Game_Progress");
         Assert.True(player.IsShown("Panel_Progress"));
+        Assert.False(player.IsShown("Scene_LoginRegister") || player.IsShown("Panel_Start_Game"));
     }
 
     [Fact]

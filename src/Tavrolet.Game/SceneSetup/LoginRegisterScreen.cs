@@ -33,7 +33,11 @@ public static class LoginRegisterScreen
 
         var accepted = ui.Panel(screen, "Panel_Input_Promocod_Ok", new(0, 0, 600, 420));
         ui.Picture(accepted, "Panel_Input_Promocod_Ok_Icon", "sprites/icons/check.png", new(0, 110, 110, 110));
-        ui.Button(accepted, "Button_Continue_Game_2", new(0, -120, 420, 96), new(server.Click_Button_Continue_Game_2) { Caption = "register.continue", Icon = "play" });
+        // The accepted code's way on: the account controller's start panel, which it shows with this card.
+        var start = ui.Node(accepted, "Panel_Start_Game", new(0, -120, 420, 96));
+        ui.Button(start, "Button_Start_Game_Progress", new(420, 96), new(server.Click_Button_Start_Game) { Caption = "register.continue", Icon = "play" });
+        start.SetActive(false);
+        server.Panel_Start_Game = start;
         accepted.SetActive(false);
 
         // ---- the choice ----

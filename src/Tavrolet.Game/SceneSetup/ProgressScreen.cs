@@ -23,11 +23,6 @@ public static class ProgressScreen
         server.Panel_Close_Game = BuildCloseGame(ui, screen, server);
         server.Panel_Language = LanguagePanel.Build(ui, screen, server.Click_Button_Close_Panel_Language);
 
-        // The account controller's start panel; nothing in this build leads to it.
-        var start = ui.Node(screen, "Panel_Start_Game");
-        start.SetActive(false);
-        server.Panel_Start_Game = start;
-
         server.Scene_Progress = screen;
         server.Panel_Progress = home;
         return play;
@@ -102,8 +97,10 @@ public static class ProgressScreen
     static GameObject BuildKabinet(Ui ui, GameObject screen, Server server)
     {
         var panel = ui.Panel(screen, "Panel_Kabinet", new(0, 0, 640, 1000));
-        ui.Localized(panel, "Text_Kabinet_Title", "kabinet.title", new(0, 430, 480, 70), new(50));
+        ui.Localized(panel, "Text_Kabinet_Title", "kabinet.title", new(20, 430, 300, 70), new(50));
         ui.CloseButton(panel, "Button_Close_Panel_Kabinet", server.Click_Button_Close_Panel_Kabinet);
+        // Saves the whole game now, as quitting does.
+        ui.Button(panel, "Button_Global_Save_Game", new(-215, 442, 170, 80), new(server.Click_Global_Save_Game) { Caption = "save.button", Style = ButtonStyle.Blue, CaptionSize = 30 });
 
         server.Kabinet_Email = EmailRow(ui, panel, "Kabinet_Email", "kabinet.email", 320);
         server.Kabinet_Promocod = Row(ui, panel, "Kabinet_Promocod", "kabinet.promocode", 220);

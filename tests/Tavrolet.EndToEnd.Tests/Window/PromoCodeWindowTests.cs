@@ -53,7 +53,7 @@ public sealed class PromoCodeWindowTests(DisplayFixture fixture)
         Assert.Equal("1", friend.Login()[8]);
 
         // On to the account panel, which shows the lives, for the picture at the end of the run.
-        Click("Button_Continue_Game_2");
+        Click("Button_Start_Game_Progress");
         Click("Button_Kabinet");
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(RunSeconds + 30)), "the run did not end:\n" + game.Output);
         Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}:\n{game.Output}");
