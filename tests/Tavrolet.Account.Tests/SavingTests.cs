@@ -121,6 +121,12 @@ public sealed class SavingTests
         Assert.Equal(before + 1, _poster.To("savegame.php").Count());
         var save = _poster.Last;
         Assert.Equal("37", FieldOf(save, "usercountertruba"));
+        Assert.False(On("Toast"));
+
+        Reply(save, Record(level: "2", lives: "4", pipes: "37", target: "400", timer: "140"));
+        _game.Frames(1);
+        Assert.True(On("Toast"), "a save that went through answers with a notice");
+        Assert.Equal("Saved", _game.Label("Toast_Text"));
     }
 
     [Fact]

@@ -37,6 +37,8 @@ public sealed class RewardedAdvertTests
         Assert.Equal(1, PlayerPrefsSafe.GetInt(game.Settings, "Ads", -1));
         Assert.Equal(0f, game.TimeScale);
         Assert.True(game.IsShown("Image_Reward_Sekunda"));
+        Assert.True(game.IsShown("Toast"), "the reward answers with a notice");
+        Assert.Equal("+1 life", game.Label("Toast_Text"));
 
         var report = Assert.Single(front.Server.To("ads.php"));
         Assert.Equal(FrontGame.BaseUrl + "ads.php", report.Url.ToString());

@@ -100,7 +100,7 @@ public static class ProgressScreen
         ui.Localized(panel, "Text_Kabinet_Title", "kabinet.title", new(20, 430, 300, 70), new(50));
         ui.CloseButton(panel, "Button_Close_Panel_Kabinet", server.Click_Button_Close_Panel_Kabinet);
         // Saves the whole game now, as quitting does.
-        ui.Button(panel, "Button_Global_Save_Game", new(-215, 442, 170, 80), new(server.Click_Global_Save_Game) { Caption = "save.button", Style = ButtonStyle.Blue, CaptionSize = 30 });
+        ui.Button(panel, "Button_Global_Save_Game", new(-200, 442, 196, 80), new(server.Click_Global_Save_Game) { Caption = "save.button", Style = ButtonStyle.Blue, CaptionSize = 30 });
 
         server.Kabinet_Email = EmailRow(ui, panel, "Kabinet_Email", "kabinet.email", 320);
         server.Kabinet_Promocod = Row(ui, panel, "Kabinet_Promocod", "kabinet.promocode", 220);

@@ -25,9 +25,10 @@ public static class TavroletScene
         // The game screen goes first: it also makes the empty screen roots the other screens fill.
         var game = GameScreen.Build(ui, clicks);
         var account = AccountScreens.Build(ui, game, loadingGame);
-        ReferralPanels(ui, account.Server);
+        var share = ReferralPanels(ui, account.Server);
         var adverts = AdvertScreen.Build(ui, game.Scene_Game, x: 244, y: 440);
         HouseAdPanel.Build(ui, game.Panel_Main_ADS);
+        var toaster = FeedbackSetup.BuildToaster(ui);
 
         // Last of all, so the advert covers every screen.
         AdvertScreen.BuildOverlay(ui);
@@ -36,14 +37,16 @@ public static class TavroletScene
         account.Wire();
         AdvertScreen.Wire(adverts, game, account);
         SoundsSetup.Wire(ui, game, account.Server);
+        FeedbackSetup.Wire(ui, toaster, share, adverts.Controller, account.Server);
     }
 
     /// <summary>Promo codes, bonus lives, sharing, the prize claim and the new game, on the account screens.</summary>
-    static void ReferralPanels(Ui ui, Server server)
+    static Script_Share ReferralPanels(Ui ui, Server server)
     {
         PromoPanels.Build(ui, server);
-        SharePanel.Build(ui, server);
+        var share = SharePanel.Build(ui, server);
         PrizePanel.Build(ui, server);
         NewGamePanel.Build(ui, server);
+        return share;
     }
 }

@@ -123,10 +123,16 @@ public sealed partial class Server
         }
     }
 
+    /// <summary>Told when the whole-game save's reply has been applied (the scene shows a notice).</summary>
+    public Action? GlobalSaveDone;
+
     void OnSaveSuccess(SaveMember member)
     {
         switch (member)
         {
+            case SaveMember.GlobalSave:
+                GlobalSaveDone?.Invoke();
+                break;
             case SaveMember.Menu1:
                 Panel_Text_SaveGame_Menu_1.SetActive(false);
                 Button_Save_Game_Menu_1.gameObject.SetActive(false);

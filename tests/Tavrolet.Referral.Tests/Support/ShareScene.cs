@@ -41,6 +41,7 @@ public sealed class ShareScene
         Share = SharePanel.Build(ui, screen, () => _panel.SetActive(false));
         _panel = Share.gameObject;
         SharePanel.Wire(Share, scene.FindAny("Button_Share")!.GetComponent<Button>()!);
+        FeedbackSetup.WireCopies(ui, FeedbackSetup.BuildToaster(ui), Share);
     }
 
     public string PromoCode => Share.Promo_Code.text;
