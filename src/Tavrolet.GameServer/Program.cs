@@ -11,9 +11,9 @@ try
 {
     server = GameServerApp.Build(args);
     await server.PrepareAsync();
-    await server.App.StartAsync();
+    await server.StartAsync();
 }
-catch (Exception error) when (error is ArgumentException or InvalidOperationException or IOException)
+catch (Exception error) when (error is ArgumentException or InvalidOperationException or IOException or System.Net.Sockets.SocketException)
 {
     Console.Error.WriteLine($"The game server could not start: {error.Message}");
     return 1;

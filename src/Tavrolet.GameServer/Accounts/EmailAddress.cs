@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Tavrolet.GameServer.Accounts;
 
 public static class EmailAddress
@@ -5,7 +7,7 @@ public static class EmailAddress
     /// <summary>E-mails are compared without regard to case.</summary>
     public static string KeyOf(string email) => email.Trim().ToLowerInvariant();
 
-    /// <summary>One "@", something before it, and a domain with a dot that is neither first nor last.</summary>
+    /// <summary>One "@", something before it, and a domain with a dot that is neither first nor last; no spaces, markup or invisible characters.</summary>
     public static bool LooksValid(string email)
     {
         var at = email.IndexOf('@');
@@ -15,10 +17,17 @@ public static class EmailAddress
         if (dot <= 0 || domain[^1] == '.') return false;
         foreach (var c in email)
         {
-            if (char.IsWhiteSpace(c)) return false;
+            if (char.IsWhiteSpace(c) || c is '<' or '>' || IsInvisible(c)) return false;
         }
         return true;
     }
+
+    /// <summary>
+    /// Controls, and format characters such as the bidi overrides and zero-width spaces: an address
+    /// that holds them shows as another one.
+    /// </summary>
+    static bool IsInvisible(char c) => char.GetUnicodeCategory(c) is UnicodeCategory.Control or UnicodeCategory.Format
+        or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator;
 
     /// <summary>"anna@example.com" becomes "a***@e***.com" for the public winners list.</summary>
     public static string Masked(string email)

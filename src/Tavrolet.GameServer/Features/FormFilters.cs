@@ -11,6 +11,9 @@ public static class FormFilters
     public static async ValueTask<object?> ReadFormAsync(EndpointFilterInvocationContext context, EndpointFilterDelegate next)
     {
         var http = context.HttpContext;
+        // Replies carry the player's password: never kept by a cache, never read as anything but text.
+        http.Response.Headers.CacheControl = "no-store";
+        http.Response.Headers.XContentTypeOptions = "nosniff";
         var request = http.RequestServices.GetRequiredService<FormRequest>();
         await request.ReadAsync(http, http.RequestServices.GetRequiredService<ServerServices>());
         RequestLog.SetPlayer(http, request.Form.Sent("useremail"));

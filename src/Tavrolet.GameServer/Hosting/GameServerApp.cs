@@ -27,6 +27,24 @@ public sealed record BuiltServer(WebApplication App, X509Certificate2? Certifica
     /// <summary>The scrape addresses, such as "http://127.0.0.1:9464/metrics".</summary>
     public IEnumerable<string> MetricsUrls => MetricsListeners.Select(l => $"http://{l.IPEndPoint}");
 
+    /// <summary>
+    /// Starts listening, then checks every address Kestrel bound, whatever named it: plain http off
+    /// loopback stops the server again and fails the start.
+    /// </summary>
+    public async Task StartAsync(CancellationToken ct = default)
+    {
+        await App.StartAsync(ct);
+        try
+        {
+            foreach (var url in App.Urls) ListenAddress.Parse(url);
+        }
+        catch (ArgumentException)
+        {
+            await App.StopAsync(CancellationToken.None);
+            throw;
+        }
+    }
+
     /// <summary>Migrates the database; call before starting.</summary>
     public async Task PrepareAsync(CancellationToken ct = default)
     {
@@ -88,6 +106,12 @@ public static class GameServerApp
         Directory.CreateDirectory(dataDir);
 
         var addresses = ListenAddress.ParseAll(embedded?.Urls ?? urlsArgument ?? (config["urls"] is { Length: > 0 } urls ? urls : DefaultUrls));
+        // Kestrel also binds the endpoints of its own settings ("Kestrel:Endpoints:<name>:Url", from a file, a switch
+        // or the environment); they obey the same rule. What it really bound is checked once it runs (BuiltServer.StartAsync).
+        foreach (var endpoint in config.GetSection("Kestrel:Endpoints").GetChildren())
+        {
+            if (endpoint["Url"] is { Length: > 0 } url) ListenAddress.Parse(url);
+        }
 
         var metricsAddresses = MetricsEndpoint.AddressesOf(config);
         var metricsListeners = new List<ListenOptions>();
@@ -143,11 +167,13 @@ public static class GameServerApp
         services.AddScoped<SignedInPlayer>();
         services.AddRequestLimits(limits);
         services.AddPageCache();
+        services.AddHsts(hsts => hsts.MaxAge = TimeSpan.FromDays(365));
 
         var app = builder.Build();
         if (metricsAddresses.Count > 0) app.UseMetricsListener();
         app.UseBalancerSupport(config);
         app.UseMiddleware<RequestLog>();
+        app.UseHsts();
         app.UseMiddleware<ReplyErrors>();
         app.UseRateLimiter();
         app.UseOutputCache();

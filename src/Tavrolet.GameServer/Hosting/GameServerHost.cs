@@ -40,7 +40,7 @@ public sealed class GameServerHost : IAsyncDisposable
         try
         {
             await server.PrepareAsync(ct);
-            await server.App.StartAsync(ct);
+            await server.StartAsync(ct);
         }
         catch
         {

@@ -44,7 +44,8 @@ public sealed record ListenAddress(bool Https, IPAddress Address, int Port)
         {
             "localhost" => IPAddress.Loopback,
             "*" or "+" => IPAddress.Any,
-            var literal when IPAddress.TryParse(literal, out var parsed) => parsed,
+            // "::ffff:127.0.0.1" is 127.0.0.1 written as IPv6; sockets bind it only in its IPv4 form.
+            var literal when IPAddress.TryParse(literal, out var parsed) => parsed.IsIPv4MappedToIPv6 ? parsed.MapToIPv4() : parsed,
             _ => throw new ArgumentException($"\"{url}\": give an IP address, \"localhost\" or \"*\" as the host."),
         };
 

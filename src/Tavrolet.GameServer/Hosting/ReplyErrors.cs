@@ -26,9 +26,11 @@ public sealed class ReplyErrors(RequestDelegate next, ILogger<ReplyErrors> log)
             RequestLog.SetOutcome(http, "refused:" + kind);
             await ReplyAsync(http, refusal.For(PlayerLanguages.FromRequest(http.Request)));
         }
-        catch (OperationCanceledException) when (http.RequestAborted.IsCancellationRequested)
+        catch (Exception error) when (error is ClientGoneException || error is OperationCanceledException && http.RequestAborted.IsCancellationRequested)
         {
-            // The client went away; there is no one to answer.
+            // The client went away, or hung up before its body was complete: there is no one to answer, and no fault here.
+            RequestLog.SetOutcome(http, "client_gone");
+            log.LogDebug("The client of {Method} {Path} went away: {Reason}", http.Request.Method, http.Request.Path, error.Message);
         }
         catch (Exception error)
         {

@@ -34,7 +34,15 @@ public sealed class RequestForm
                 if (length > maxBytes) throw new PlayerRefusal(Refusals.RequestTooLarge);
                 Array.Resize(ref buffer, Math.Min(buffer.Length * 2, maxBytes + 1));
             }
-            var read = await request.Body.ReadAsync(buffer.AsMemory(length), ct);
+            int read;
+            try
+            {
+                read = await request.Body.ReadAsync(buffer.AsMemory(length), ct);
+            }
+            catch (Exception error) when (error is BadHttpRequestException or IOException)
+            {
+                throw new ClientGoneException(error);
+            }
             if (read == 0) break;
             length += read;
         }
@@ -68,14 +76,15 @@ public sealed class RequestForm
 
     /// <summary>
     /// A text field that goes back in the user record: the record has no escaping, so "|" and
-    /// line breaks would split it, and they are refused.
+    /// line breaks (also U+2028 and U+2029) would split it, and they are refused.
     /// </summary>
     public string RecordText(string name, int maxLength, bool trim = false)
     {
         var value = Text(name, maxLength, trim);
         foreach (var c in value)
         {
-            if (c == '|' || char.IsControl(c)) throw new PlayerRefusal(Refusals.FieldBadCharacters, name);
+            if (c == '|' || char.IsControl(c) || char.GetUnicodeCategory(c) is UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator)
+                throw new PlayerRefusal(Refusals.FieldBadCharacters, name);
         }
         return value;
     }
@@ -114,3 +123,6 @@ public sealed class RequestForm
         return count;
     }
 }
+
+/// <summary>The client hung up before its request body was complete; nobody is left to answer.</summary>
+public sealed class ClientGoneException(Exception cause) : IOException("The client hung up before its request was complete.", cause);

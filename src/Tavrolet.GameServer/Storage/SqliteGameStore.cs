@@ -42,6 +42,30 @@ public sealed class SqliteGameStore : SqlGameStore
             DefaultTimeout = 30,
         };
         _connectionString = builder.ToString();
+        CreatePrivately(builder.DataSource);
+    }
+
+    /// <summary>
+    /// The file holds password hashes: it is made readable by its owner only before SQLite opens it,
+    /// and SQLite gives its journal files the mode of the database file.
+    /// </summary>
+    static void CreatePrivately(string path)
+    {
+        if (OperatingSystem.IsWindows() || path.Length == 0 || path == ":memory:" || path.StartsWith("file:", StringComparison.Ordinal) || File.Exists(path)) return;
+        var options = new FileStreamOptions
+        {
+            Mode = FileMode.CreateNew,
+            Access = FileAccess.Write,
+            UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite,
+        };
+        try
+        {
+            using var _ = new FileStream(path, options);
+        }
+        catch (IOException) when (File.Exists(path))
+        {
+            // Made by another opener at the same moment.
+        }
     }
 
     /// <summary>The database's file name in the data folder.</summary>

@@ -42,6 +42,13 @@ public abstract partial class GameServerContract
     [InlineData("   ", "VALID", "password1", "country")]
     [InlineData("Ukraine", "VALID", "pass|word1", "userpassword")]
     [InlineData("Ukraine", "VALID", "pass\nword1", "userpassword")]
+    [InlineData("Ukraine", "VALID", "pass\u2028word1", "userpassword")]
+    [InlineData("Ukraine", "VALID", "pass\u2029word1", "userpassword")]
+    [InlineData("Ukraine", "<b>anna</b>@example.com", "password1", "Please enter a valid e-mail")]
+    [InlineData("Ukraine", "anna@exa<script>mple.com", "password1", "Please enter a valid e-mail")]
+    [InlineData("Ukraine", "anna\u202Emoc.elpmaxe@example.com", "password1", "Please enter a valid e-mail")]
+    [InlineData("Ukraine", "an\u200Bna@example.com", "password1", "Please enter a valid e-mail")]
+    [InlineData("Ukraine", "anna@example.com\u2066", "password1", "Please enter a valid e-mail")]
     public async Task Registration_refuses_bad_details(string country, string email, string password, string mentions)
     {
         var api = Api();

@@ -1,0 +1,146 @@
+using System.Diagnostics;
+using System.Net.Security;
+using System.Net.Sockets;
+using System.Text;
+using Microsoft.Data.Sqlite;
+using Tavrolet.GameServer.Hosting;
+using Tavrolet.GameServer.Tests.Support;
+
+namespace Tavrolet.GameServer.Tests.Hosting;
+
+/// <summary>What the server binds, the files it leaves and the headers of its replies.</summary>
+public sealed class ServerHardeningTests : IDisposable
+{
+    readonly string _dataDir = Path.Combine(Path.GetTempPath(), "tavrolet-tests", Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        SqliteConnection.ClearAllPools();
+        try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
+    }
+
+    GameServerHostOptions Options(string urls = "http://127.0.0.1:0", Action<string>? log = null)
+    {
+        var options = new GameServerHostOptions { Urls = urls, DataDir = _dataDir, Log = log };
+        options.Settings["Limits:PasswordIterations"] = "1000";
+        return options;
+    }
+
+    /// <summary>The stand-alone program run to its end, for a start that must fail.</summary>
+    async Task<(int ExitCode, string Errors)> RunServerAsync(params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "Tavrolet.GameServer.dll"), "--DataDir", _dataDir }.Concat(args))
+            start.ArgumentList.Add(arg);
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        try
+        {
+            await process.WaitForExitAsync(timeout.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            process.Kill();
+            Assert.Fail($"The server started and kept running: {await output}");
+        }
+        return (process.ExitCode, await errors);
+    }
+
+    [Theory]
+    [InlineData("--Kestrel:Endpoints:Wide:Url=http://0.0.0.0:0")]
+    [InlineData("--Kestrel:Endpoints:Wide:Url=http://[::]:0")]
+    [InlineData("--urls=http://[::ffff:10.1.2.3]:0")]
+    public async Task Plain_http_off_loopback_is_refused_from_kestrels_own_settings_too(string setting)
+    {
+        var (exitCode, errors) = await RunServerAsync("--urls", "http://127.0.0.1:0", setting);
+        Assert.Equal(1, exitCode);
+        Assert.Contains("The game server could not start", errors);
+        Assert.Contains("plain http is accepted only on loopback", errors);
+    }
+
+    [Fact]
+    public async Task Kestrel_endpoints_from_the_environment_obey_the_same_rule()
+    {
+        Environment.SetEnvironmentVariable("Kestrel__Endpoints__FromEnvironment__Url", "http://0.0.0.0:0");
+        try
+        {
+            var (exitCode, errors) = await RunServerAsync("--urls", "http://127.0.0.1:0");
+            Assert.Equal(1, exitCode);
+            Assert.Contains("plain http is accepted only on loopback", errors);
+        }
+        finally { Environment.SetEnvironmentVariable("Kestrel__Endpoints__FromEnvironment__Url", null); }
+    }
+
+    [Fact]
+    public async Task An_ipv4_mapped_loopback_address_is_loopback()
+    {
+        using var server = await ServerProcess.StartAsync(_dataDir, "--urls", "http://[::ffff:127.0.0.1]:0");
+        using var http = new HttpClient { BaseAddress = server.BaseAddress };
+        Assert.Equal("ok", await http.GetStringAsync("healthz"));
+    }
+
+    [SkippableFact]
+    public async Task The_database_files_are_readable_by_their_owner_only()
+    {
+        Skip.If(OperatingSystem.IsWindows());
+        await using (var host = await GameServerHost.StartAsync(Options()))
+        {
+            await new GameApi(new HttpClient { BaseAddress = host.BaseAddress }).NewAccountAsync();
+            foreach (var file in Directory.GetFiles(_dataDir, "tavrolet.db*"))
+                Assert.True(File.GetUnixFileMode(file) == (UnixFileMode.UserRead | UnixFileMode.UserWrite), $"{Path.GetFileName(file)} is {File.GetUnixFileMode(file)}");
+            Assert.Contains(Path.Combine(_dataDir, "tavrolet.db-wal"), Directory.GetFiles(_dataDir));
+        }
+    }
+
+    [Fact]
+    public async Task Replies_with_the_password_are_not_stored_by_caches_and_https_asks_browsers_to_stay_on_it()
+    {
+        await using var host = await GameServerHost.StartAsync(Options("https://127.0.0.1:0"));
+        var handler = new SocketsHttpHandler
+        {
+            SslOptions = new SslClientAuthenticationOptions { RemoteCertificateValidationCallback = (_, _, _, _) => true },
+        };
+        using var http = new HttpClient(handler) { BaseAddress = host.BaseAddress };
+        var account = TestAccount.Fresh();
+        using var request = new HttpRequestMessage(HttpMethod.Post, "Tavrolet/DatBas/register.php")
+        {
+            Content = new FormUrlEncodedContent([new("usercountry", account.Country), new("useremail", account.Email),
+                new("userpassword", account.Password), new("userdeviceimei", account.DeviceId)]),
+        };
+        // A public name, as players reach a real server by (HSTS leaves local names alone).
+        request.Headers.Host = "games.example.org";
+        using var reply = await http.SendAsync(request);
+        Assert.Contains(account.Password, await reply.Content.ReadAsStringAsync());
+        Assert.Equal("no-store", reply.Headers.CacheControl?.ToString());
+        Assert.Equal(["nosniff"], reply.Headers.GetValues("X-Content-Type-Options"));
+        Assert.Equal(["max-age=31536000"], reply.Headers.GetValues("Strict-Transport-Security"));
+    }
+
+    [Fact]
+    public async Task A_client_that_hangs_up_mid_body_is_no_server_failure()
+    {
+        var log = new List<string>();
+        await using var host = await GameServerHost.StartAsync(Options(log: line => { lock (log) log.Add(line); }));
+        for (var i = 0; i < 3; i++)
+        {
+            using var client = new TcpClient();
+            await client.ConnectAsync(host.BaseAddress.Host, host.BaseAddress.Port);
+            var stream = client.GetStream();
+            await stream.WriteAsync(Encoding.ASCII.GetBytes(
+                "POST /Tavrolet/DatBas/login.php HTTP/1.1\r\nHost: 127.0.0.1\r\nContent-Type: application/x-www-form-urlencoded\r\n" +
+                "Content-Length: 1000\r\n\r\nuseremail=a%40b.c&userpa"));
+            await stream.FlushAsync();
+            await Task.Delay(100);
+        }
+        // The server is still well, and said nothing of a failure.
+        var api = new GameApi(new HttpClient { BaseAddress = host.BaseAddress });
+        Assert.True((await api.NewAccountAsync()).IsSuccess);
+        await host.StopAsync();
+        lock (log)
+        {
+            Assert.DoesNotContain(log, line => line.StartsWith("Error", StringComparison.Ordinal) || line.Contains("Unexpected error"));
+        }
+    }
+}
