@@ -65,6 +65,7 @@ public sealed class PostgresGameStore : SqlGameStore
             for (var attempt = 1; ; attempt++)
             {
                 writer ??= _idleWriters.TryPop(out var idle) ? idle : NewWriter(await _dataSource.OpenConnectionAsync(ct));
+                var committing = false;
                 try
                 {
                     // Not cancelled from here on: once the commit is sent, its caller must hear how it ended.
@@ -72,6 +73,7 @@ public sealed class PostgresGameStore : SqlGameStore
                     await using var transaction = await writer.Connection.BeginTransactionAsync(CancellationToken.None);
                     writer.StartWrite(transaction);
                     var result = await work(writer);
+                    committing = true;
                     await transaction.CommitAsync(CancellationToken.None);
                     ServerMetrics.Committed(1, Stopwatch.GetElapsedTime(started));
                     return result;
@@ -82,9 +84,11 @@ public sealed class PostgresGameStore : SqlGameStore
                 }
                 catch when (writer.Connection.State != ConnectionState.Open)
                 {
+                    // The connection broke (the database restarted, or ended an idle session). Before
+                    // the commit was sent nothing of the write can have stayed: run it again on a new one.
                     await writer.DisposeAsync();
                     writer = null;
-                    throw;
+                    if (committing || attempt >= MaxAttempts) throw;
                 }
             }
         }

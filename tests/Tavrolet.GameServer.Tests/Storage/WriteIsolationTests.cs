@@ -52,7 +52,8 @@ public sealed class WriteIsolationTests : IAsyncLifetime
                 await using var create = new NpgsqlCommand($"CREATE SCHEMA {_schema}", connection);
                 await create.ExecuteNonQueryAsync();
             }
-            store = new PostgresGameStore(new NpgsqlConnectionStringBuilder(PostgresServer.ConnectionString) { SearchPath = _schema }.ToString(), NullLogger.Instance);
+            var settings = new NpgsqlConnectionStringBuilder(PostgresServer.ConnectionString) { SearchPath = _schema, ApplicationName = _schema };
+            store = new PostgresGameStore(settings.ToString(), NullLogger.Instance);
         }
         _stores.Add(store);
         await store.MigrateAsync(CancellationToken.None);
@@ -89,15 +90,21 @@ public sealed class WriteIsolationTests : IAsyncLifetime
         var ids = new List<long>();
         foreach (var name in new[] { "kept1", "undone", "refused", "kept2" }) ids.Add(await AddAccountAsync(store, name + Guid.NewGuid().ToString("N")[..6]));
 
-        // Holds the writer, so the writes below queue up and run together once it lets go.
+        // Holds a writer, so the writes below queue up behind it where one writer commits them together.
+        using var holds = new ManualResetEventSlim();
         using var gate = new ManualResetEventSlim();
-        var holding = store.WriteAsync(_ => ValueTask.FromResult(gate.Wait(TimeSpan.FromSeconds(10))), CancellationToken.None);
+        var holding = Task.Run(() => store.WriteAsync(_ =>
+        {
+            holds.Set();
+            return ValueTask.FromResult(gate.Wait(TimeSpan.FromSeconds(10)));
+        }, CancellationToken.None));
+        Assert.True(holds.Wait(TimeSpan.FromSeconds(10)));
         var kept1 = SetLivesAsync(store, ids[0], 7);
         var undone = SetLivesAsync(store, ids[1], 8, thenFail: new InvalidOperationException("failed after its update"));
         var refused = store.WriteAsync<int>(_ => throw new PlayerRefusal(Refusals.PromoUnknown), CancellationToken.None);
         var kept2 = SetLivesAsync(store, ids[3], 9);
         gate.Set();
-        await holding;
+        Assert.True(await holding);
 
         Assert.Equal(7, await kept1);
         Assert.Equal(9, await kept2);
@@ -106,5 +113,28 @@ public sealed class WriteIsolationTests : IAsyncLifetime
         var lives = new List<int>();
         foreach (var id in ids) lives.Add((await store.FindByIdAsync(id, CancellationToken.None))!.Lives);
         Assert.Equal([7, 5, 5, 9], lives);
+    }
+
+    [SkippableFact]
+    public async Task A_write_after_the_database_ended_the_writers_sessions_still_succeeds()
+    {
+        var store = await OpenAsync("postgres");
+        var id = await AddAccountAsync(store, "back" + Guid.NewGuid().ToString("N")[..6]);
+        Assert.Equal(6, await SetLivesAsync(store, id, 6));
+
+        // What a database restart or an idle-session timeout does to the connections the writers keep.
+        await using (var admin = new NpgsqlConnection(PostgresServer.ConnectionString))
+        {
+            await admin.OpenAsync();
+            await using var end = new NpgsqlCommand("SELECT pg_terminate_backend(pid) FROM pg_stat_activity WHERE application_name = @name", admin);
+            end.Parameters.AddWithValue("name", _schema);
+            var ended = 0;
+            await using var reader = await end.ExecuteReaderAsync();
+            while (await reader.ReadAsync()) ended += reader.GetBoolean(0) ? 1 : 0;
+            Assert.True(ended > 0, "no session of the store's was found to end");
+        }
+
+        Assert.Equal(7, await SetLivesAsync(store, id, 7));
+        Assert.Equal(7, (await store.FindByIdAsync(id, CancellationToken.None))!.Lives);
     }
 }
