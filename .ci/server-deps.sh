@@ -1,7 +1,9 @@
-# Game server tests: PostgreSQL (TAVROLET_PG) and Chromium for the page tests. Sourced as root on Debian.
+# Game server tests: PostgreSQL (TAVROLET_PG), Chromium for the page tests, HAProxy for the cluster tests. Sourced as root on Debian.
 export DEBIAN_FRONTEND=noninteractive
-if ! command -v pg_ctlcluster >/dev/null 2>&1 || ! command -v chromium >/dev/null 2>&1; then
-  apt-get update -qq && apt-get install -y -qq postgresql chromium >/dev/null
+# HAProxy and openssl for the local cluster (deploy/local-cluster.sh) that the cluster tests start.
+if ! command -v pg_ctlcluster >/dev/null 2>&1 || ! command -v chromium >/dev/null 2>&1 \
+  || ! command -v haproxy >/dev/null 2>&1 || ! command -v openssl >/dev/null 2>&1; then
+  apt-get update -qq && apt-get install -y -qq postgresql chromium haproxy openssl >/dev/null
 fi
 tavrolet_pg_version=$(ls /usr/lib/postgresql | sort -n | tail -1)
 pg_lsclusters -h | grep -q "^$tavrolet_pg_version main" || pg_createcluster "$tavrolet_pg_version" main >/dev/null

@@ -43,12 +43,13 @@ psql_run() {
 }
 
 start_instance() {
-  local i=$1 address="$net.$((10 + i))"
+  local i=$1
+  local address="$net.$((10 + i))"
   # shellcheck source=/dev/null
   source "$dir/cluster.env"
   mkdir -p "$dir/instance-$i"
   nohup dotnet "$TAVROLET_SERVER" --urls "http://$address:5080" --DataDir "$dir/instance-$i" \
-    --Storage:Provider=postgres "--Storage:ConnectionString=$TAVROLET_CLUSTER_PG" \
+    --Storage:Provider=postgres "--Storage:ConnectionString=$TAVROLET_CLUSTER_PG" --Storage:PostgresWriters=8 \
     "--Metrics:Urls=http://$address:9464" "--Proxy:KnownProxies=$net.10" \
     "--Cluster:VerifierSecret=$TAVROLET_CLUSTER_SECRET" "${TAVROLET_EXTRA[@]}" \
     >>"$dir/instance-$i/server.log" 2>&1 &
@@ -75,12 +76,15 @@ case "$command" in
     {
       printf 'TAVROLET_SERVER=%q\n' "$(cd "$(dirname "$server")" && pwd)/$(basename "$server")"
       printf 'TAVROLET_PG_ADMIN=%q\nTAVROLET_SCHEMA=%q\n' "$pg" "$schema"
-      printf 'TAVROLET_CLUSTER_PG=%q\n' "$pg;Search Path=$schema"
+      # Every instance's pool bounded, so the instances together stay below PostgreSQL's 100 connections.
+      printf 'TAVROLET_CLUSTER_PG=%q\n' "$pg;Search Path=$schema;Maximum Pool Size=12"
       printf 'TAVROLET_CLUSTER_SECRET=%q\n' "$secret"
       printf 'TAVROLET_INSTANCES=%q\n' "$instances"
       printf 'TAVROLET_EXTRA=(%s)\n' "$(printf '%q ' "${extra[@]}")"
       printf 'TAVROLET_BALANCER=%q\n' "https://$net.10:8443"
     } >"$dir/cluster.env"
+    # The instances' connection string as it is, for tools and tests that read the cluster's store.
+    (umask 077; printf '%s\n' "$pg;Search Path=$schema" >"$dir/store.connection")
     chmod 600 "$dir/cluster.env"
 
     openssl req -x509 -newkey rsa:2048 -nodes -days 30 -subj "/CN=tavrolet-local-cluster" \
@@ -114,6 +118,8 @@ backend instances
     option httpchk
     http-check send meth GET uri /readyz
     http-check expect status 200
+    # Connections to the instances leave from the balancer's own address: the one they trust for X-Forwarded-For.
+    source $net.10
     default-server check inter 500ms fall 1 rise 1
 CFG
       for i in $(seq "$instances"); do echo "    server game$i $net.$((10 + i)):5080"; done

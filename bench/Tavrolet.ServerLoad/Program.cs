@@ -14,10 +14,18 @@ using System.Text.RegularExpressions;
 //       [--returning-players 256] [--returning-connections 8] [--server-setting Section:Key=value]...
 //       [--server <path to another build's Tavrolet.GameServer.dll>]
 //
+// Or against servers that already run, any base URL, taking turns (see TargetRuns):
+//   dotnet run -c Release --project bench/Tavrolet.ServerLoad -- --target URL [--target URL]... [--ca FILE]... [--rounds 3]
+//
 // On Linux it also reports the server's CPU time per save, in all and on its writer threads: on a
 // shared machine that figure moves far less with the neighbours' load than requests per second.
 
 var options = LoadOptions.Parse(args);
+if (TargetRuns.Wanted(args))
+{
+    await TargetRuns.RunAsync(args, options);
+    return;
+}
 var dataDir = Path.Combine(Path.GetTempPath(), "tavrolet-load", Guid.NewGuid().ToString("N"));
 Directory.CreateDirectory(dataDir);
 

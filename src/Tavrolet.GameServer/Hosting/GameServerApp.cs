@@ -150,16 +150,14 @@ public static class GameServerApp
         var services = builder.Services;
         services.Configure<GameRules>(config.GetSection(GameRules.Section));
         services.Configure<ServerLimits>(config.GetSection(ServerLimits.Section));
+        services.Configure<ClusterSettings>(config.GetSection(ClusterSettings.Section));
         services.AddSingleton(embedded?.Clock ?? TimeProvider.System);
         services.AddSingleton<IGameStore>(provider => GameStores.Create(
             GameStores.SettingsOf(config),
             dataDir,
             provider.GetRequiredService<ILoggerFactory>().CreateLogger("Tavrolet.GameServer.Storage")));
         var limits = config.GetSection(ServerLimits.Section).Get<ServerLimits>() ?? new ServerLimits();
-        services.AddSingleton<IFailureLimiter>(provider => new MemoryFailureLimiter(provider.GetRequiredService<TimeProvider>()));
-        services.AddSingleton<ICredentialCache>(provider => new CredentialCache(provider.GetRequiredService<TimeProvider>(),
-            TimeSpan.FromSeconds(limits.CredentialCacheSeconds), TimeSpan.FromSeconds(limits.CredentialCacheMaxSeconds),
-            limits.CredentialCacheMaxEntries));
+        services.AddSharedState(limits, config.GetSection(ClusterSettings.Section).Get<ClusterSettings>() ?? new ClusterSettings());
         services.AddSingleton<ServerServices>();
         if (metricsAddresses.Count > 0) services.AddServerMetrics();
         services.AddReadiness();

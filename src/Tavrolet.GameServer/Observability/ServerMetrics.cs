@@ -27,6 +27,8 @@ public static class ServerMetrics
         advice: new InstrumentAdvice<double> { HistogramBucketBoundaries = [0.0001, 0.00025, 0.0005, 0.001, 0.0025, 0.005, 0.01, 0.025, 0.05, 0.1, 0.25, 1] });
     static readonly Counter<long> CacheLookups = Meter.CreateCounter<long>("tavrolet.credential_cache.lookups", "{lookup}",
         "Password checks answered from the verified-credential cache (result=hit) or not (result=miss).");
+    static readonly Counter<long> SharedHits = Meter.CreateCounter<long>("tavrolet.credential_cache.shared_hits", "{lookup}",
+        "Cache hits that another instance's slow check made: players verified elsewhere, verified here without the hash.");
 
     static int _hashesWaiting;
 
@@ -61,4 +63,7 @@ public static class ServerMetrics
 
     public static void CredentialCache(bool hit) =>
         CacheLookups.Add(1, new KeyValuePair<string, object?>("result", hit ? "hit" : "miss"));
+
+    /// <summary>A hit that came from another instance's verification, not this one's memory.</summary>
+    public static void SharedCredentialHit() => SharedHits.Add(1);
 }

@@ -49,5 +49,21 @@ static class Migrations
         "ALTER TABLE prize_claims ADD COLUMN paid_at_ms BIGINT",
         // The pace of advert rewards, and when the current game began (saves from before it are dropped).
         "ALTER TABLE accounts ADD COLUMN ads_pace_at_ms BIGINT NOT NULL DEFAULT 0; ALTER TABLE accounts ADD COLUMN round_started_at_ms BIGINT NOT NULL DEFAULT 0",
+        // What instances sharing PostgreSQL must agree on; a single SQLite server keeps both in memory.
+        """
+        CREATE TABLE attempt_counters (
+            key_hash TEXT PRIMARY KEY,
+            window_start_ms BIGINT NOT NULL,
+            count BIGINT NOT NULL
+        );
+        CREATE TABLE verified_credentials (
+            email_key TEXT PRIMARY KEY,
+            account_id BIGINT NOT NULL,
+            salt TEXT NOT NULL,
+            verifier TEXT NOT NULL,
+            verified_at_ms BIGINT NOT NULL,
+            expires_at_ms BIGINT NOT NULL
+        );
+        """,
     ];
 }

@@ -20,6 +20,9 @@ public sealed class PostgresGameStore : SqlGameStore
     const int MaxAttempts = 5;
 
     readonly NpgsqlDataSource _dataSource;
+
+    /// <summary>The pool, for what instances share beside the game's data (limits, verified players).</summary>
+    internal NpgsqlDataSource DataSource => _dataSource;
     readonly int _writeConnections;
     readonly SemaphoreSlim _writeSlots;
     readonly ConcurrentStack<SqlStoreWriter> _idleWriters = new();
@@ -34,7 +37,8 @@ public sealed class PostgresGameStore : SqlGameStore
         writers = Math.Clamp(writers, 1, builder.MaxPoolSize - 1);
         // Durable commits whatever the server's default, set when each connection starts.
         builder.Options = $"{builder.Options} -c synchronous_commit=on".Trim();
-        _dataSource = NpgsqlDataSource.Create(builder);
+        // Named, so the pool's metrics carry this name and never the connection string with its password.
+        _dataSource = new NpgsqlDataSourceBuilder(builder.ConnectionString) { Name = "tavrolet" }.Build();
         _writeConnections = writers;
         _writeSlots = new SemaphoreSlim(writers, writers);
     }
