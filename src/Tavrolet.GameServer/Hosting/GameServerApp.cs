@@ -80,8 +80,10 @@ public static class GameServerApp
             {
                 ["DataDir"] = embedded.DataDir,
             };
-            // An embedded server keeps no metrics unless asked to.
+            // An embedded server keeps no metrics and logs no request unless asked to: its one player
+            // needs neither, and the host's log sink must never stand in the way of a reply.
             settings.TryAdd($"{MetricsEndpoint.Section}:Urls", "");
+            settings.TryAdd($"Logging:LogLevel:{RequestLog.Category}", "Warning");
             builder.Configuration.AddInMemoryCollection(settings);
             builder.Logging.ClearProviders();
             if (embedded.Log is { } sink) builder.Logging.AddProvider(new SinkLoggerProvider(sink));
