@@ -8,7 +8,7 @@ public sealed class StorageSettings
     public string Provider { get; set; } = "sqlite";
     public string? ConnectionString { get; set; }
 
-    /// <summary>PostgreSQL writer connections working side by side.</summary>
+    /// <summary>PostgreSQL write transactions open at once, each on a connection of its own, opened when first needed and kept.</summary>
     public int PostgresWriters { get; set; } = 32;
 
     /// <summary>
