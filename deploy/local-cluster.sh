@@ -48,8 +48,9 @@ start_instance() {
   # shellcheck source=/dev/null
   source "$dir/cluster.env"
   mkdir -p "$dir/instance-$i"
+  # Every instance's pool bounded, so the instances together stay well below PostgreSQL's 100 connections.
   nohup dotnet "$TAVROLET_SERVER" --urls "http://$address:5080" --DataDir "$dir/instance-$i" \
-    --Storage:Provider=postgres "--Storage:ConnectionString=$TAVROLET_CLUSTER_PG" --Storage:PostgresWriters=8 \
+    --Storage:Provider=postgres "--Storage:ConnectionString=$TAVROLET_CLUSTER_PG" --Storage:PostgresWriters=8 --Storage:PostgresMaxConnections=12 \
     "--Metrics:Urls=http://$address:9464" "--Proxy:KnownProxies=$net.10" \
     "--Cluster:VerifierSecret=$TAVROLET_CLUSTER_SECRET" "${TAVROLET_EXTRA[@]}" \
     >>"$dir/instance-$i/server.log" 2>&1 &
@@ -76,8 +77,7 @@ case "$command" in
     {
       printf 'TAVROLET_SERVER=%q\n' "$(cd "$(dirname "$server")" && pwd)/$(basename "$server")"
       printf 'TAVROLET_PG_ADMIN=%q\nTAVROLET_SCHEMA=%q\n' "$pg" "$schema"
-      # Every instance's pool bounded, so the instances together stay below PostgreSQL's 100 connections.
-      printf 'TAVROLET_CLUSTER_PG=%q\n' "$pg;Search Path=$schema;Maximum Pool Size=12"
+      printf 'TAVROLET_CLUSTER_PG=%q\n' "$pg;Search Path=$schema"
       printf 'TAVROLET_CLUSTER_SECRET=%q\n' "$secret"
       printf 'TAVROLET_INSTANCES=%q\n' "$instances"
       printf 'TAVROLET_EXTRA=(%s)\n' "$(printf '%q ' "${extra[@]}")"
