@@ -17,58 +17,66 @@ public static class LoginRegisterScreen
         LoadingScreen.Background(ui, screen, "LoginRegister_Background", "sprites/bg_2.png");
 
         // ---- promo-code step (beneath the forms) ----
-        var ok = ui.Panel(screen, "Panel_Input_Ok_PromoCode", new(0, 0, 600, 520));
-        ui.Picture(ok, "Panel_Input_Ok_PromoCode_Icon", "sprites/icons/check.png", new(0, 150, 110, 110));
-        ui.Localized(ok, "Text_Input_Ok_PromoCode", "register.promo_done", new(0, 10, 520, 140), new(34));
-        ui.Button(ok, "Button_Continue_Game_Ok", new(0, -170, 420, 96), new(server.Click_Button_Continue_Game_2) { Caption = "register.continue", Icon = "play" });
-        ok.SetActive(false);
+        var ok = Hidden(ui.Panel(screen, "Panel_Input_Ok_PromoCode", new(600, 520))).With(
+            ui.Picture(null, "Panel_Input_Ok_PromoCode_Icon", "sprites/icons/check.png", new(0, 150, 110, 110)),
+            ui.Localized(null, "Text_Input_Ok_PromoCode", "register.promo_done", new(0, 10, 520, 140), new(34)),
+            ContinueButton(ui, "Button_Continue_Game_Ok", -170, server.Click_Button_Continue_Game_2));
 
         // Raised so that the promo-code card below it (PromoPanels) has room above the screen's bottom edge.
-        var promo = ui.Panel(screen, "Panel_Input_Promocod", new(0, PromoStepY, 600, 540));
-        ui.Picture(promo, "Panel_Input_Promocod_Icon", "sprites/icons/gift.png", new(0, 175, 110, 110));
-        ui.Localized(promo, "Text_Register_Done", "register.done", new(0, 85, 520, 70), new(42));
-        ui.Localized(promo, "Text_Promocod_Later", "register.promo_later", new(0, -25, 520, 140), new(30) { Bold = false });
-        ui.Button(promo, "Button_Skip_Promocod", new(0, -190, 420, 96), new(server.Click_Button_Continue_Game) { Caption = "register.continue", Icon = "play" });
-        promo.SetActive(false);
+        var promo = Hidden(ui.Panel(screen, "Panel_Input_Promocod", new(0, PromoStepY, 600, 540))).With(
+            ui.Picture(null, "Panel_Input_Promocod_Icon", "sprites/icons/gift.png", new(0, 175, 110, 110)),
+            ui.Localized(null, "Text_Register_Done", "register.done", new(0, 85, 520, 70), new(42)),
+            ui.Localized(null, "Text_Promocod_Later", "register.promo_later", new(0, -25, 520, 140), new(30) { Bold = false }),
+            ContinueButton(ui, "Button_Skip_Promocod", -190, server.Click_Button_Continue_Game));
 
-        var accepted = ui.Panel(screen, "Panel_Input_Promocod_Ok", new(0, 0, 600, 420));
-        ui.Picture(accepted, "Panel_Input_Promocod_Ok_Icon", "sprites/icons/check.png", new(0, 110, 110, 110));
         // The accepted code's way on: the account controller's start panel, which it shows with this card.
-        var start = ui.Node(accepted, "Panel_Start_Game", new(0, -120, 420, 96));
-        ui.Button(start, "Button_Start_Game_Progress", new(420, 96), new(server.Click_Button_Start_Game) { Caption = "register.continue", Icon = "play" });
-        start.SetActive(false);
+        var start = Hidden(ui.Node(null, "Panel_Start_Game", new(0, -120, 420, 96))).With(
+            ui.Button(null, "Button_Start_Game_Progress", new(420, 96),
+                new(server.Click_Button_Start_Game) { Caption = "register.continue", Icon = "play" }));
         server.Panel_Start_Game = start;
-        accepted.SetActive(false);
+        var accepted = Hidden(ui.Panel(screen, "Panel_Input_Promocod_Ok", new(600, 420))).With(
+            ui.Picture(null, "Panel_Input_Promocod_Ok_Icon", "sprites/icons/check.png", new(0, 110, 110, 110)),
+            start);
 
         // ---- the choice ----
-        var choice = Cover(ui, screen, "Panel_Login_Register");
-        ui.Picture(choice, "Login_Register_Icon", "sprites/icons/user.png", new(0, 400, 140, 140));
-        ui.Localized(choice, "Text_Login_Register_Title", "account.title", new(0, 270, 640, 80), new(54) { Color = Color.White });
-        ui.Localized(choice, "Text_Login_Register_Hint", "account.hint", new(0, 130, 600, 180), new(32) { Color = Ui.Cream, Bold = false });
-        ui.Button(choice, "Button_Login", new(0, -60, 480, 110), new(server.Click_Button_Login) { Caption = "account.login", Style = ButtonStyle.Blue, Icon = "user", CaptionSize = 40 });
-        ui.Button(choice, "Button_Registration_Open", new(0, -200, 480, 110), new(server.Click_Button_Registration) { Caption = "account.register", Icon = "star", CaptionSize = 40 });
-        ui.Button(choice, "Button_Close_Login_Register", new(0, -400, 340, 88), new(server.Click_Button_Close_Login_Register) { Caption = "account.later", Style = ButtonStyle.Grey, Icon = "back", CaptionSize = 32 });
+        var choice = Cover(ui, screen, "Panel_Login_Register").With(
+            ui.Picture(null, "Login_Register_Icon", "sprites/icons/user.png", new(0, 400, 140, 140)),
+            ui.Localized(null, "Text_Login_Register_Title", "account.title", new(0, 270, 640, 80), new(54) { Color = Color.White }),
+            ui.Localized(null, "Text_Login_Register_Hint", "account.hint", new(0, 130, 600, 180), new(32) { Color = Ui.Cream, Bold = false }),
+            ui.Column("Panel_Login_Register_Buttons", Box.At(0, -130), 30,
+                ui.Button(null, "Button_Login", new(480, 110),
+                    new(server.Click_Button_Login) { Caption = "account.login", Style = ButtonStyle.Blue, Icon = "user", CaptionSize = 40 }),
+                ui.Button(null, "Button_Registration_Open", new(480, 110),
+                    new(server.Click_Button_Registration) { Caption = "account.register", Icon = "star", CaptionSize = 40 })),
+            ui.Button(null, "Button_Close_Login_Register", new(0, -400, 340, 88),
+                new(server.Click_Button_Close_Login_Register) { Caption = "account.later", Style = ButtonStyle.Grey, Icon = "back", CaptionSize = 32 }));
 
         // ---- registration form ----
-        var registration = Cover(ui, screen, "Panel_Registration");
-        ui.Localized(registration, "Text_Registration_Title", "register.title", new(0, 420, 640, 80), new(54) { Color = Color.White });
-        var country = Field(ui, registration, "InputField_User_Country", 220, "register.country", server, masked: false);
-        var email = Field(ui, registration, "InputField_User_Email", 70, "register.email", server, masked: false);
-        var password = Field(ui, registration, "InputField_User_Password", -80, "register.password", server, masked: true);
-        var signUp = ui.Button(registration, "Button_Registration", new(0, -250, 480, 110), new(server.Click_Button_Sign_Up) { Caption = "register.send", Icon = "check", CaptionSize = 34 });
+        InputField country, email, password;
+        Button signUp;
+        var registration = Hidden(Cover(ui, screen, "Panel_Registration")).With(
+            ui.Localized(null, "Text_Registration_Title", "register.title", new(0, 420, 640, 80), new(54) { Color = Color.White }),
+            ui.Column("Panel_Registration_Fields", Box.At(0, 94), FieldSpacing,
+                Field(ui, "InputField_User_Country", "register.country", server, masked: false, out country),
+                Field(ui, "InputField_User_Email", "register.email", server, masked: false, out email),
+                Field(ui, "InputField_User_Password", "register.password", server, masked: true, out password)),
+            signUp = ui.Button(null, "Button_Registration", new(0, -250, 480, 110),
+                new(server.Click_Button_Sign_Up) { Caption = "register.send", Icon = "check", CaptionSize = 34 }),
+            BackButton(ui, "Button_Close_Registration", server.Click_Button_Close_Registration));
         Chain(signUp, country, email, password);
-        ui.Button(registration, "Button_Close_Registration", new(300, 560, 80, 80), new(server.Click_Button_Close_Registration) { Style = ButtonStyle.Red, Icon = "back" }).hotkey = ButtonHotkey.Escape;
-        registration.SetActive(false);
 
         // ---- login form ----
-        var login = Cover(ui, screen, "Panel_Login_Game");
-        ui.Localized(login, "Text_Login_Title", "login.title", new(0, 420, 640, 80), new(54) { Color = Color.White });
-        var loginEmail = Field(ui, login, "InputField_Login_User_Email", 170, "register.email", server, masked: false);
-        var loginPassword = Field(ui, login, "InputField_Login_User_Password", 20, "register.password", server, masked: true);
-        var logIn = ui.Button(login, "Button_Login_User", new(0, -160, 480, 110), new(server.Click_Button_Login_User) { Caption = "login.send", Icon = "user", CaptionSize = 40 });
+        InputField loginEmail, loginPassword;
+        Button logIn;
+        var login = Hidden(Cover(ui, screen, "Panel_Login_Game")).With(
+            ui.Localized(null, "Text_Login_Title", "login.title", new(0, 420, 640, 80), new(54) { Color = Color.White }),
+            ui.Column("Panel_Login_Game_Fields", Box.At(0, 119), FieldSpacing,
+                Field(ui, "InputField_Login_User_Email", "register.email", server, masked: false, out loginEmail),
+                Field(ui, "InputField_Login_User_Password", "register.password", server, masked: true, out loginPassword)),
+            logIn = ui.Button(null, "Button_Login_User", new(0, -160, 480, 110),
+                new(server.Click_Button_Login_User) { Caption = "login.send", Icon = "user", CaptionSize = 40 }),
+            BackButton(ui, "Button_Close_Login_Game", server.Click_Button_Close_Login_Game));
         Chain(logIn, loginEmail, loginPassword);
-        ui.Button(login, "Button_Close_Login_Game", new(300, 560, 80, 80), new(server.Click_Button_Close_Login_Game) { Style = ButtonStyle.Red, Icon = "back" }).hotkey = ButtonHotkey.Escape;
-        login.SetActive(false);
 
         server.Scene_LoginRegister = screen;
         server.Panel_Login_Register = choice;
@@ -94,14 +102,33 @@ public static class LoginRegisterScreen
         return cover;
     }
 
-    static InputField Field(Ui ui, GameObject form, string name, float y, string labelKey, Server server, bool masked)
+    /// <summary>Room between one labelled field and the next.</summary>
+    const float FieldSpacing = 14;
+
+    /// <summary>A form field with its label above it, as one block of a form's column.</summary>
+    static GameObject Field(Ui ui, string name, string labelKey, Server server, bool masked, out InputField field)
     {
-        ui.Localized(form, name + "_Label", labelKey, new(0, y + 70, 560, 44), new(28) { Color = Ui.Cream, Align = TextAlign.Left });
-        var field = ui.Input(form, name, new(0, y, 560, 88), labelKey, masked);
+        field = ui.Input(null, name, new(560, 88), labelKey, masked);
         field.characterLimit = 128;
         field.onSelect = server.InputField_Activ;
         field.onValueChanged = _ => server.InputField_Activ();
-        return field;
+        return ui.Column(name + "_Block", Box.At(0, 0), 4,
+            ui.Localized(null, name + "_Label", labelKey, new(560, 44), new(28) { Color = Ui.Cream, Align = TextAlign.Left }),
+            field);
+    }
+
+    static Button ContinueButton(Ui ui, string name, float y, Action click) =>
+        ui.Button(null, name, new(0, y, 420, 96), new(click) { Caption = "register.continue", Icon = "play" });
+
+    /// <summary>A form's way back, in the screen's top right corner; Esc presses it.</summary>
+    static Button BackButton(Ui ui, string name, Action click) =>
+        ui.Button(null, name, new(80, 80) { Anchor = Anchor.TopRight, X = -20, Y = -40 },
+            new(click) { Style = ButtonStyle.Red, Icon = "back", Hotkey = ButtonHotkey.Escape });
+
+    static GameObject Hidden(GameObject o)
+    {
+        o.SetActive(false);
+        return o;
     }
 
     /// <summary>Tab goes round the form's fields; Enter presses its button.</summary>
