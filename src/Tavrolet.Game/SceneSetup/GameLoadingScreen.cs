@@ -20,7 +20,7 @@ public static class GameLoadingScreen
     public static void Build(Ui ui, GameObject screen, Server server)
     {
         LoadingScreen.Background(ui, screen, "LoadingGame_Background", "sprites/bg_3.png");
-        ui.Picture(screen, "LoadingGame_Logo", "sprites/logo_bird.png", new(0, 330, 260, 260));
+        ui.Picture(screen, "LoadingGame_Logo", "sprites/logo_bird.png", new(0, 330, 260, 260)).gameObject.AddComponent<Bob>();
         var title = ui.Localized(screen, "Text_LoadingGame_Title", "gameload.title", new(0, 150, 640, 90), new(56) { Color = Color.White });
         title.outlineWidth = 4;
         title.outlineColor = Ui.Ink;

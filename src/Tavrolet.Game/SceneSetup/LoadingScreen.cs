@@ -15,7 +15,7 @@ public static class LoadingScreen
     {
         var loading = screen.AddComponent<Script_Loading>();
         Background(ui, screen, "Loading_Background", "sprites/bg_1.png");
-        ui.Picture(screen, "Loading_Logo", "sprites/logo_bird.png", new(0, 330, 300, 300));
+        ui.Picture(screen, "Loading_Logo", "sprites/logo_bird.png", new(0, 330, 300, 300)).gameObject.AddComponent<Bob>();
         var name = ui.Label(screen, "Loading_Name", "Tavrolet", new(0, 140, 640, 120), new(96) { Color = Color.White });
         name.outlineWidth = 5;
         name.outlineColor = Ui.Ink;
@@ -65,8 +65,12 @@ public static class LoadingScreen
     /// <summary>A screen's full-canvas picture; it takes the clicks nothing on the screen takes.</summary>
     public static void Background(Ui ui, GameObject screen, string name, string texture, float dim = 0.25f)
     {
-        var image = ui.Picture(screen, name, texture, new(0, 0, 720, 1280));
+        // The scenery tiles sideways, so it can drift slowly while the screen waits.
+        var o = ui.Node(screen, name, new(720, 1280));
+        var image = o.AddComponent<RawImage>();
+        image.texture = ui.Tex(texture);
         image.raycastTarget = true;
+        o.AddComponent<Drift>().image = image;
         if (dim > 0)
         {
             var shade = ui.Picture(screen, name + "_Shade", "sprites/ui/white.png", new(0, 0, 720, 1280));
