@@ -19,6 +19,9 @@ public sealed record HostOptions
     public InputScript Script { get; init; } = InputScript.Empty;
     public (int Width, int Height)? WindowSize { get; init; }
 
+    /// <summary>The frame from which the run's report counts steady figures; null: one second into the run.</summary>
+    public long? SteadyFrom { get; init; }
+
     /// <summary>Where every text label is written when the program ends (see <see cref="LabelDump"/>).</summary>
     public string? LabelDumpPath { get; init; }
 
@@ -35,6 +38,7 @@ public sealed record HostOptions
           --script FILE           scripted input, one "FRAME ACTION" per line (tap, click X Y, type TEXT,
                                   backspace N, key Escape|Enter|Tab, shot FILE.png)
           --window WxH            start with this window size
+          --steady-from N         the report's per-frame figures count from frame N (default: 1 s into the run)
           --dump-labels FILE      at the end, write every text label: NAME, shown|hidden, TEXT (tab-separated)
         Build settings (ServerHost, ...) come from appsettings.json, TAVROLET_* variables and --Name=value.
         """;
@@ -90,6 +94,9 @@ public sealed record HostOptions
                     break;
                 case "--window":
                     options = options with { WindowSize = WindowSizeOf(Value()) };
+                    break;
+                case "--steady-from":
+                    options = options with { SteadyFrom = PositiveLong(arg, Value()) };
                     break;
                 case "--dump-labels":
                     options = options with { LabelDumpPath = Value() };

@@ -12,10 +12,11 @@ using Tavrolet.Platform.Desktop;
 namespace Tavrolet.Desktop.Hosting;
 
 /// <summary>
-/// The game window: fills the frame's input, steps the scene, draws it into the 720 × 1280 canvas and
-/// scales the canvas into the window with letterbox bars. Frames are paced by the scene's target frame
-/// rate with vsync off. Closing the window is the application quit: the scene hears it and keeps
-/// running, unseen, for a short bounded grace period so a quit save can finish.
+/// The game window: fills the frame's input, steps the scene and draws it straight into the window, the
+/// 720 × 1280 canvas scaled to fit with letterbox bars. Frames are paced by the scene's target frame rate
+/// with vsync off. Closing the window is the application quit: the scene hears it and keeps running,
+/// unseen, for a short bounded grace period so a quit save can finish. Automated runs (scripts,
+/// screenshots, reports) are the <see cref="AutomationDriver"/>'s.
 /// </summary>
 public sealed class TavroletGame : Microsoft.Xna.Framework.Game
 {
@@ -29,7 +30,6 @@ public sealed class TavroletGame : Microsoft.Xna.Framework.Game
     readonly IServerConnection _server;
     readonly Action<Scene> _builder;
     readonly FrameLimiter _limiter = new();
-    readonly List<string> _shotsDue = new();
     readonly InputState _input = new();
     ManualTimeSource? _manualTime;
     Scene _scene = null!;
@@ -38,17 +38,13 @@ public sealed class TavroletGame : Microsoft.Xna.Framework.Game
     MonoGameAudio _audio = null!;
     DesktopInput _devices = null!;
     SceneRenderer _renderer = null!;
-    SpriteBatch _presentBatch = null!;
-    RenderTarget2D _canvas = null!;
+    CanvasShot _shots = null!;
+    readonly AutomationDriver _automation;
     Point _windowedSize;
     Point _lastFollowedSize;
     bool _vsync;
-    long _frame;
-    readonly Stopwatch _runWatch = new();
     volatile bool _quitSignalled;
     bool _firstFrameReported;
-    long _allocatedAtMark;
-    long _frameAtMark;
 
     public TavroletGame(HostOptions options, GameSettings settings, HostLog log, IServerConnection server, Action<Scene> builder)
     {
@@ -57,6 +53,7 @@ public sealed class TavroletGame : Microsoft.Xna.Framework.Game
         _log = log;
         _server = server;
         _builder = builder;
+        _automation = new AutomationDriver(options, log);
         _graphics = new GraphicsDeviceManager(this)
         {
             GraphicsProfile = GraphicsProfile.HiDef,
@@ -76,7 +73,7 @@ public sealed class TavroletGame : Microsoft.Xna.Framework.Game
     public void RequestQuit() => _quitSignalled = true;
 
     /// <summary>Exit code for automated runs: non-zero when a screenshot or the label dump could not be saved.</summary>
-    public int ExitCode { get; private set; }
+    public int ExitCode => _automation.ExitCode;
 
     protected override void Initialize()
     {
@@ -116,14 +113,12 @@ public sealed class TavroletGame : Microsoft.Xna.Framework.Game
             _manualTime ?? (ITimeSource)new StopwatchTimeSource(), _input, _audio, _store, _log,
             new DesktopApplication(this, _log), assets, clipboard, text, _settings, _server, out _ownedServices);
 
-        _canvas = new RenderTarget2D(GraphicsDevice, CanvasTransform.CanvasWidth, CanvasTransform.CanvasHeight, false,
-            SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
-        _presentBatch = new SpriteBatch(GraphicsDevice);
         _renderer = new SceneRenderer(GraphicsDevice, assets, text, _log);
+        _shots = new CanvasShot(GraphicsDevice, _renderer);
 
         _scene = new Scene(services) { Builder = _builder };
         _scene.Load();
-        _runWatch.Start();
+        _automation.Start();
     }
 
     protected override void Update(GameTime gameTime)
@@ -137,32 +132,21 @@ public sealed class TavroletGame : Microsoft.Xna.Framework.Game
         _limiter.Wait(_scene.Clock.TargetFrameRate);
         ApplyVSync();
         FollowWindowSize();
-        _frame++;
 
         var window = Window.ClientBounds;
         _devices.Read(_input, Transform(), window, typing: _scene.Ui.Focused != null);
         if (_devices.FullScreenToggled) ToggleFullScreen();
-        _options.Script.Apply(_frame, _input, _shotsDue);
+        _automation.BeginFrame(_input);
 
         _manualTime?.Advance(_options.FixedStep!.Value);
         _scene.Step();
         _audio.ReleaseFinished();
-
-        // Allocation is counted from a second into the run, once start-up and warm-up are over.
-        if (_frameAtMark == 0 && _runWatch.Elapsed.TotalSeconds >= 1) MarkAllocations();
     }
 
     protected override void Draw(GameTime gameTime)
     {
-        GraphicsDevice.SetRenderTarget(_canvas);
-        _renderer.Draw(_scene, Color.Black);
-        GraphicsDevice.SetRenderTarget(null);
-
         GraphicsDevice.Clear(LetterboxColor);
-        var t = Transform();
-        _presentBatch.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
-        _presentBatch.Draw(_canvas, new Rectangle(t.X, t.Y, t.Width, t.Height), Color.White);
-        _presentBatch.End();
+        _renderer.Draw(_scene, Transform());
 
         if (!_firstFrameReported)
         {
@@ -170,15 +154,7 @@ public sealed class TavroletGame : Microsoft.Xna.Framework.Game
             var pp = GraphicsDevice.PresentationParameters;
             _log.Info($"window: first frame drawn ({pp.BackBufferWidth}x{pp.BackBufferHeight}, {GraphicsDevice.Adapter.Description})");
         }
-        bool last = RunIsOver();
-        if (last && _options.ScreenshotPath != null) _shotsDue.Add(_options.ScreenshotPath);
-        for (int i = 0; i < _shotsDue.Count; i++) SaveCanvas(_shotsDue[i]);
-        _shotsDue.Clear();
-        if (last)
-        {
-            ReportRun();
-            Exit();
-        }
+        if (_automation.EndFrame(GraphicsDevice.Metrics, _scene, _shots)) Exit();
         base.Draw(gameTime);
     }
 
@@ -186,43 +162,6 @@ public sealed class TavroletGame : Microsoft.Xna.Framework.Game
     {
         var pp = GraphicsDevice.PresentationParameters;
         return CanvasTransform.Fit(pp.BackBufferWidth, pp.BackBufferHeight);
-    }
-
-    bool RunIsOver() =>
-        (_options.Frames is long frames && _frame >= frames)
-        || (_options.Seconds is double seconds && _runWatch.Elapsed.TotalSeconds >= seconds);
-
-    void SaveCanvas(string path)
-    {
-        try
-        {
-            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            using var file = File.Create(path);
-            _canvas.SaveAsPng(file, _canvas.Width, _canvas.Height);
-            _log.Info($"screenshot: {path} (frame {_frame})");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
-        {
-            _log.Error($"screenshot: could not save '{path}': {e.Message}");
-            ExitCode = 3;
-        }
-    }
-
-    void MarkAllocations()
-    {
-        _allocatedAtMark = GC.GetAllocatedBytesForCurrentThread();
-        _frameAtMark = _frame;
-    }
-
-    void ReportRun()
-    {
-        double seconds = _runWatch.Elapsed.TotalSeconds;
-        long frames = _frame - _frameAtMark;
-        string allocation = _frameAtMark > 0 && frames > 0
-            ? $"; {(GC.GetAllocatedBytesForCurrentThread() - _allocatedAtMark) / (double)frames:0.#} bytes allocated per frame after frame {_frameAtMark}"
-            : "";
-        _log.Info($"run: {_frame} frames in {seconds:0.00} s ({_frame / Math.Max(seconds, 1e-9):0} frames per second){allocation}");
     }
 
     void ApplyVSync()
@@ -294,22 +233,7 @@ public sealed class TavroletGame : Microsoft.Xna.Framework.Game
         else if (frames > 0) _log.Info($"quit: pending work finished in {watch.Elapsed.TotalSeconds:0.00} s");
         _store.Save();
         _log.Info($"quit: settings saved to {_store.FilePath}");
-        if (_options.LabelDumpPath is { } dump) DumpLabels(dump);
-    }
-
-    /// <summary>After the quit save, so the labels show what the run ended with.</summary>
-    void DumpLabels(string path)
-    {
-        try
-        {
-            LabelDump.Write(_scene, path);
-            _log.Info($"labels: written to {path}");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Error($"labels: could not write '{path}': {e.Message}");
-            ExitCode = 3;
-        }
+        _automation.AfterQuit(_scene);
     }
 
     bool QuitWorkIsPending() =>
@@ -317,9 +241,8 @@ public sealed class TavroletGame : Microsoft.Xna.Framework.Game
 
     protected override void UnloadContent()
     {
+        _shots?.Dispose();
         _renderer?.Dispose();
-        _presentBatch?.Dispose();
-        _canvas?.Dispose();
         base.UnloadContent();
     }
 

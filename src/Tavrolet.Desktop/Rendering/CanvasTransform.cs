@@ -14,6 +14,14 @@ public readonly record struct CanvasTransform(int X, int Y, int Width, int Heigh
 
     public float Scale => Width / (float)CanvasWidth;
 
+    /// <summary>The canvas drawn as it is, into a target of its own size (screenshots).</summary>
+    public static readonly CanvasTransform Identity = new(0, 0, CanvasWidth, CanvasHeight);
+
+    /// <summary>Canvas pixels to target pixels: scaled by <see cref="Scale"/> (both ways, as the letterbox keeps the aspect) and moved to the canvas's corner.</summary>
+    public Microsoft.Xna.Framework.Matrix Matrix =>
+        Microsoft.Xna.Framework.Matrix.CreateScale(Width / (float)CanvasWidth, Height / (float)CanvasHeight, 1)
+        * Microsoft.Xna.Framework.Matrix.CreateTranslation(X, Y, 0);
+
     public static CanvasTransform Fit(int windowWidth, int windowHeight)
     {
         windowWidth = Math.Max(1, windowWidth);

@@ -10,10 +10,12 @@ using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 namespace Tavrolet.Desktop.Rendering;
 
 /// <summary>
-/// Draws the live scene into the canvas: depth-first in scene order, hidden objects and templates
-/// skipped, each object's graphics in component order. The canvas is 720 × 1280 pixels; a scene point
-/// (x, y) is the pixel (x + 360, 640 − y). Everything is drawn premultiplied. Nothing here allocates
-/// per frame: the walk is by index and text layouts are cached.
+/// Draws the live scene: depth-first in scene order, hidden objects and templates skipped, each object's
+/// graphics in component order. Positions are canvas pixels (720 × 1280; a scene point (x, y) is the pixel
+/// (x + 360, 640 − y)), put where the canvas sits in the target by one transform and clipped to it, so the
+/// window is drawn at its own scale with no canvas in between. Graphics wholly outside the canvas are
+/// skipped. Everything is drawn premultiplied. Nothing here allocates per frame: the walk is by index and
+/// text layouts are cached.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
@@ -26,9 +28,11 @@ public sealed class SceneRenderer : IDisposable
     readonly TextRenderer _text;
     readonly BasicEffect _quadEffect;
     readonly VertexPositionColorTexture[] _quad = new VertexPositionColorTexture[6];
+    readonly RasterizerState _clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     SamplerState? _batchSampler;
     Scene _scene = null!;
     float _interpolation;
+    Matrix _transform = Matrix.Identity;
 
     public SceneRenderer(GraphicsDevice device, AssetLibrary assets, FontStashTextMetrics text, ILogSink log)
     {
@@ -43,17 +47,23 @@ public sealed class SceneRenderer : IDisposable
             LightingEnabled = false,
             World = Matrix.Identity,
             View = Matrix.Identity,
-            Projection = Matrix.CreateOrthographicOffCenter(0, CanvasTransform.CanvasWidth, CanvasTransform.CanvasHeight, 0, 0, 1),
         };
     }
 
-    /// <summary>Draws the scene into the current render target (the canvas).</summary>
-    public void Draw(Scene scene, XnaColor clear)
+    /// <summary>
+    /// Draws the scene into the canvas rectangle <paramref name="target"/> of the current render target (the
+    /// window's back buffer, or a canvas-sized target for a screenshot); the rest is left as it is.
+    /// </summary>
+    public void Draw(Scene scene, CanvasTransform target)
     {
         _scene = scene;
         _interpolation = Math.Clamp(scene.Physics.Interpolation, 0f, 1f);
         _text.BeginFrame(scene.FrameCount);
-        _device.Clear(clear);
+        _transform = target.Matrix;
+        var viewport = _device.Viewport;
+        _quadEffect.World = _transform;
+        _quadEffect.Projection = Matrix.CreateOrthographicOffCenter(0, viewport.Width, viewport.Height, 0, 0, 1);
+        _device.ScissorRectangle = new Rectangle(target.X, target.Y, target.Width, target.Height);
         var roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++) DrawObject(roots[i], Vector3.Zero);
         EndBatch();
@@ -111,6 +121,7 @@ public sealed class SceneRenderer : IDisposable
                     | (sprite.flipY ? SpriteEffects.FlipVertically : SpriteEffects.None);
         // Scene angles turn counter-clockwise with y up; on the canvas (y down) that is a negative angle.
         float rotation = -MathHelper.ToRadians(sprite.rotationDegrees);
+        if (!Seen(centre, size, rotation)) return;
         switch (sprite.drawMode)
         {
             case DrawMode.Tiled:
@@ -139,6 +150,7 @@ public sealed class SceneRenderer : IDisposable
         }
         if (size.X <= 0 || size.Y <= 0) return;
         var centre = CanvasTransform.CanvasToPixel(position.X, position.Y);
+        if (!Seen(centre, size, 0)) return;
         var color = Premultiplied(tint);
         switch (image.drawMode)
         {
@@ -159,8 +171,9 @@ public sealed class SceneRenderer : IDisposable
     {
         var size = SizeOf(raw, raw.texture);
         if (size.X <= 0 || size.Y <= 0) return;
-        var texture = _textures.Get(raw.texture);
         var centre = CanvasTransform.CanvasToPixel(position.X, position.Y);
+        if (!Seen(centre, size, 0)) return;
+        var texture = _textures.Get(raw.texture);
         float left = centre.X - size.X * 0.5f, right = centre.X + size.X * 0.5f;
         float top = centre.Y - size.Y * 0.5f, bottom = centre.Y + size.Y * 0.5f;
         var uv = raw.uvRect;
@@ -179,7 +192,7 @@ public sealed class SceneRenderer : IDisposable
         EndBatch();
         _device.BlendState = BlendState.AlphaBlend;
         _device.DepthStencilState = DepthStencilState.None;
-        _device.RasterizerState = RasterizerState.CullNone;
+        _device.RasterizerState = _clipped;
         _device.SamplerStates[0] = SamplerState.LinearWrap;
         _quadEffect.Texture = texture;
         _quadEffect.CurrentTechnique.Passes[0].Apply();
@@ -192,8 +205,7 @@ public sealed class SceneRenderer : IDisposable
         var box = text.Size;
         var centre = CanvasTransform.CanvasToPixel(position.X, position.Y);
         Use(SamplerState.LinearClamp);
-        _text.Draw(_batch, text, centre, new XnaVector2(box.X, box.Y), text.gameObject.Scale.Y,
-            Premultiplied(text.color), Premultiplied(text.outlineColor));
+        _text.Draw(_batch, text, centre, new XnaVector2(box.X, box.Y), text.gameObject.Scale.Y, text.color, text.outlineColor, PixelRect.Canvas);
     }
 
     void DrawCaret(InputField field)
@@ -276,19 +288,18 @@ public sealed class SceneRenderer : IDisposable
         return new XnaVector2(size.X, size.Y);
     }
 
+    static bool Seen(XnaVector2 centre, XnaVector2 size, float rotation) =>
+        PixelRect.Canvas.Intersects(PixelRect.Around(centre, size, rotation));
+
     static EngineColor Multiply(EngineColor a, EngineColor b) => new(a.r * b.r, a.g * b.g, a.b * b.b, a.a * b.a);
 
-    static XnaColor Premultiplied(EngineColor c)
-    {
-        float a = Math.Clamp(c.a, 0f, 1f);
-        return new XnaColor(c.r * a, c.g * a, c.b * a, a);
-    }
+    static XnaColor Premultiplied(EngineColor c) => TextRenderer.Premultiplied(c);
 
     void Use(SamplerState sampler)
     {
         if (ReferenceEquals(_batchSampler, sampler)) return;
         EndBatch();
-        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, sampler, DepthStencilState.None, RasterizerState.CullNone);
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, sampler, DepthStencilState.None, _clipped, null, _transform);
         _batchSampler = sampler;
     }
 
@@ -303,6 +314,7 @@ public sealed class SceneRenderer : IDisposable
     {
         _batch.Dispose();
         _quadEffect.Dispose();
+        _clipped.Dispose();
         _text.Dispose();
         _textures.Dispose();
     }

@@ -1,6 +1,7 @@
 using FontStashSharp;
 using Microsoft.Xna.Framework.Graphics;
 using Tavrolet.Engine;
+using EngineColor = Tavrolet.Engine.Color;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 
@@ -10,20 +11,28 @@ namespace Tavrolet.Desktop.Rendering;
 /// Draws <see cref="Text"/> with FontStashSharp from the bundled TTFs. The layout of a text (its lines
 /// and their widths) is kept until the text's version, size or box changes, so a label that stays the
 /// same costs no measuring and no allocation; one-line texts are drawn straight from their characters.
+/// An outlined text is drawn once, from glyphs rasterised with their outline in the label's own colours
+/// (see <see cref="OutlinedGlyphs"/>).
 /// </summary>
 public sealed class TextRenderer : IDisposable
 {
-    static readonly XnaVector2[] OutlineDirections =
-    [
-        new(-1, -1), new(0, -1), new(1, -1), new(-1, 0), new(1, 0), new(-1, 1), new(0, 1), new(1, 1),
-    ];
-
     readonly FontStashTextMetrics _metrics;
+    readonly Dictionary<OutlinedGlyphs.Key, FontSystem> _outlined = new();
     readonly Dictionary<Text, TextLayout> _layouts = new(ReferenceEqualityComparer.Instance);
     long _frame;
 
     /// <summary>Draws with the fonts of <paramref name="metrics"/>, which it owns from now on.</summary>
     public TextRenderer(FontStashTextMetrics metrics) => _metrics = metrics;
+
+    /// <summary>The font system whose glyphs carry this fill and outline; made the first time a label asks for the pair.</summary>
+    FontSystem? OutlinedSystem(bool bold, XnaColor fill, XnaColor outline)
+    {
+        var key = new OutlinedGlyphs.Key(bold, fill, outline);
+        if (_outlined.TryGetValue(key, out var system)) return system;
+        system = _metrics.NewSystem(bold, new FontSystemSettings { TextureWidth = 512, TextureHeight = 512, GlyphRenderer = OutlinedGlyphs.Renderer(fill, outline) });
+        if (system != null) _outlined[key] = system;
+        return system;
+    }
 
     public void BeginFrame(long frame) => _frame = frame;
 
@@ -37,24 +46,64 @@ public sealed class TextRenderer : IDisposable
 
     /// <summary>
     /// Draws a text centred on <paramref name="centre"/> (canvas pixels) in a box of <paramref name="box"/>:
-    /// aligned left/centre/right, vertically centred, wrapped within the box's width when asked.
+    /// aligned left/centre/right, vertically centred, wrapped within the box's width when asked. Colours are
+    /// straight (not premultiplied); a text wholly outside <paramref name="visible"/> is not drawn.
     /// </summary>
-    public void Draw(SpriteBatch batch, Text text, XnaVector2 centre, XnaVector2 box, float scale, XnaColor color, XnaColor outline)
+    public void Draw(SpriteBatch batch, Text text, XnaVector2 centre, XnaVector2 box, float scale, EngineColor color, EngineColor outline, in PixelRect visible)
     {
         if (!_metrics.HasFonts || text.Length == 0) return;
         var layout = LayoutOf(text, box.X, scale);
+        if (!visible.Intersects(Bounds(layout, text, centre, box))) return;
         var font = layout.Font!;
-        bool outlined = text.outlineWidth > 0 && outline.A > 0;
+        int outlineWidth = (int)MathF.Round(text.outlineWidth);
+        var tint = Premultiplied(color);
+        var effect = FontSystemEffect.None;
+        var shift = XnaVector2.Zero;
+        if (outlineWidth > 0 && outline.a > 0)
+        {
+            // Fill and outline are baked into the glyphs; the tint only carries the label's opacity.
+            float a = Math.Clamp(color.a, 0f, 1f);
+            var outlined = OutlinedSystem(text.bold, Opaque(color), Straight(outline));
+            if (outlined != null)
+            {
+                font = outlined.GetFont(layout.Pixels);
+                tint = new XnaColor(a, a, a, a);
+                effect = FontSystemEffect.Stroked;
+                // The glyphs carry the outline's padding on their top-left too.
+                shift = new XnaVector2(-outlineWidth, -outlineWidth);
+            }
+        }
+        for (int line = 0; line < layout.LineCount; line++)
+        {
+            var at = LineOrigin(layout, text.alignment, centre, box, line) + shift;
+            if (layout.FromChars) font.DrawText(batch, text.Chars, at, tint, effect: effect, effectAmount: outlineWidth);
+            else font.DrawText(batch, layout.Lines[line], at, tint, effect: effect, effectAmount: outlineWidth);
+        }
+    }
+
+    /// <summary>Where the text's lines fall, outline included.</summary>
+    static PixelRect Bounds(TextLayout layout, Text text, XnaVector2 centre, XnaVector2 box)
+    {
+        float pad = text.outlineWidth + 1;
+        float left = float.MaxValue, right = float.MinValue;
         for (int line = 0; line < layout.LineCount; line++)
         {
             var at = LineOrigin(layout, text.alignment, centre, box, line);
-            if (outlined)
-            {
-                for (int d = 0; d < OutlineDirections.Length; d++)
-                    DrawLine(batch, font, text, layout, line, at + OutlineDirections[d] * text.outlineWidth, outline);
-            }
-            DrawLine(batch, font, text, layout, line, at, color);
+            left = MathF.Min(left, at.X);
+            right = MathF.Max(right, at.X + layout.Widths[line]);
         }
+        float top = centre.Y - layout.LineCount * layout.LineHeight * 0.5f;
+        return PixelRect.FromEdges(left - pad, top - pad, right + pad, top + layout.LineCount * layout.LineHeight + pad);
+    }
+
+    static XnaColor Straight(EngineColor c) => new(Math.Clamp(c.r, 0f, 1f), Math.Clamp(c.g, 0f, 1f), Math.Clamp(c.b, 0f, 1f), Math.Clamp(c.a, 0f, 1f));
+
+    static XnaColor Opaque(EngineColor c) => new(Math.Clamp(c.r, 0f, 1f), Math.Clamp(c.g, 0f, 1f), Math.Clamp(c.b, 0f, 1f), 1f);
+
+    public static XnaColor Premultiplied(EngineColor c)
+    {
+        float a = Math.Clamp(c.a, 0f, 1f);
+        return new XnaColor(c.r * a, c.g * a, c.b * a, a);
     }
 
     /// <summary>Top-left and height of a caret after the last character of the text.</summary>
@@ -66,12 +115,6 @@ public sealed class TextRenderer : IDisposable
         var origin = LineOrigin(layout, text.alignment, centre, box, last);
         float width = layout.LineCount == 0 ? 0 : layout.Widths[last];
         return (new XnaVector2(origin.X + width + 2, origin.Y), layout.LineHeight);
-    }
-
-    static void DrawLine(SpriteBatch batch, DynamicSpriteFont font, Text text, TextLayout layout, int line, XnaVector2 at, XnaColor color)
-    {
-        if (layout.FromChars) font.DrawText(batch, text.Chars, at, color);
-        else font.DrawText(batch, layout.Lines[line], at, color);
     }
 
     static XnaVector2 LineOrigin(TextLayout layout, TextAlign alignment, XnaVector2 centre, XnaVector2 box, int line)
@@ -134,7 +177,11 @@ public sealed class TextRenderer : IDisposable
         return false;
     }
 
-    public void Dispose() => _metrics.Dispose();
+    public void Dispose()
+    {
+        foreach (var system in _outlined.Values) system.Dispose();
+        _metrics.Dispose();
+    }
 
     sealed class TextLayout
     {

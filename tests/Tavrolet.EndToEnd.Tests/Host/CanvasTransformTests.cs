@@ -36,4 +36,30 @@ public sealed class CanvasTransformTests
         var p = CanvasTransform.CanvasToPixel(x, y);
         Assert.Equal((px, py), (p.X, p.Y));
     }
+
+    [Theory]
+    [InlineData(1280, 1024, 0, 0, 352, 0)]
+    [InlineData(1280, 1024, 720, 1280, 928, 1024)]
+    [InlineData(720, 1600, 360, 640, 360, 800)]
+    public void The_drawing_transform_puts_canvas_pixels_where_the_pointer_reads_them(int windowW, int windowH, float px, float py, float wx, float wy)
+    {
+        var t = CanvasTransform.Fit(windowW, windowH);
+        var p = Microsoft.Xna.Framework.Vector2.Transform(new Microsoft.Xna.Framework.Vector2(px, py), t.Matrix);
+        Assert.Equal(wx, p.X, 2);
+        Assert.Equal(wy, p.Y, 2);
+        // And back: the pointer at that window pixel is the same canvas point.
+        var back = t.WindowToCanvas(p.X, p.Y);
+        var canvas = CanvasTransform.CanvasToPixel(back.X, back.Y);
+        Assert.Equal(px, canvas.X, 2);
+        Assert.Equal(py, canvas.Y, 2);
+    }
+
+    [Theory]
+    [InlineData(360, 640, 10, 10, 0, true)]
+    [InlineData(-6, 640, 10, 10, 0, false)]        // wholly left of the canvas
+    [InlineData(-4, 640, 10, 10, 0, true)]         // its right edge still shows
+    [InlineData(360, 1300, 100, 20, 0, false)]     // below
+    [InlineData(360, 1300, 100, 20, 1.5708f, true)] // the same, turned upright, reaches in
+    public void A_graphic_is_seen_when_any_part_of_it_is_on_the_canvas(float x, float y, float w, float h, float radians, bool seen) =>
+        Assert.Equal(seen, PixelRect.Canvas.Intersects(PixelRect.Around(new(x, y), new(w, h), radians)));
 }

@@ -9,11 +9,12 @@ public sealed class HostOptionsTests
     [Fact]
     public void Host_switches_are_taken_out_and_the_rest_is_left_for_the_build_settings()
     {
-        var o = HostOptions.Parse(["--frames", "90", "--ServerHost=games.example.org", "--screenshot", "a.png", "--tap-at-frames", "30, 60", "--window", "600x900"]);
+        var o = HostOptions.Parse(["--frames", "90", "--ServerHost=games.example.org", "--screenshot", "a.png", "--tap-at-frames", "30, 60", "--window", "600x900", "--steady-from", "45"]);
 
         Assert.Equal(90, o.Frames);
         Assert.Equal("a.png", o.ScreenshotPath);
         Assert.Equal((600, 900), o.WindowSize);
+        Assert.Equal(45, o.SteadyFrom);
         Assert.Equal(["--ServerHost=games.example.org"], o.SettingsArguments);
         Assert.Equal([30L, 60L], o.Script.Actions.Select(a => a.Frame));
     }
@@ -26,6 +27,7 @@ public sealed class HostOptionsTests
     [InlineData("--screenshot", "shot.jpg")]
     [InlineData("--window", "50x50")]
     [InlineData("--frames")]
+    [InlineData("--steady-from", "0")]
     public void Bad_switch_values_fail_with_the_switch_named(params string[] args)
     {
         var e = Assert.Throws<FormatException>(() => HostOptions.Parse(args));

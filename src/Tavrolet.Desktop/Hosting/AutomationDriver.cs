@@ -1,0 +1,131 @@
+using System.Diagnostics;
+using Microsoft.Xna.Framework.Graphics;
+using Tavrolet.Desktop.Rendering;
+using Tavrolet.Engine;
+
+namespace Tavrolet.Desktop.Hosting;
+
+/// <summary>
+/// What an automated run adds to the window loop: scripted input, screenshots, the end of the run after
+/// its frames or seconds, the report of its steady frames (frame rate, bytes allocated on the frame
+/// thread, draw calls and sprites), and the label dump after the quit save. A player's run has none of
+/// these switches and the driver does nothing but count frames.
+/// </summary>
+public sealed class AutomationDriver(HostOptions options, ILogSink log)
+{
+    /// <summary>Without --steady-from, steady frames are counted from this far into the run (start-up and warm-up over).</summary>
+    static readonly TimeSpan DefaultSteadyAfter = TimeSpan.FromSeconds(1);
+
+    readonly List<string> _shotsDue = new();
+    readonly Stopwatch _runWatch = new();
+    SteadyCount _steady;
+
+    /// <summary>Frames begun so far; the first frame is 1.</summary>
+    public long Frame { get; private set; }
+
+    /// <summary>Exit code for automated runs: non-zero when a screenshot or the label dump could not be saved.</summary>
+    public int ExitCode { get; private set; }
+
+    public void Start() => _runWatch.Start();
+
+    /// <summary>A new frame: the script's input for it goes into <paramref name="input"/>.</summary>
+    public void BeginFrame(InputState input)
+    {
+        Frame++;
+        options.Script.Apply(Frame, input, _shotsDue);
+    }
+
+    /// <summary>
+    /// After the frame was drawn (before it is shown): its draw calls are counted, the pictures due are
+    /// taken, and the last frame of a run that ends by itself is reported. True when the run is over.
+    /// </summary>
+    public bool EndFrame(in GraphicsMetrics metrics, Scene scene, CanvasShot shots)
+    {
+        if (_steady.Counting) _steady.Add(metrics);
+        bool last = RunIsOver();
+        // Counted before the last picture is encoded.
+        string? report = last ? RunReport() : null;
+        if (last && options.ScreenshotPath != null) _shotsDue.Add(options.ScreenshotPath);
+        for (int i = 0; i < _shotsDue.Count; i++) SaveShot(scene, shots, _shotsDue[i]);
+        _shotsDue.Clear();
+        // Counting starts after this frame, so the pictures taken on it are not counted.
+        if (!_steady.Counting && IsSteadyFrom()) _steady = SteadyCount.From(Frame, _runWatch.Elapsed);
+        if (report != null) log.Info(report);
+        return last;
+    }
+
+    bool IsSteadyFrom() =>
+        options.SteadyFrom is long from ? Frame >= from : _runWatch.Elapsed >= DefaultSteadyAfter;
+
+    bool RunIsOver() =>
+        (options.Frames is long frames && Frame >= frames)
+        || (options.Seconds is double seconds && _runWatch.Elapsed.TotalSeconds >= seconds);
+
+    void SaveShot(Scene scene, CanvasShot shots, string path)
+    {
+        try
+        {
+            shots.Save(scene, path);
+            log.Info($"screenshot: {path} (frame {Frame})");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            log.Error($"screenshot: could not save '{path}': {e.Message}");
+            ExitCode = 3;
+        }
+    }
+
+    string RunReport()
+    {
+        double seconds = _runWatch.Elapsed.TotalSeconds;
+        string steady = _steady.Counting ? "; " + _steady.Report(Frame, _runWatch.Elapsed) : "";
+        return $"run: {Frame} frames in {seconds:0.00} s ({Frame / Math.Max(seconds, 1e-9):0} frames per second){steady}";
+    }
+
+    /// <summary>After the quit save, so the labels show what the run ended with.</summary>
+    public void AfterQuit(Scene scene)
+    {
+        if (options.LabelDumpPath is not { } path) return;
+        try
+        {
+            LabelDump.Write(scene, path);
+            log.Info($"labels: written to {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"labels: could not write '{path}': {e.Message}");
+            ExitCode = 3;
+        }
+    }
+
+    /// <summary>The steady frames' totals: bytes allocated on the frame thread, draw calls and sprites.</summary>
+    struct SteadyCount
+    {
+        long _fromFrame, _allocatedAtStart, _drawCalls, _sprites;
+        TimeSpan _startedAt;
+
+        public readonly bool Counting => _fromFrame > 0;
+
+        public static SteadyCount From(long frame, TimeSpan now) => new()
+        {
+            _fromFrame = frame,
+            _startedAt = now,
+            _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread(),
+        };
+
+        public void Add(in GraphicsMetrics metrics)
+        {
+            _drawCalls += metrics.DrawCount;
+            _sprites += metrics.SpriteCount;
+        }
+
+        public readonly string Report(long frame, TimeSpan now)
+        {
+            long frames = Math.Max(1, frame - _fromFrame);
+            double seconds = Math.Max((now - _startedAt).TotalSeconds, 1e-9);
+            double bytes = (GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart) / (double)frames;
+            return $"after frame {_fromFrame}: {frames / seconds:0} frames per second, {bytes:0.#} bytes allocated per frame, "
+                 + $"{_drawCalls / (double)frames:0.0} draw calls per frame, {_sprites / (double)frames:0.0} sprites per frame";
+        }
+    }
+}
