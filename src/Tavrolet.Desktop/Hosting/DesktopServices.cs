@@ -31,7 +31,7 @@ public static class DesktopServices
             Assets = assets,
         };
         var urlOpener = new SystemUrlOpener(log);
-        var poster = new HttpClientFormPoster(server.PinnedCertificateSha256);
+        var poster = server.CreatePoster();
         owned = poster;
         services
             .With(gameSettings)

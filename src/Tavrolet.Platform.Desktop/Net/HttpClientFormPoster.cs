@@ -25,22 +25,39 @@ public sealed class HttpClientFormPoster : ILocalizedFormPoster, IDisposable
     public const int MaxReplyBytes = 64 * 1024;
 
     readonly HttpClient _client;
-    readonly byte[]? _pinnedSha256;
+    readonly Task<string?>? _serverUp;
+    byte[]? _pinnedSha256;
 
     /// <param name="pinnedCertificateSha256">SHA-256 of the server certificate, hex, colons allowed; null for normal validation.</param>
     public HttpClientFormPoster(string? pinnedCertificateSha256 = null, TimeSpan? timeout = null)
+        : this(pinnedCertificateSha256 is null ? null : ParseFingerprint(pinnedCertificateSha256), null, timeout)
     {
-        _pinnedSha256 = pinnedCertificateSha256 is null ? null : ParseFingerprint(pinnedCertificateSha256);
+    }
+
+    /// <summary>
+    /// Posts to a server that is still starting (the game's embedded one): every request first waits, within
+    /// its timeout, for <paramref name="serverUp"/>, which gives the certificate's fingerprint to pin (null:
+    /// the server did not start, and requests fail as they would to a server that is not there).
+    /// </summary>
+    public HttpClientFormPoster(Task<string?> serverUp, TimeSpan? timeout = null) : this(null, serverUp, timeout)
+    {
+    }
+
+    HttpClientFormPoster(byte[]? pinnedSha256, Task<string?>? serverUp, TimeSpan? timeout)
+    {
+        _pinnedSha256 = pinnedSha256;
+        _serverUp = serverUp;
+        bool pinned = pinnedSha256 != null || serverUp != null;
         Timeout = timeout ?? DefaultTimeout;
         var handler = new SocketsHttpHandler
         {
             AllowAutoRedirect = false,
             ConnectTimeout = Timeout,
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
-            UseProxy = _pinnedSha256 is null,
+            UseProxy = !pinned,
             UseCookies = false,
         };
-        if (_pinnedSha256 != null)
+        if (pinned)
             handler.SslOptions = new SslClientAuthenticationOptions { RemoteCertificateValidationCallback = MatchesPin };
         _client = new HttpClient(handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan, MaxResponseContentBufferSize = MaxReplyBytes };
     }
@@ -68,6 +85,11 @@ public sealed class HttpClientFormPoster : ILocalizedFormPoster, IDisposable
         timeout.CancelAfter(Timeout);
         try
         {
+            if (_serverUp != null && _pinnedSha256 == null)
+            {
+                var pin = await _serverUp.WaitAsync(timeout.Token).ConfigureAwait(false);
+                if (pin != null) _pinnedSha256 = ParseFingerprint(pin);
+            }
             using var message = new HttpRequestMessage(HttpMethod.Post, request.Url) { Content = new FormUrlEncodedContent(request.Form) };
             message.Content.Headers.ContentType = new MediaTypeHeaderValue("application/x-www-form-urlencoded") { CharSet = "utf-8" };
             if (!string.IsNullOrEmpty(acceptLanguage)) message.Headers.AcceptLanguage.ParseAdd(acceptLanguage);
@@ -135,6 +157,8 @@ public sealed class HttpClientFormPoster : ILocalizedFormPoster, IDisposable
     bool MatchesPin(object sender, X509Certificate? certificate, X509Chain? chain, SslPolicyErrors errors)
     {
         if (certificate is null) return false;
+        // Pinned to a server that never came up: nothing is trusted.
+        if (_pinnedSha256 is null) return false;
         Span<byte> digest = stackalloc byte[32];
         SHA256.HashData(certificate.GetRawCertData(), digest);
         return CryptographicOperations.FixedTimeEquals(digest, _pinnedSha256);

@@ -1,0 +1,36 @@
+using System.Diagnostics;
+using Tavrolet.Desktop.Hosting;
+using Tavrolet.Engine;
+using Tavrolet.Game;
+using Tavrolet.Protocol;
+
+namespace Tavrolet.EndToEnd.Tests.Host;
+
+public sealed class EmbeddedServerTests : IDisposable
+{
+    readonly string _folder = Directory.CreateTempSubdirectory("tavrolet-embedded-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void The_address_is_known_at_once_and_a_request_sent_while_the_server_starts_waits_for_it()
+    {
+        var log = new MemoryLog();
+        using var server = ServerConnection.StartEmbedded(new GameSettings(), log, _folder);
+        Assert.Matches(@"^https://127\.0\.0\.1:\d+/Tavrolet/DatBas/$", server.Settings.BaseUrl);
+        Assert.Equal(server.Settings.BaseUrl.TrimEnd('/').Replace(Endpoints.Path.TrimEnd('/'), ""), server.Settings.WebRoot);
+
+        // Posted before the server is up: the reply is the server's (a refusal of the empty form), not a transport failure.
+        using var poster = server.CreatePoster();
+        using var request = poster.Post(new Uri(new Uri(server.Settings.BaseUrl), Endpoints.Login), []);
+        var watch = Stopwatch.StartNew();
+        while (!request.isDone && watch.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(10);
+
+        Assert.True(request.isDone, "the request never completed");
+        Assert.True(request.Result == RequestResult.Success, $"{request.Result}: {request.Error}");
+        Assert.Contains(log.Lines, line => line.Contains("embedded game server at https://127.0.0.1:", StringComparison.Ordinal));
+    }
+}
