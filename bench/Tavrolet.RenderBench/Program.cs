@@ -1,0 +1,3 @@
+using Tavrolet.RenderBench;
+
+return RenderBench.Main(args);

@@ -1,0 +1,92 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Reflection;
+
+namespace Tavrolet.RenderBench;
+
+/// <summary>
+/// The game program in its real window, started by a scripted registration into steady play, measured over
+/// N frames: frames per second, CPU per frame (whole process and the frame thread), draw calls and sprites
+/// per frame and bytes allocated per frame (as the program reports them), resident memory, threads, and the
+/// time from process start to the first frame. Several programs are run in turns (A B A B ...), so builds
+/// are compared on the same machine at the same time.
+/// </summary>
+public static class RenderBench
+{
+    const string Usage = """
+        Tavrolet.RenderBench [--frames N] [--rounds R] [--window WxH] [--shots DIR] [--start-only] [PROGRAM ...]
+          PROGRAM        a built game program (Tavrolet.Desktop or Tavrolet.Desktop.dll); default: this checkout's Release build
+          --frames N     steady frames measured per run (default 3000)
+          --rounds R     runs of each program, in turns (default 3)
+          --window WxH   window size (default 540x960)
+          --shots DIR    keep each run's picture of steady play as DIR/A1.png, B1.png, ...
+          --start-only   only the time to the first frame (no play), R runs each
+        The figures of the first program are the base the others are compared with.
+        """;
+
+    public static int Main(string[] args)
+    {
+        int frames = 3000, rounds = 3;
+        string window = "540x960";
+        bool startOnly = false;
+        string? shots = null;
+        var programs = new List<string>();
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--frames": frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--rounds": rounds = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--window": window = args[++i]; break;
+                case "--start-only": startOnly = true; break;
+                case "--shots": shots = Path.GetFullPath(args[++i]); Directory.CreateDirectory(shots); break;
+                case "-h" or "--help": Console.WriteLine(Usage); return 0;
+                default: programs.Add(args[i]); break;
+            }
+        }
+        if (programs.Count == 0) programs.Add(DefaultProgram());
+        programs = programs.Select(ProgramFile).ToList();
+        foreach (var p in programs)
+            if (!File.Exists(p)) { Console.Error.WriteLine($"error: no program at {p}"); return 2; }
+
+        using var display = new Display();
+        Console.WriteLine($"display {display.Name}, window {window}, {frames} steady frames, {rounds} rounds");
+        var results = programs.Select(_ => new List<RunResult>()).ToList();
+        for (int round = 1; round <= rounds; round++)
+        {
+            for (int p = 0; p < programs.Count; p++)
+            {
+                var shot = shots == null ? null : Path.Combine(shots, $"{Letter(p)}{round}.png");
+                var run = new GameRun(programs[p], display.Name, window, shot);
+                var result = startOnly ? run.ToFirstFrame() : run.Play(frames);
+                results[p].Add(result);
+                Console.WriteLine($"{Letter(p)} round {round}: {result}");
+            }
+        }
+
+        Console.WriteLine();
+        for (int p = 0; p < programs.Count; p++)
+            Console.WriteLine($"{Letter(p)} = {programs[p]}\n    {Summary.Of(results[p], startOnly)}");
+        for (int p = 1; p < programs.Count; p++)
+            Console.WriteLine($"{Letter(p)} / A, run by run: {Summary.Ratios(results[0], results[p], startOnly)}");
+        return results.Any(r => r.Any(x => x.Failed != null)) ? 1 : 0;
+    }
+
+    static string Letter(int p) => ((char)('A' + p)).ToString();
+
+    static string DefaultProgram() =>
+        typeof(RenderBench).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().First(a => a.Key == "DesktopProgram").Value!;
+
+    /// <summary>The native launcher beside the .dll when there is one: how a player starts the built game.</summary>
+    static string ProgramFile(string path)
+    {
+        path = Path.GetFullPath(path);
+        if (Directory.Exists(path)) path = Path.Combine(path, "Tavrolet.Desktop.dll");
+        if (path.EndsWith(".dll", StringComparison.OrdinalIgnoreCase))
+        {
+            var launcher = Path.ChangeExtension(path, OperatingSystem.IsWindows() ? ".exe" : null).TrimEnd('.');
+            if (File.Exists(launcher)) return launcher;
+        }
+        return path;
+    }
+}
