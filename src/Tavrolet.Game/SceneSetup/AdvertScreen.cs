@@ -95,31 +95,34 @@ public static class AdvertScreen
     {
         var layer = ui.Node(null, "Advert_Layer");
         var overlay = layer.AddComponent<AdvertOverlay>();
-        var panel = ui.Overlay(layer, "Panel_Advert", alpha: 0.96f);
-        overlay.Panel_Advert = panel;
         overlay.Sounds_Advert = layer.AddComponent<AudioSource>();
         overlay.Jingle = ui.Assets.Clip("sounds/ad_jingle.wav");
 
-        var poster = ui.Node(panel, "Button_Advert", 0, -20, 600, 900);
+        var poster = ui.Node(null, "Button_Advert", new(0, -20, 600, 900));
         poster.AddComponent<Image>().texture = ui.Tex("sprites/ad_reward.png");
         var click = poster.AddComponent<Button>();
         if (ui.OnAnyClick is { } sound) click.AddListener(sound);
         click.AddListener(overlay.Click_Button_Advert);
-        ui.Localized(poster, "Text_Advert_Play", "ads.play", new(0, -368, 280, 60), new(34) { Color = Color.White });
-
-        ui.Localized(panel, "Text_Advert_Title", "ads.game_title", new(0, 528, 460, 64), new(50) { Color = Ui.Gold });
-        ui.Localized(panel, "Text_Advert_Tagline", "ads.game_tagline", new(0, 470, 620, 50), new(26) { Color = Ui.Cream, Bold = false });
-        // The top row sits low enough that the close button stays whole inside the canvas.
-        ui.Localized(panel, "Text_Advert_Badge", "ads.badge", new(-275, 588, 150, 44), new(24) { Color = Ui.Cream });
-        ui.Localized(panel, "Text_Advert_Hint", "ads.reward_hint", new(0, -560, 640, 60), new(28) { Color = Ui.Cream, Bold = false });
-        overlay.Counter_Advert_Seconds = ui.Label(panel, "Counter_Advert_Seconds", "0", new(190, 588, 90, 60), new(40) { Color = Ui.Gold });
-        var close = ui.Button(panel, "Button_Advert_Close", new(290, 588, 84, 84), new(overlay.Click_Button_Advert_Close) { Style = ButtonStyle.Grey, Icon = "close" });
-        close.hotkey = ButtonHotkey.Escape;
+        poster.With(ui.Localized(null, "Text_Advert_Play", "ads.play", new(280, 60) { Anchor = Anchor.Bottom, Y = 52 }, new(34) { Color = Color.White }));
 
         // Tap keys would reach the start button under the advert; this invisible button takes them.
-        var guard = ui.Node(panel, "Advert_Tap_Guard").AddComponent<Button>();
+        var guard = ui.Node(null, "Advert_Tap_Guard").AddComponent<Button>();
         guard.hotkey = ButtonHotkey.Tap;
         guard.raycastTarget = false;
+
+        var panel = overlay.Panel_Advert = ui.Overlay(layer, "Panel_Advert", alpha: 0.96f).With(
+            poster,
+            ui.Localized(null, "Text_Advert_Title", "ads.game_title", new(460, 64) { Anchor = Anchor.Top, Y = -80 }, new(50) { Color = Ui.Gold }),
+            ui.Localized(null, "Text_Advert_Tagline", "ads.game_tagline", new(620, 50) { Anchor = Anchor.Top, Y = -145 },
+                new(26) { Color = Ui.Cream, Bold = false }),
+            // The top row sits low enough that the close button stays whole inside the canvas.
+            ui.Localized(null, "Text_Advert_Badge", "ads.badge", new(150, 44) { Anchor = Anchor.TopLeft, X = 10, Y = -30 }, new(24) { Color = Ui.Cream }),
+            ui.Localized(null, "Text_Advert_Hint", "ads.reward_hint", new(640, 60) { Anchor = Anchor.Bottom, Y = 50 }, new(28) { Color = Ui.Cream, Bold = false }),
+            overlay.Counter_Advert_Seconds = ui.Label(null, "Counter_Advert_Seconds", "0", new(90, 60) { Anchor = Anchor.TopRight, X = -125, Y = -22 },
+                new(40) { Color = Ui.Gold }),
+            ui.Button(null, "Button_Advert_Close", new(84, 84) { Anchor = Anchor.TopRight, X = -28, Y = -10 },
+                new(overlay.Click_Button_Advert_Close) { Style = ButtonStyle.Grey, Icon = "close", Hotkey = ButtonHotkey.Escape }),
+            guard);
         panel.SetActive(false);
         return overlay;
     }
