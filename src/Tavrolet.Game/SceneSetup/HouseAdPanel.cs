@@ -40,24 +40,27 @@ public static class HouseAdPanel
         if (ui.OnAnyClick is { } sound) button.AddListener(sound);
         button.AddListener(onClick);
 
-        const float left = -BannerWidth / 2 + 8 + PosterWidth / 2;
-        ui.Picture(o, name + "_Poster", "sprites/ad_house_1.png", new(left, 0, PosterWidth, PosterHeight));
-        const float textX = left + PosterWidth / 2 + 12 + 165, textW = 330;
-        Label(ui, o, name + "_Badge", pick(ui.Strings["house.badge"]), textX, 62, textW, 32, 22, Ui.Cream, bold: false);
-        Label(ui, o, name + "_Title", pick(ui.Strings["ads.game_title"]), textX, 24, textW, 48, 38, Ui.Gold, bold: true);
-        Label(ui, o, name + "_Tagline", pick(ui.Strings["house.tagline"]), textX, -22, textW, 50, 19, Color.White, bold: false);
-        var ribbon = ui.Picture(o, name + "_Ribbon", "sprites/ui/button_green.png", new(textX, -64, 190, 40));
+        // The poster on the left, the texts in a column beside it.
+        const float textX = -BannerWidth / 2 + 8 + PosterWidth + 12 + 165, textW = 330;
+        var ribbon = ui.Picture(null, name + "_Ribbon", "sprites/ui/button_green.png", new(textX, -64, 190, 40));
         ribbon.drawMode = DrawMode.Sliced;
         ribbon.sliceBorder = 40;
         ribbon.sliceScale = 0.35f;
-        Label(ui, ribbon.gameObject, name + "_Play", pick(ui.Strings["ads.play"]), 0, 1, 180, 36, 22, Color.White, bold: true);
-        return o;
+        return o.With(
+            ui.Picture(null, name + "_Poster", "sprites/ad_house_1.png", new(PosterWidth, PosterHeight) { Anchor = Anchor.Left, X = 8 }),
+            Label(ui, name + "_Badge", pick(ui.Strings["house.badge"]), new(textX, 62, textW, 32), new(22) { Color = Ui.Cream, Bold = false }),
+            Label(ui, name + "_Title", pick(ui.Strings["ads.game_title"]), new(textX, 24, textW, 48), new(38) { Color = Ui.Gold }),
+            Label(ui, name + "_Tagline", pick(ui.Strings["house.tagline"]), new(textX, -22, textW, 50), new(19) { Color = Color.White, Bold = false }),
+            ribbon.gameObject.With(
+                Label(ui, name + "_Play", pick(ui.Strings["ads.play"]), new(0, 1, 180, 36), new(22) { Color = Color.White })));
     }
 
-    static void Label(Ui ui, GameObject parent, string name, string text, float x, float y, float w, float h, float size, Color color, bool bold)
+    /// <summary>A banner text, outlined so that it reads over the poster's colours.</summary>
+    static Text Label(Ui ui, string name, string text, Box box, TextStyle style)
     {
-        var label = ui.Label(parent, name, text, new(x, y, w, h), new(size) { Color = color, Bold = bold });
+        var label = ui.Label(null, name, text, box, style);
         label.outlineWidth = 2;
         label.outlineColor = new Color(0, 0, 0, 0.5f);
+        return label;
     }
 }
