@@ -20,29 +20,39 @@ public static class GameLoadingScreen
     public static void Build(Ui ui, GameObject screen, Server server)
     {
         LoadingScreen.Background(ui, screen, "LoadingGame_Background", "sprites/bg_3.png");
-        ui.Picture(screen, "LoadingGame_Logo", "sprites/logo_bird.png", new(0, 330, 260, 260)).gameObject.AddComponent<Bob>();
-        var title = ui.Localized(screen, "Text_LoadingGame_Title", "gameload.title", new(0, 150, 640, 90), new(56) { Color = Color.White });
+        var logo = ui.Picture(null, "LoadingGame_Logo", "sprites/logo_bird.png", new(0, 330, 260, 260));
+        logo.gameObject.AddComponent<Bob>();
+        var title = ui.Localized(null, "Text_LoadingGame_Title", "gameload.title", new(0, 150, 640, 90), new(56) { Color = Color.White });
         title.outlineWidth = 4;
         title.outlineColor = Ui.Ink;
 
-        var load = ui.Button(screen, "Button_Loading_Game", new(0, -20, 480, 120), new(server.Click_Button_Loading_Game) { Caption = "gameload.load", Icon = "play", CaptionSize = 42 });
-        load.hotkey = ButtonHotkey.Enter;
-
-        var block = ui.Panel(screen, "Blok_Loading", new(0, -200, 520, 130), dark: true);
-        block.GetRequiredComponent<Image>().raycastTarget = false;
-        ui.Localized(block, "Text_Loading", "gameload.loading", new(-40, 0, 400, 80), new(32) { Color = Ui.Cream });
-        var counter = ui.Label(block, "CounterLoading", "0", new(200, 0, 60, 80), new(36) { Color = Ui.Gold });
-        block.SetActive(false);
-
-        var notice = ui.Panel(screen, "Text_No_Internet", new(0, -400, 620, 200));
-        notice.GetRequiredComponent<Image>().raycastTarget = false;
-        ui.Localized(notice, "Text_No_Internet_Text", "gameload.no_internet", new(0, 0, 560, 170), new(30) { Color = Ui.Ink, Bold = false });
-        notice.SetActive(false);
+        Button load;
+        Text counter;
+        GameObject block, notice;
+        screen.With(
+            logo,
+            title,
+            load = ui.Button(null, "Button_Loading_Game", new(0, -20, 480, 120),
+                new(server.Click_Button_Loading_Game) { Caption = "gameload.load", Icon = "play", CaptionSize = 42, Hotkey = ButtonHotkey.Enter }),
+            block = Notice(ui, "Blok_Loading", new(0, -200, 520, 130), dark: true).With(
+                ui.Localized(null, "Text_Loading", "gameload.loading", new(-40, 0, 400, 80), new(32) { Color = Ui.Cream }),
+                counter = ui.Label(null, "CounterLoading", "0", new(200, 0, 60, 80), new(36) { Color = Ui.Gold })),
+            notice = Notice(ui, "Text_No_Internet", new(0, -400, 620, 200), dark: false).With(
+                ui.Localized(null, "Text_No_Internet_Text", "gameload.no_internet", new(560, 170), new(30) { Bold = false })));
 
         server.Scene_LoadingGame = screen;
         server.Button_Loading_Game = load;
         server.Blok_Loading = block;
         server.CounterLoading = counter;
         server.Text_No_Internet = notice;
+    }
+
+    /// <summary>A hidden card beside the load button that takes no clicks, so the button stays usable.</summary>
+    static GameObject Notice(Ui ui, string name, Box box, bool dark)
+    {
+        var card = ui.Panel(null, name, box, dark);
+        card.GetRequiredComponent<Image>().raycastTarget = false;
+        card.SetActive(false);
+        return card;
     }
 }
