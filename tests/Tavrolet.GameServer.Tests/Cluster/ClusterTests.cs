@@ -51,6 +51,21 @@ public sealed class ClusterTests(LocalCluster cluster, ITestOutputHelper output)
     }
 
     [SkippableFact]
+    public async Task Registrations_from_one_address_spread_over_the_instances_meet_the_limit_of_one()
+    {
+        cluster.SkipUnlessRunning();
+        var replies = new List<string>();
+        for (var i = 0; i < 3 * LocalCluster.RequestsPerMinute; i++)
+        {
+            var account = TestAccount.Fresh();
+            replies.Add(await Direct(1050, i).PostAsync("register.php", ("usercountry", "Ukraine"), ("useremail", account.Email),
+                ("userpassword", account.Password), ("userdeviceimei", account.DeviceId)));
+        }
+        Assert.Equal(LocalCluster.RequestsPerMinute, replies.Count(IsSuccess));
+        Assert.All(replies.Where(r => !IsSuccess(r)), r => Assert.Contains("Too many", r));
+    }
+
+    [SkippableFact]
     public async Task A_player_going_round_the_instances_pays_the_slow_hash_once()
     {
         cluster.SkipUnlessRunning();

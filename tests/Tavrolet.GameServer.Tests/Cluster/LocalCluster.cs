@@ -18,6 +18,7 @@ public sealed class LocalCluster : IAsyncLifetime
 {
     public const int Instances = 3;
     public const int FailuresPerMinute = 10;
+    public const int RequestsPerMinute = 10;
 
     readonly string _dir = Path.Combine(Path.GetTempPath(), "tavrolet-tests", "cluster-" + Guid.NewGuid().ToString("N")[..12]);
     // A subnet of loopback per run, so clusters of parallel runs on one machine never meet.
@@ -47,6 +48,7 @@ public sealed class LocalCluster : IAsyncLifetime
         await ScriptAsync("start", "--instances", Instances.ToString(CultureInfo.InvariantCulture),
             "--server", Path.Combine(AppContext.BaseDirectory, "Tavrolet.GameServer.dll"), "--",
             "--Limits:PasswordIterations=20000", $"--Limits:FailuresPerAccountAndAddressPerMinute={FailuresPerMinute}",
+            $"--Limits:RequestsPerAddressPerMinute={RequestsPerMinute}",
             // Real time runs here; the tests play whole games in seconds.
             "--Rules:MaxPipesPerSecond=1000000");
         _started = true;
