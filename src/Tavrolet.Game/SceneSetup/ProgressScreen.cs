@@ -103,12 +103,14 @@ public static class ProgressScreen
         ui.Button(panel, "Button_Global_Save_Game", new(-200, 442, 196, 80), new(server.Click_Global_Save_Game) { Caption = "save.button", Style = ButtonStyle.Blue, CaptionSize = 30 });
 
         server.Kabinet_Email = EmailRow(ui, panel, "Kabinet_Email", "kabinet.email", 320);
-        server.Kabinet_Promocod = Row(ui, panel, "Kabinet_Promocod", "kabinet.promocode", 220);
-        server.Kabinet_Password = Row(ui, panel, "Kabinet_Password", "kabinet.password", 120);
-        server.Kabinet_Real_Game_Lifes = Row(ui, panel, "Kabinet_Real_Game_Lifes", "kabinet.lives", 20);
-        server.Kabinet_Total_Install_Promocod = Row(ui, panel, "Kabinet_Total_Install_Promocod", "bonus.installs", -80, "0");
-        server.Kabinet_Total_Bonus_Lifes = Row(ui, panel, "Kabinet_Total_Bonus_Lifes", "bonus.total", -180, "0");
-        server.Kabinet_Avail_Bonus_Lifes = Row(ui, panel, "Kabinet_Avail_Bonus_Lifes", "bonus.available", -280, "0");
+        // The account's figures, one captioned line each.
+        panel.With(ui.Column("Kabinet_Rows", Box.At(0, -30), 40,
+            Row(ui, "Kabinet_Promocod", "kabinet.promocode", out server.Kabinet_Promocod),
+            Row(ui, "Kabinet_Password", "kabinet.password", out server.Kabinet_Password),
+            Row(ui, "Kabinet_Real_Game_Lifes", "kabinet.lives", out server.Kabinet_Real_Game_Lifes),
+            Row(ui, "Kabinet_Total_Install_Promocod", "bonus.installs", out server.Kabinet_Total_Install_Promocod, "0"),
+            Row(ui, "Kabinet_Total_Bonus_Lifes", "bonus.total", out server.Kabinet_Total_Bonus_Lifes, "0"),
+            Row(ui, "Kabinet_Avail_Bonus_Lifes", "bonus.available", out server.Kabinet_Avail_Bonus_Lifes, "0")));
 
         // The collect control; the bonus-lives flow binds what it does.
         // The count of lives to collect sits on a dark badge at the button's right end, readable in its yellow.
@@ -124,12 +126,14 @@ public static class ProgressScreen
         return panel;
     }
 
-    static Text Row(Ui ui, GameObject panel, string name, string key, float y, string value = "")
+    /// <summary>A caption on the left and its value on the right, as one line of the account panel.</summary>
+    static GameObject Row(Ui ui, string name, string key, out Text value, string text = "")
     {
-        ui.Localized(panel, name + "_Caption", key, new(-150, y, 280, 60), new(28) { Color = Ui.Ink, Align = TextAlign.Left, Bold = false });
-        var label = ui.Label(panel, name, value, new(130, y, 320, 60), new(30) { Color = Ui.Ink, Align = TextAlign.Right });
-        label.wrap = false;
-        return label;
+        value = ui.Label(null, name, text, new(130, 0, 320, 60), new(30) { Align = TextAlign.Right });
+        value.wrap = false;
+        return ui.Node(null, name + "_Row", new(600, 60)).With(
+            ui.Localized(null, name + "_Caption", key, new(-150, 0, 280, 60), new(28) { Align = TextAlign.Left, Bold = false }),
+            value);
     }
 
     /// <summary>The e-mail gets a line of its own under its caption, and a smaller font when it is long.</summary>
@@ -144,24 +148,26 @@ public static class ProgressScreen
 
     static GameObject BuildGarant(Ui ui, GameObject screen, Server server)
     {
-        var panel = ui.Panel(screen, "Panel_Garant", new(0, 0, 640, 900));
-        ui.Picture(panel, "Panel_Garant_Icon", "sprites/icons/trophy.png", new(0, 340, 110, 110));
-        ui.Localized(panel, "Text_Garant_Title", "garant.title", new(0, 240, 560, 70), new(50));
-        ui.Localized(panel, "Text_Garant", "garant.text", new(0, 0, 560, 380), new(30) { Bold = false });
-        ui.Button(panel, "Button_Real_Winners", new(0, -320, 460, 96), new(server.Click_Button_Real_Winners) { Caption = "garant.winners", Style = ButtonStyle.Blue, Icon = "star", CaptionSize = 32 });
-        ui.CloseButton(panel, "Button_Close_Panel_Garant", server.Click_Button_Close_Panel_Garant);
+        var panel = ui.Panel(screen, "Panel_Garant", new(640, 900)).With(
+            ui.Picture(null, "Panel_Garant_Icon", "sprites/icons/trophy.png", new(0, 340, 110, 110)),
+            ui.Localized(null, "Text_Garant_Title", "garant.title", new(0, 240, 560, 70), new(50)),
+            ui.Localized(null, "Text_Garant", "garant.text", new(560, 380), new(30) { Bold = false }),
+            ui.Button(null, "Button_Real_Winners", new(0, -320, 460, 96),
+                new(server.Click_Button_Real_Winners) { Caption = "garant.winners", Style = ButtonStyle.Blue, Icon = "star", CaptionSize = 32 }),
+            ui.CloseButton(null, "Button_Close_Panel_Garant", server.Click_Button_Close_Panel_Garant));
         panel.SetActive(false);
         return panel;
     }
 
     static GameObject BuildManual(Ui ui, GameObject screen, Server server)
     {
-        var panel = ui.Panel(screen, "Panel_Manual", new(0, 0, 640, 980));
-        ui.Picture(panel, "Panel_Manual_Icon", "sprites/icons/info.png", new(0, 380, 100, 100));
-        ui.Localized(panel, "Text_Manual_Title", "manual.title", new(0, 285, 560, 70), new(50));
-        ui.Localized(panel, "Text_Manual", "manual.text", new(0, 10, 560, 460), new(29) { Bold = false });
-        ui.Button(panel, "Button_WEB_Manual", new(0, -360, 460, 96), new(server.Click_Button_WEB_Manual) { Caption = "manual.web", Style = ButtonStyle.Blue, Icon = "info", CaptionSize = 30 });
-        ui.CloseButton(panel, "Button_Close_Panel_Manual", server.Click_Button_Close_Panel_Manual);
+        var panel = ui.Panel(screen, "Panel_Manual", new(640, 980)).With(
+            ui.Picture(null, "Panel_Manual_Icon", "sprites/icons/info.png", new(0, 380, 100, 100)),
+            ui.Localized(null, "Text_Manual_Title", "manual.title", new(0, 285, 560, 70), new(50)),
+            ui.Localized(null, "Text_Manual", "manual.text", new(0, 10, 560, 460), new(29) { Bold = false }),
+            ui.Button(null, "Button_WEB_Manual", new(0, -360, 460, 96),
+                new(server.Click_Button_WEB_Manual) { Caption = "manual.web", Style = ButtonStyle.Blue, Icon = "info", CaptionSize = 30 }),
+            ui.CloseButton(null, "Button_Close_Panel_Manual", server.Click_Button_Close_Panel_Manual));
         panel.SetActive(false);
         return panel;
     }
@@ -178,9 +184,10 @@ public static class ProgressScreen
         ui.Localized(ok, "Ok_SaveGameProgress_Text", "save.done", new(0, -45, 500, 50), new(32) { Color = new Color(0.1f, 0.55f, 0.2f) });
         ok.SetActive(false);
 
-        ui.Button(panel, "Button_Exit_Game_Progress", new(0, -130, 380, 96), new(server.Click_Button_Exit_Game) { Caption = "exit.leave", Style = ButtonStyle.Red, Icon = "exit" });
-        var stay = ui.Button(panel, "Button_Close_Panel_Close_Game", new(0, -240, 380, 96), new(server.Click_Button_Close_Panel_Close_Game) { Caption = "exit.stay", Style = ButtonStyle.Grey, Icon = "back" });
-        stay.hotkey = ButtonHotkey.Escape;
+        panel.With(ui.Column("Panel_Close_Game_Progress_Buttons", Box.At(0, -185), 14,
+            ui.Button(null, "Button_Exit_Game_Progress", new(380, 96), new(server.Click_Button_Exit_Game) { Caption = "exit.leave", Style = ButtonStyle.Red, Icon = "exit" }),
+            ui.Button(null, "Button_Close_Panel_Close_Game", new(380, 96),
+                new(server.Click_Button_Close_Panel_Close_Game) { Caption = "exit.stay", Style = ButtonStyle.Grey, Icon = "back", Hotkey = ButtonHotkey.Escape })));
 
         server.Panel_Text_SaveGameProgress = hint.gameObject;
         server.ButtonSaveGameProgress = save;
