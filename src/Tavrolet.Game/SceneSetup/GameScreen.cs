@@ -199,9 +199,9 @@ public sealed class GameScreen
         Gate = _ui.Node(null, "TimeTimeScale_0").AddComponent<TimeTimeScale_0>();
 
         Scene_Game = _ui.Node(null, "Scene_Game");
-        Scene_Loading = Hidden(_ui.Node(null, "Scene_Loading"));
-        Scene_LoginRegister = Hidden(_ui.Node(null, "Scene_LoginRegister"));
-        Scene_Progress = Hidden(_ui.Node(null, "Scene_Progress"));
+        Scene_Loading = Ui.Hidden(_ui.Node(null, "Scene_Loading"));
+        Scene_LoginRegister = Ui.Hidden(_ui.Node(null, "Scene_LoginRegister"));
+        Scene_Progress = Ui.Hidden(_ui.Node(null, "Scene_Progress"));
         Popups = _ui.Node(null, "Popups");
 
         BuildScenery();
@@ -218,17 +218,12 @@ public sealed class GameScreen
         BuildSpawners();
     }
 
-    static GameObject Hidden(GameObject o)
-    {
-        o.SetActive(false);
-        return o;
-    }
 
     /// <summary>A hidden panel on the dialog layer of the game screen.</summary>
     public static GameObject Dialog(GameObject o)
     {
         o.Layer = Layers.Dialogs;
-        return Hidden(o);
+        return Ui.Hidden(o);
     }
 
     // ---- scenery ----
@@ -285,7 +280,7 @@ public sealed class GameScreen
         Bird.myRigidBody = body;
         Bird.Audio_Source = bird.AddComponent<AudioSource>();
 
-        _strike = Hidden(_ui.Node(bird, "Bird_Anime", 0, 0, 160, 160));
+        _strike = Ui.Hidden(_ui.Node(bird, "Bird_Anime", 0, 0, 160, 160));
         _strike.AddComponent<SpriteRenderer>().sprite = _ui.Tex("sprites/strike_0.png");
         var strike = _strike.AddComponent<FrameAnimation>();
         strike.frames = [.. Enumerable.Range(0, 3).Select(i => _ui.Tex($"sprites/strike_{i}.png"))];
@@ -362,7 +357,7 @@ public sealed class GameScreen
 
     void BuildStartGate()
     {
-        var tap = _tapHint = Hidden(_ui.Node(Scene_Game, "Tap_Anime", 0, -200, 160, 160));
+        var tap = _tapHint = Ui.Hidden(_ui.Node(Scene_Game, "Tap_Anime", 0, -200, 160, 160));
         tap.AddComponent<Image>().texture = _ui.Tex("sprites/tap_hand_0.png");
         var hand = tap.AddComponent<FrameAnimation>();
         hand.frames = [_ui.Tex("sprites/tap_hand_0.png"), _ui.Tex("sprites/tap_hand_1.png")];
@@ -372,15 +367,15 @@ public sealed class GameScreen
         caption.outlineColor = Ui.Ink;
 
         // Full-screen and see-through: a click anywhere, a touch, Space or Up starts the game.
-        var start = Hidden(_ui.Node(Scene_Game, "Button_Start_Game", 0, 0, 720, 1280));
+        var start = Ui.Hidden(_ui.Node(Scene_Game, "Button_Start_Game", 0, 0, 720, 1280));
         var button = Button_Start_Game = start.AddComponent<Button>();
         button.hotkey = ButtonHotkey.Tap;
         if (_ui.OnAnyClick is { } sound) button.AddListener(sound);
         button.AddListener(Gate.Click_Button_Start_Game);
 
-        Sounds_Jump_Bird = Hidden(_ui.Node(Scene_Game, "Sounds_Jump_Bird"));
+        Sounds_Jump_Bird = Ui.Hidden(_ui.Node(Scene_Game, "Sounds_Jump_Bird"));
         Sounds_Jump_Bird.AddComponent<TapSoundControl>().keyTaps = false;
-        _keyTapSounds = Hidden(_ui.Node(Scene_Game, "Sounds_Jump_Bird_2"));
+        _keyTapSounds = Ui.Hidden(_ui.Node(Scene_Game, "Sounds_Jump_Bird_2"));
         _keyTapSounds.AddComponent<TapSoundControl>().keyTaps = true;
     }
 
@@ -403,7 +398,7 @@ public sealed class GameScreen
         var title = _ui.Localized(veil, "Pause_Title", "game.paused", new(PauseColumnX, 250, 300, 90), new(64) { Color = Color.White });
         title.outlineWidth = 5;
         title.outlineColor = Ui.Ink;
-        Hidden(veil);
+        Ui.Hidden(veil);
         Button_Pause = _ui.Button(Scene_Game, "Button_Pause", new(300, 580, 88, 88),
             new(Game.Click_Button_Pause) { Style = ButtonStyle.Orange, Icon = "pause", Hotkey = ButtonHotkey.Escape });
         // Esc resumes through the same handler as the button (the pause button, its Esc, is hidden then).
@@ -452,7 +447,7 @@ public sealed class GameScreen
                     _ui.Button(null, "Button_Close_Game", new(460, 90), new(Game.Click_Button_Close_Game) { Caption = "menu.exit", Style = ButtonStyle.Red, Icon = "exit" })),
                 _ui.Localized(null, "Panel_Menu_Sound", "menu.sound", new(-110, 45, 240, 60)),
                 // One slot, two buttons: the one that switches to the other state shows.
-                Hidden(_soundsOn = _ui.Button(null, "Button_Sounds_On", new(120, 45, 200, 80),
+                Ui.Hidden(_soundsOn = _ui.Button(null, "Button_Sounds_On", new(120, 45, 200, 80),
                     new(Game.Click_Button_Sounds_On) { Caption = "menu.sound_off", Style = ButtonStyle.Grey, Icon = "sound_off", CaptionSize = 30 })),
                 _soundsOff = _ui.Button(null, "Button_Sounds_Off", new(120, 45, 200, 80),
                     new(Game.Click_Button_Sounds_Off) { Caption = "menu.sound_on", Style = ButtonStyle.Blue, Icon = "sound_on", CaptionSize = 30 }),
@@ -507,11 +502,11 @@ public sealed class GameScreen
     /// <summary>Panels that show over whichever screen is up.</summary>
     void BuildPopups()
     {
-        Panel_Error = Hidden(_ui.Overlay(Popups, "Panel_Error")).With(
+        Panel_Error = Ui.Hidden(_ui.Overlay(Popups, "Panel_Error")).With(
             Panel_Error_Card = _ui.Panel(null, "Panel_Error_Card", new(600, 400)).With(
                 Text_Error = _ui.Label(null, "Text_Error", "", new(0, 20, 520, 300))));
 
-        Panel_Hack_Game = Hidden(_ui.Overlay(Popups, "Panel_Hack_Game", 0.85f)).With(
+        Panel_Hack_Game = Ui.Hidden(_ui.Overlay(Popups, "Panel_Hack_Game", 0.85f)).With(
             Panel_Hack_Game_Card = _ui.Panel(null, "Panel_Hack_Game_Card", new(600, 460), dark: true).With(
                 _ui.Picture(null, "Panel_Hack_Game_Icon", "sprites/icons/shield.png", new(0, 130, 110, 110)),
                 _ui.Localized(null, "Panel_Hack_Game_Text", "hack.text", new(0, -40, 520, 200), new(36) { Color = Ui.Cream })));
@@ -520,7 +515,7 @@ public sealed class GameScreen
     /// <summary>Labels the code keeps numbers in without showing them.</summary>
     void BuildCounters()
     {
-        Counters = Hidden(_ui.Node(null, "Counters"));
+        Counters = Ui.Hidden(_ui.Node(null, "Counters"));
         Timer_Pusk_Truba = Counter("Timer_Pusk_Truba");
         Total_Counter_Truba = Counter("Total_Counter_Truba");
         _backgroundChoice = Counter("Counter_Game_Fon");
@@ -541,7 +536,7 @@ public sealed class GameScreen
         for (int i = 0; i < Spawners.Length; i++)
         {
             var member = Spawners[i];
-            var holder = Hidden(_ui.Node(root, $"Pusk_Truba_{member.Number}"));
+            var holder = Ui.Hidden(_ui.Node(root, $"Pusk_Truba_{member.Number}"));
             var spawner = member.Create(_templates[i]);
             spawner.Canvas_Truba = _pipeCanvas;
             holder.AddComponent(spawner);

@@ -17,24 +17,24 @@ public static class LoginRegisterScreen
         LoadingScreen.Background(ui, screen, "LoginRegister_Background", "sprites/bg_2.png");
 
         // ---- promo-code step (beneath the forms) ----
-        var ok = Hidden(ui.Panel(screen, "Panel_Input_Ok_PromoCode", new(600, 520))).With(
+        var ok = Ui.Hidden(ui.Panel(screen, "Panel_Input_Ok_PromoCode", new(600, 520))).With(
             ui.Picture(null, "Panel_Input_Ok_PromoCode_Icon", "sprites/icons/check.png", new(0, 150, 110, 110)),
             ui.Localized(null, "Text_Input_Ok_PromoCode", "register.promo_done", new(0, 10, 520, 140), new(34)),
             ContinueButton(ui, "Button_Continue_Game_Ok", -170, server.Click_Button_Continue_Game_2));
 
         // Raised so that the promo-code card below it (PromoPanels) has room above the screen's bottom edge.
-        var promo = Hidden(ui.Panel(screen, "Panel_Input_Promocod", new(0, PromoStepY, 600, 540))).With(
+        var promo = Ui.Hidden(ui.Panel(screen, "Panel_Input_Promocod", new(0, PromoStepY, 600, 540))).With(
             ui.Picture(null, "Panel_Input_Promocod_Icon", "sprites/icons/gift.png", new(0, 175, 110, 110)),
             ui.Localized(null, "Text_Register_Done", "register.done", new(0, 85, 520, 70), new(42)),
             ui.Localized(null, "Text_Promocod_Later", "register.promo_later", new(0, -25, 520, 140), new(30) { Bold = false }),
             ContinueButton(ui, "Button_Skip_Promocod", -190, server.Click_Button_Continue_Game));
 
         // The accepted code's way on: the account controller's start panel, which it shows with this card.
-        var start = Hidden(ui.Node(null, "Panel_Start_Game", new(0, -120, 420, 96))).With(
+        var start = Ui.Hidden(ui.Node(null, "Panel_Start_Game", new(0, -120, 420, 96))).With(
             ui.Button(null, "Button_Start_Game_Progress", new(420, 96),
                 new(server.Click_Button_Start_Game) { Caption = "register.continue", Icon = "play" }));
         server.Panel_Start_Game = start;
-        var accepted = Hidden(ui.Panel(screen, "Panel_Input_Promocod_Ok", new(600, 420))).With(
+        var accepted = Ui.Hidden(ui.Panel(screen, "Panel_Input_Promocod_Ok", new(600, 420))).With(
             ui.Picture(null, "Panel_Input_Promocod_Ok_Icon", "sprites/icons/check.png", new(0, 110, 110, 110)),
             start);
 
@@ -54,7 +54,7 @@ public static class LoginRegisterScreen
         // ---- registration form ----
         InputField country, email, password;
         Button signUp;
-        var registration = Hidden(Cover(ui, screen, "Panel_Registration")).With(
+        var registration = Ui.Hidden(Cover(ui, screen, "Panel_Registration")).With(
             ui.Localized(null, "Text_Registration_Title", "register.title", new(0, 420, 640, 80), new(54) { Color = Color.White }),
             ui.Column("Panel_Registration_Fields", Box.At(0, 94), FieldSpacing,
                 Field(ui, "InputField_User_Country", "register.country", server, masked: false, out country),
@@ -68,7 +68,7 @@ public static class LoginRegisterScreen
         // ---- login form ----
         InputField loginEmail, loginPassword;
         Button logIn;
-        var login = Hidden(Cover(ui, screen, "Panel_Login_Game")).With(
+        var login = Ui.Hidden(Cover(ui, screen, "Panel_Login_Game")).With(
             ui.Localized(null, "Text_Login_Title", "login.title", new(0, 420, 640, 80), new(54) { Color = Color.White }),
             ui.Column("Panel_Login_Game_Fields", Box.At(0, 119), FieldSpacing,
                 Field(ui, "InputField_Login_User_Email", "register.email", server, masked: false, out loginEmail),
@@ -125,11 +125,6 @@ public static class LoginRegisterScreen
         ui.Button(null, name, new(80, 80) { Anchor = Anchor.TopRight, X = -20, Y = -40 },
             new(click) { Style = ButtonStyle.Red, Icon = "back", Hotkey = ButtonHotkey.Escape });
 
-    static GameObject Hidden(GameObject o)
-    {
-        o.SetActive(false);
-        return o;
-    }
 
     /// <summary>Tab goes round the form's fields; Enter presses its button.</summary>
     static void Chain(Button submit, params InputField[] fields)

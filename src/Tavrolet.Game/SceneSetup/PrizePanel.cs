@@ -23,7 +23,7 @@ public static class PrizePanel
         ui.Localized(info, "Text_Info_Get_Money", "prize.info", new(0, 170, 540, 300), new(30) { Color = Ui.Ink, Bold = false });
         ui.Button(info, "Button_Proceed_GetMoney", new(0, -170, 420, 96), new(server.Click_Button_Proceed_GetMoney) { Caption = "prize.proceed", Icon = "play" });
 
-        var centre = Hidden(Block(ui, panel, "Blok_Issled_Centr"));
+        var centre = Ui.Hidden(Block(ui, panel, "Blok_Issled_Centr"));
         ui.Picture(centre, "Image_Issled_Centr", "sprites/icons/shield.png", new(0, 180, 80, 80));
         ui.Localized(centre, "Text_Issled_Centr", "prize.centre", new(0, 100, 540, 60), new(38) { Color = Ui.Ink });
         ui.Localized(centre, "Text_Issled_Centr_Hint", "prize.centre_hint", new(0, 40, 540, 50), new(28) { Color = Ui.Ink, Bold = false });
@@ -32,7 +32,7 @@ public static class PrizePanel
             Check(ui, "Button_Get_2", "prize.check_pipes", "pipe", server.Click_Button_Get_2),
             Check(ui, "Button_Get_3", "prize.check_game", "check", server.Click_Button_Get_3)));
 
-        var form = Hidden(Block(ui, panel, "Blok_GetMoney"));
+        var form = Ui.Hidden(Block(ui, panel, "Blok_GetMoney"));
         ui.Localized(form, "Text_GetMoney_Hint", "prize.form_hint", new(0, 170, 540, 110), new(30) { Color = Ui.Ink, Bold = false });
         server.InputField_Email_GetMoney = ui.Input(form, "InputField_Email_GetMoney", new(0, 60, 520, 84), "prize.email");
         server.InputField_Password_GetMoney = ui.Input(form, "InputField_Password_GetMoney", new(0, -40, 520, 84), "prize.password", masked: true);
@@ -43,17 +43,17 @@ public static class PrizePanel
         server.InputField_Password_GetMoney.submitButton = claim;
         server.Text_Error_GetMoney = ui.Label(form, "Text_Error_GetMoney", "", new(0, -250, 540, 90), new(26) { Color = RefusalRed, Bold = false });
 
-        var ok = Hidden(Block(ui, panel, "Blok_Ok_GetMoney"));
+        var ok = Ui.Hidden(Block(ui, panel, "Blok_Ok_GetMoney"));
         ui.Picture(ok, "Image_Ok_GetMoney", "sprites/icons/check.png", new(0, 150, 96, 96));
         ui.Localized(ok, "Text_Ok_GetMoney", "prize.ok", new(0, 30, 540, 130), new(34) { Color = Ui.Ink });
         ui.Button(ok, "Button_Once_Again_Make_Money", new(0, -200, 460, 96), new(server.Click_Button_Once_Again_Make_Money) { Caption = "prize.again", Style = ButtonStyle.Purple, Icon = "refresh", CaptionSize = 30 });
 
         // The notice lies over the blocks and takes no clicks, so the research centre stays usable.
-        var notice = Hidden(ui.Panel(panel, "Panel_No_Statistic", new(0, 195, 560, 150), dark: true));
+        var notice = Ui.Hidden(ui.Panel(panel, "Panel_No_Statistic", new(0, 195, 560, 150), dark: true));
         notice.GetComponent<Image>()!.raycastTarget = false;
         ui.Localized(notice, "Text_No_Statistic", "prize.no_statistic", new(0, 0, 500, 140), new(32) { Color = Ui.Cream });
 
-        var counters = Hidden(ui.Node(panel, "Counters_Get_Money"));
+        var counters = Ui.Hidden(ui.Node(panel, "Counters_Get_Money"));
         server.Counter_Issled_Centr = ui.Label(counters, "Counter_Issled_Centr", "0", new(0, 0, 10, 10));
 
         server.Panel_Get_Money = panel;
@@ -74,9 +74,4 @@ public static class PrizePanel
     static Button Check(Ui ui, string name, string captionKey, string icon, Action click) =>
         ui.Button(null, name, new(440, 90), new(click) { Caption = captionKey, Style = ButtonStyle.Blue, Icon = icon, CaptionSize = 30 });
 
-    static GameObject Hidden(GameObject o)
-    {
-        o.SetActive(false);
-        return o;
-    }
 }

@@ -104,6 +104,13 @@ public sealed class Ui
     public GameObject Row(string name, Box at, float spacing, params GameObject[] items) =>
         Node(null, name, at).With(items).Stack(StackAxis.Horizontal, spacing);
 
+    /// <summary>Switches <paramref name="o"/> off and hands it back, for objects that start hidden in a tree.</summary>
+    public static GameObject Hidden(GameObject o)
+    {
+        o.SetActive(false);
+        return o;
+    }
+
     /// <summary>A card-like panel; it swallows clicks so nothing below reacts.</summary>
     public GameObject Panel(GameObject? parent, string name, Box box, bool dark = false)
     {
