@@ -1,4 +1,5 @@
 using Tavrolet.Engine;
+using Tavrolet.Protocol;
 
 namespace Tavrolet.Game.SceneSetup;
 
@@ -57,9 +58,9 @@ public static class LoginRegisterScreen
         var registration = Ui.Hidden(Cover(ui, screen, "Panel_Registration")).With(
             ui.Localized(null, "Text_Registration_Title", "register.title", new(0, 420, 640, 80), new(54) { Color = Color.White }),
             ui.Column("Panel_Registration_Fields", Box.At(0, 94), FieldSpacing,
-                Field(ui, "InputField_User_Country", "register.country", server, masked: false, out country),
-                Field(ui, "InputField_User_Email", "register.email", server, masked: false, out email),
-                Field(ui, "InputField_User_Password", "register.password", server, masked: true, out password)),
+                Field(ui, "InputField_User_Country", "register.country", FieldLimits.Country, server, masked: false, out country),
+                Field(ui, "InputField_User_Email", "register.email", FieldLimits.Email, server, masked: false, out email),
+                Field(ui, "InputField_User_Password", "register.password", FieldLimits.Password, server, masked: true, out password)),
             signUp = ui.Button(null, "Button_Registration", new(0, -250, 480, 110),
                 new(server.Click_Button_Sign_Up) { Caption = "register.send", Icon = "check", CaptionSize = 34 }),
             BackButton(ui, "Button_Close_Registration", server.Click_Button_Close_Registration));
@@ -71,8 +72,8 @@ public static class LoginRegisterScreen
         var login = Ui.Hidden(Cover(ui, screen, "Panel_Login_Game")).With(
             ui.Localized(null, "Text_Login_Title", "login.title", new(0, 420, 640, 80), new(54) { Color = Color.White }),
             ui.Column("Panel_Login_Game_Fields", Box.At(0, 119), FieldSpacing,
-                Field(ui, "InputField_Login_User_Email", "register.email", server, masked: false, out loginEmail),
-                Field(ui, "InputField_Login_User_Password", "register.password", server, masked: true, out loginPassword)),
+                Field(ui, "InputField_Login_User_Email", "register.email", FieldLimits.Email, server, masked: false, out loginEmail),
+                Field(ui, "InputField_Login_User_Password", "register.password", FieldLimits.Password, server, masked: true, out loginPassword)),
             logIn = ui.Button(null, "Button_Login_User", new(0, -160, 480, 110),
                 new(server.Click_Button_Login_User) { Caption = "login.send", Icon = "user", CaptionSize = 40 }),
             BackButton(ui, "Button_Close_Login_Game", server.Click_Button_Close_Login_Game));
@@ -105,11 +106,11 @@ public static class LoginRegisterScreen
     /// <summary>Room between one labelled field and the next.</summary>
     const float FieldSpacing = 14;
 
-    /// <summary>A form field with its label above it, as one block of a form's column.</summary>
-    static GameObject Field(Ui ui, string name, string labelKey, Server server, bool masked, out InputField field)
+    /// <summary>A form field with its label above it, as one block of a form's column; it stops at the server's limit.</summary>
+    static GameObject Field(Ui ui, string name, string labelKey, int maxLength, Server server, bool masked, out InputField field)
     {
         field = ui.Input(null, name, new(560, 88), labelKey, masked);
-        field.characterLimit = 128;
+        field.characterLimit = maxLength;
         field.onSelect = server.InputField_Activ;
         field.onValueChanged = _ => server.InputField_Activ();
         return ui.Column(name + "_Block", Box.At(0, 0), 4,

@@ -1,4 +1,5 @@
 using Tavrolet.Engine;
+using Tavrolet.Protocol;
 
 namespace Tavrolet.Game.SceneSetup;
 
@@ -35,7 +36,9 @@ public static class PrizePanel
         var form = Ui.Hidden(Block(ui, panel, "Blok_GetMoney"));
         ui.Localized(form, "Text_GetMoney_Hint", "prize.form_hint", new(0, 170, 540, 110), new(30) { Color = Ui.Ink, Bold = false });
         server.InputField_Email_GetMoney = ui.Input(form, "InputField_Email_GetMoney", new(0, 60, 520, 84), "prize.email");
+        server.InputField_Email_GetMoney.characterLimit = FieldLimits.Email;
         server.InputField_Password_GetMoney = ui.Input(form, "InputField_Password_GetMoney", new(0, -40, 520, 84), "prize.password", masked: true);
+        server.InputField_Password_GetMoney.characterLimit = FieldLimits.Password;
         server.InputField_Email_GetMoney.next = server.InputField_Password_GetMoney;
         server.InputField_Password_GetMoney.next = server.InputField_Email_GetMoney;
         var claim = ui.Button(form, "Button_GetMoney", new(0, -150, 420, 96), new(server.Click_Button_GetMoney) { Caption = "prize.claim", Style = ButtonStyle.Orange, Icon = "gift" });

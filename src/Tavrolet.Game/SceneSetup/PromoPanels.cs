@@ -1,4 +1,5 @@
 using Tavrolet.Engine;
+using Tavrolet.Protocol;
 
 namespace Tavrolet.Game.SceneSetup;
 
@@ -10,9 +11,6 @@ namespace Tavrolet.Game.SceneSetup;
 /// </summary>
 public static class PromoPanels
 {
-    /// <summary>Characters a typed promo code may have; the server's codes are far shorter.</summary>
-    const int PromoCodeLimit = 32;
-
     /// <summary>Adds both promo-code places and binds the bonus-lives buttons; runs after the account screens are built.</summary>
     public static void Build(Ui ui, Server server)
     {
@@ -65,7 +63,7 @@ public static class PromoPanels
     static InputField CodeField(Ui ui, GameObject parent, string name, float y, Server server)
     {
         var field = ui.Input(parent, name, new(0, y, 520, 84), "promo.placeholder");
-        field.characterLimit = PromoCodeLimit;
+        field.characterLimit = FieldLimits.PromoCode;
         field.onSelect = server.InputField_Activ;
         field.onValueChanged = _ => server.InputField_Activ();
         return field;

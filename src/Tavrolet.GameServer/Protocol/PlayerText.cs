@@ -11,8 +11,30 @@ public sealed record PlayerText(string English, string Ukrainian, string Russian
             PlayerLanguage.Russian => Russian,
             _ => English,
         };
-        return args.Length == 0 ? format : string.Format(System.Globalization.CultureInfo.InvariantCulture, format, args);
+        if (args.Length == 0) return format;
+        var shown = new object[args.Length];
+        for (int i = 0; i < args.Length; i++) shown[i] = args[i] is FieldName field ? field.In(language) : args[i];
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, format, shown);
     }
+}
+
+/// <summary>
+/// A form field named in a refusal: the fields a player types are named as the game's screens label
+/// them ("Country", not "usercountry"), in the player's language; the others by their form name.
+/// </summary>
+public sealed record FieldName(string Form)
+{
+    static readonly Dictionary<string, PlayerText> Labels = new()
+    {
+        [Tavrolet.Protocol.FormFields.UserCountry] = new("Country", "Країна", "Страна"),
+        [Tavrolet.Protocol.FormFields.UserEmail] = new("E-mail", "Електронна пошта", "Электронная почта"),
+        [Tavrolet.Protocol.FormFields.UserPassword] = new("Password", "Пароль", "Пароль"),
+        [Tavrolet.Protocol.FormFields.OtherPlayerPromoCode] = new("Promo code", "Промокод", "Промокод"),
+    };
+
+    public string In(PlayerLanguage language) => Labels.TryGetValue(Form, out var label) ? label.In(language) : Form;
+
+    public override string ToString() => Form;
 }
 
 /// <summary>Every refusal the server gives. None begins with "Success", so the game shows it.</summary>

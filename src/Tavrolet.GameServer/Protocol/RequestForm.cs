@@ -70,7 +70,7 @@ public sealed class RequestForm
     {
         var value = Raw(name);
         if (trim) value = value.Trim();
-        if (CharacterCount(value) > maxLength) throw new PlayerRefusal(Refusals.FieldTooLong, name, maxLength);
+        if (CharacterCount(value) > maxLength) throw new PlayerRefusal(Refusals.FieldTooLong, new FieldName(name), maxLength);
         return value;
     }
 
@@ -84,7 +84,7 @@ public sealed class RequestForm
         foreach (var c in value)
         {
             if (c == '|' || char.IsControl(c) || char.GetUnicodeCategory(c) is UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator)
-                throw new PlayerRefusal(Refusals.FieldBadCharacters, name);
+                throw new PlayerRefusal(Refusals.FieldBadCharacters, new FieldName(name));
         }
         return value;
     }
@@ -96,7 +96,7 @@ public sealed class RequestForm
     public int Number(string name)
     {
         var value = Raw(name).Trim();
-        if (value.Length > _numberMaxLength) throw new PlayerRefusal(Refusals.FieldTooLong, name, _numberMaxLength);
+        if (value.Length > _numberMaxLength) throw new PlayerRefusal(Refusals.FieldTooLong, new FieldName(name), _numberMaxLength);
         if (int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var whole)) return whole;
         if (double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var number)
             && double.IsFinite(number) && number == Math.Floor(number)
@@ -104,14 +104,14 @@ public sealed class RequestForm
         {
             return (int)number;
         }
-        throw new PlayerRefusal(Refusals.FieldNotNumber, name);
+        throw new PlayerRefusal(Refusals.FieldNotNumber, new FieldName(name));
     }
 
     string Raw(string name)
     {
         if (!_fields.TryGetValue(name, out var values) || values.Count == 0)
-            throw new PlayerRefusal(Refusals.MissingField, name);
-        if (values.Count > 1) throw new PlayerRefusal(Refusals.RepeatedField, name);
+            throw new PlayerRefusal(Refusals.MissingField, new FieldName(name));
+        if (values.Count > 1) throw new PlayerRefusal(Refusals.RepeatedField, new FieldName(name));
         return values[0] ?? "";
     }
 

@@ -1,3 +1,5 @@
+using Tavrolet.Protocol;
+
 namespace Tavrolet.GameServer.Settings;
 
 /// <summary>Request limits, throttling and password cost; section "Limits".</summary>
@@ -6,12 +8,12 @@ public sealed class ServerLimits
     public const string Section = "Limits";
 
     public int MaxBodyBytes { get; set; } = 16 * 1024;
-    public int EmailMaxLength { get; set; } = 254;
+    public int EmailMaxLength { get; set; } = FieldLimits.Email;
     public int PasswordMinLength { get; set; } = 8;
-    public int PasswordMaxLength { get; set; } = 128;
-    public int CountryMaxLength { get; set; } = 64;
+    public int PasswordMaxLength { get; set; } = FieldLimits.Password;
+    public int CountryMaxLength { get; set; } = FieldLimits.Country;
     public int DeviceIdMaxLength { get; set; } = 128;
-    public int PromoCodeMaxLength { get; set; } = 32;
+    public int PromoCodeMaxLength { get; set; } = FieldLimits.PromoCode;
     public int NumberMaxLength { get; set; } = 32;
 
     /// <summary>Failed password checks one client address may make per minute, over all accounts and endpoints.</summary>

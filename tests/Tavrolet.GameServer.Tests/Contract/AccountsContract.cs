@@ -40,10 +40,10 @@ public abstract partial class GameServerContract
     [InlineData("Ukraine", "VALID", "short7c", "8 to 128 characters")]
     [InlineData("", "VALID", "password1", "country")]
     [InlineData("   ", "VALID", "password1", "country")]
-    [InlineData("Ukraine", "VALID", "pass|word1", "userpassword")]
-    [InlineData("Ukraine", "VALID", "pass\nword1", "userpassword")]
-    [InlineData("Ukraine", "VALID", "pass\u2028word1", "userpassword")]
-    [InlineData("Ukraine", "VALID", "pass\u2029word1", "userpassword")]
+    [InlineData("Ukraine", "VALID", "pass|word1", "\"Password\"")]
+    [InlineData("Ukraine", "VALID", "pass\nword1", "\"Password\"")]
+    [InlineData("Ukraine", "VALID", "pass\u2028word1", "\"Password\"")]
+    [InlineData("Ukraine", "VALID", "pass\u2029word1", "\"Password\"")]
     [InlineData("Ukraine", "<b>anna</b>@example.com", "password1", "Please enter a valid e-mail")]
     [InlineData("Ukraine", "anna@exa<script>mple.com", "password1", "Please enter a valid e-mail")]
     [InlineData("Ukraine", "anna\u202Emoc.elpmaxe@example.com", "password1", "Please enter a valid e-mail")]
@@ -85,7 +85,7 @@ public abstract partial class GameServerContract
 
         var overLimit = FormWith(Guid.NewGuid().ToString("N")[..12] + new string('я', limit - 11));
         var refused = await api.PostAsync("register.php", overLimit.Select(kv => (kv.Key, kv.Value)).ToArray());
-        AssertRefused(refused, field);
+        AssertRefused(refused, $"\"{AsShown(field)}\"");
     }
 
     [SkippableFact]

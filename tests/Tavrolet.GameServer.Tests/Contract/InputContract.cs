@@ -45,11 +45,37 @@ public abstract partial class GameServerContract
         foreach (var missing in fields)
         {
             var form = fields.Where(f => f != missing).Select(f => (f, ValueFor(f, account))).ToArray();
-            AssertRefused(await api.PostAsync(endpoint, form), $"\"{missing}\"");
+            AssertRefused(await api.PostAsync(endpoint, form), $"\"{AsShown(missing)}\"");
         }
         // Nothing was changed by the refused requests.
         var after = await api.LoginAsync(account);
         Assert.Equal((1, 5, 0, 0, 0), (after.Level, after.Lives, after.Pipes, after.HackFlag, after.EnteredPromoCode));
+    }
+
+    /// <summary>A refusal names the fields a player types as the game's screens label them, the others by form name.</summary>
+    static string AsShown(string field) => field switch
+    {
+        "usercountry" => "Country",
+        "useremail" => "E-mail",
+        "userpassword" => "Password",
+        "promocoddrugogoigroka" => "Promo code",
+        _ => field,
+    };
+
+    [SkippableTheory]
+    [InlineData("usercountry", "", "Country")]
+    [InlineData("usercountry", "uk", "Країна")]
+    [InlineData("usercountry", "ru", "Страна")]
+    [InlineData("useremail", "uk", "Електронна пошта")]
+    public async Task A_refusal_names_a_typed_field_as_the_screen_does_in_the_players_language(string field, string language, string shown)
+    {
+        var api = Api();
+        var account = TestAccount.Fresh();
+        var form = new[] { ("usercountry", account.Country), ("useremail", account.Email), ("userpassword", account.Password), ("userdeviceimei", account.DeviceId) }
+            .Select(f => f.Item1 == field ? (f.Item1, new string('x', 300) + "@example.org") : f).ToArray();
+        var reply = language == "" ? await api.PostAsync("register.php", form) : await api.PostInLanguageAsync("register.php", language, form);
+        AssertRefused(reply, $"\"{shown}\"");
+        Assert.DoesNotContain(field, reply);
     }
 
     static string ValueFor(string field, PlayerRecord account) => field switch
@@ -90,8 +116,8 @@ public abstract partial class GameServerContract
         var account = await api.NewAccountAsync();
         var code = account.PromoCode + new string(' ', 24) + "X"; // 33 characters
         var reply = await api.InstallPromoCodeAsync(account, code);
-        AssertRefused(reply.Reply, "\"promocoddrugogoigroka\"");
-        AssertRefused((await api.LoginAsync(account.Email, account.Password + new string('x', 200))).Reply, "\"userpassword\"");
+        AssertRefused(reply.Reply, "\"Promo code\"");
+        AssertRefused((await api.LoginAsync(account.Email, account.Password + new string('x', 200))).Reply, "\"Password\"");
     }
 
     [SkippableFact]
@@ -100,7 +126,7 @@ public abstract partial class GameServerContract
         var api = Api();
         var account = await api.NewAccountAsync();
         var reply = await api.PostAsync("login.php", ("useremail", account.Email), ("userpassword", account.Password), ("useremail", "other@example.com"));
-        AssertRefused(reply, "\"useremail\"");
+        AssertRefused(reply, "\"E-mail\"");
     }
 
     [SkippableFact]
