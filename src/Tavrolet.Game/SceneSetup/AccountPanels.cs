@@ -105,20 +105,25 @@ public static class AccountPanels
         return strip;
     }
 
+    /// <summary>The error banner spans x -350..190: clear of the top-right corner's back and close buttons.</summary>
+    const float ErrorBannerWidth = 540, ErrorBannerX = -80;
+
     static void BuildErrorAndHack(Ui ui, Server server, GameScreen game)
     {
         // The error shows at the top and takes no clicks, so the form beneath stays usable: selecting a
-        // field or pressing a button hides it again.
+        // field or pressing a button hides it again. It leaves the top-right corner free, where every
+        // screen has its way back, and its own close button dismisses it.
         var error = game.Panel_Error;
         error.GetRequiredComponent<Image>().raycastTarget = false;
         error.GetRequiredComponent<Image>().color = Color.Clear;
         var card = game.Panel_Error_Card;
-        card.LocalPosition = new Vector3(0, 500, 0);
-        card.Size = new Vector2(680, 250);
+        card.LocalPosition = new Vector3(ErrorBannerX, 500, 0);
+        card.Size = new Vector2(ErrorBannerWidth, 250);
         card.GetRequiredComponent<Image>().raycastTarget = false;
         var label = game.Text_Error;
-        label.gameObject.LocalPosition = Vector3.Zero;
-        label.gameObject.Size = new Vector2(620, 220);
+        label.gameObject.LocalPosition = new Vector3(-30, 0, 0);
+        label.gameObject.Size = new Vector2(ErrorBannerWidth - 120, 220);
+        ui.Button(card, "Button_Close_Error", new(ErrorBannerWidth / 2 - 50, 75, 64, 64), new(() => error.SetActive(false)) { Style = ButtonStyle.Red, Icon = "close" });
         label.fontSize = 28;
         label.color = new Color(0.7f, 0.1f, 0.1f);
 
