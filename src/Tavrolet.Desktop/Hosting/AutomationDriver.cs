@@ -8,7 +8,8 @@ namespace Tavrolet.Desktop.Hosting;
 /// <summary>
 /// What an automated run adds to the window loop: scripted input, screenshots, the end of the run after
 /// its frames or seconds, the report of its steady frames (frame rate, bytes allocated on the frame
-/// thread, draw calls and sprites), and the label dump after the quit save. A player's run has none of
+/// thread, draw calls and sprites), and the label dump, kept current while running and written once more
+/// after the quit save. A player's run has none of
 /// these switches and the driver does nothing but count frames.
 /// </summary>
 public sealed class AutomationDriver(HostOptions options, ILogSink log)
@@ -17,6 +18,7 @@ public sealed class AutomationDriver(HostOptions options, ILogSink log)
     static readonly TimeSpan DefaultSteadyAfter = TimeSpan.FromSeconds(1);
 
     readonly List<string> _shotsDue = new();
+    readonly LiveLabelDump? _liveDump = options.LabelDumpPath is { } dump ? new LiveLabelDump(dump, log) : null;
     readonly Stopwatch _runWatch = new();
     SteadyCount _steady;
 
@@ -42,6 +44,9 @@ public sealed class AutomationDriver(HostOptions options, ILogSink log)
     public bool EndFrame(in GraphicsMetrics metrics, Scene scene, CanvasShot shots)
     {
         if (_steady.Counting) _steady.Add(metrics);
+        // Runs with a label dump keep it current for checks that wait on the screen (it allocates, so
+        // allocation figures are taken from runs without one).
+        _liveDump?.AfterFrame(scene);
         bool last = RunIsOver();
         // Counted before the last picture is encoded.
         string? report = last ? RunReport() : null;

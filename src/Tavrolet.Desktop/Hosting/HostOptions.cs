@@ -22,7 +22,7 @@ public sealed record HostOptions
     /// <summary>The frame from which the run's report counts steady figures; null: one second into the run.</summary>
     public long? SteadyFrom { get; init; }
 
-    /// <summary>Where every text label is written when the program ends (see <see cref="LabelDump"/>).</summary>
+    /// <summary>Where every text label and button is written while the program runs and when it ends (see <see cref="LabelDump"/>).</summary>
     public string? LabelDumpPath { get; init; }
 
     /// <summary>Arguments that are not host switches: passed on to the build settings.</summary>
@@ -39,7 +39,8 @@ public sealed record HostOptions
                                   backspace N, key Escape|Enter|Tab, shot FILE.png)
           --window WxH            start with this window size
           --steady-from N         the report's per-frame figures count from frame N (default: 1 s into the run)
-          --dump-labels FILE      at the end, write every text label: NAME, shown|hidden, TEXT (tab-separated)
+          --dump-labels FILE      write every label, button and field: NAME, shown|hidden, TEXT (tab-separated),
+                                  every 0.2 s while running and once more at the end
         Build settings (ServerHost, ...) come from appsettings.json, TAVROLET_* variables and --Name=value.
         """;
 

@@ -4,10 +4,11 @@ using Tavrolet.Engine;
 namespace Tavrolet.Desktop.Hosting;
 
 /// <summary>
-/// Every text label of the scene as it reads now, for checks that must not depend on pixels:
-/// one line per label in scene order, "NAME&lt;TAB&gt;shown|hidden&lt;TAB&gt;TEXT", with backslash, tab and
-/// line breaks in the text written as \\, \t, \n and \r. Hidden labels are listed too, since a
-/// counter can sit on a panel that is not on screen; their localised texts may be stale.
+/// Every text label, button and input field of the scene as it reads now, for checks that must not depend on pixels:
+/// one line per label or control in scene order, "NAME&lt;TAB&gt;shown|hidden&lt;TAB&gt;TEXT" (a control without a
+/// label of its own has an empty text), with backslash, tab and line breaks in the text written as \\, \t,
+/// \n and \r. Hidden ones are listed too, since a counter can sit on a panel that is not on screen; their
+/// localised texts may be stale.
 /// </summary>
 public static class LabelDump
 {
@@ -22,7 +23,10 @@ public static class LabelDump
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        File.WriteAllText(path, Format(scene), new UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
+        // Readers polling the file while the game runs never see half of it.
+        var temp = path + ".tmp";
+        File.WriteAllText(temp, Format(scene), new UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
+        File.Move(temp, path, overwrite: true);
     }
 
     static void Append(GameObject o, StringBuilder output)
@@ -44,6 +48,31 @@ public static class LabelDump
             }
             output.Append('\n');
         }
+        else if (o.GetComponent<Button>() != null || o.GetComponent<InputField>() != null)
+        {
+            output.Append(o.Name).Append('\t').Append(o.activeInHierarchy ? "shown" : "hidden").Append('\t').Append('\n');
+        }
         foreach (var child in o.Children) Append(child, output);
+    }
+}
+
+/// <summary>Keeps the label dump current while the program runs, for checks that wait on what the screen shows.</summary>
+public sealed class LiveLabelDump(string path, ILogSink log)
+{
+    static readonly TimeSpan Interval = TimeSpan.FromSeconds(0.2);
+    readonly System.Diagnostics.Stopwatch _sinceWritten = System.Diagnostics.Stopwatch.StartNew();
+    bool _failed;
+
+    public void AfterFrame(Scene scene)
+    {
+        if (_failed || _sinceWritten.Elapsed < Interval) return;
+        _sinceWritten.Restart();
+        try { LabelDump.Write(scene, path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The dump at the end reports the failure with the exit code.
+            log.Error($"labels: could not write '{path}': {e.Message}");
+            _failed = true;
+        }
     }
 }

@@ -87,8 +87,9 @@ public sealed class UnpackedLinuxGameTests(DisplayFixture fixture) : IDisposable
 
             window.RegisterNewAccount($"release-{Guid.NewGuid():N}@example.org", "release-pass");
             window.Shot(Path.Combine(shots, "release-2-registered.png"));
-            window.Click("Button_Activ_Level", 4.0);
-            window.Click("Button_Start_Game", 0.3);
+            window.Click("Button_Activ_Level");
+            window.Click("Button_Start_Game");
+            window.WaitUntilHidden("Button_Start_Game");
             window.Shot(Path.Combine(shots, "release-3-level-start.png"));
             for (int tap = 0; tap < 3; tap++)
             {

@@ -19,6 +19,9 @@ public sealed partial class GameProcess : IDisposable
     public string SettingsFile => Path.Combine(Home, "config", "Tavrolet", "settings.json");
     public string StateFolder => Path.Combine(Home, "state", "Tavrolet");
 
+    /// <summary>The file given with --dump-labels, which the game keeps current while it runs; null without one.</summary>
+    public string? LabelDump { get; private set; }
+
     public static string ProgramPath =>
         typeof(GameProcess).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
             .First(a => a.Key == "DesktopProgram").Value!;
@@ -79,6 +82,8 @@ public sealed partial class GameProcess : IDisposable
         foreach (var name in info.Environment.Keys.ToList())
             if (name.StartsWith("TAVROLET_", StringComparison.OrdinalIgnoreCase)) info.Environment.Remove(name);
         foreach (var a in arguments) info.ArgumentList.Add(a);
+        int dumpAt = Array.IndexOf(arguments, "--dump-labels");
+        if (dumpAt >= 0 && dumpAt + 1 < arguments.Length) LabelDump = Path.GetFullPath(arguments[dumpAt + 1], Home);
         if (display.Display.Length > 0) info.Environment["DISPLAY"] = display.Display;
         if (display.IsVirtual) info.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
         info.Environment["XDG_CONFIG_HOME"] = Path.Combine(Home, "config");

@@ -5,39 +5,60 @@ namespace Tavrolet.EndToEnd.Tests.Support;
 
 /// <summary>
 /// A player at the running game's window: clicks on scene objects by name, types with the real
-/// keyboard (xdotool), takes pictures of the window (ImageMagick's import) and waits for the settings
-/// file to show what the game stored.
+/// keyboard (xdotool), takes pictures of the window (ImageMagick's import) and waits for what the game
+/// shows (its live label dump, when it was started with one) or stored (the settings file), never for a
+/// fixed time.
 /// </summary>
 public sealed class GameWindow(VirtualDisplay display, GameProcess game)
 {
     public static readonly TimeSpan ReplyTimeout = TimeSpan.FromSeconds(30);
 
-    public void Click(string objectName, double waitSeconds = 0.6)
+    /// <summary>Clicks the object once the game shows it.</summary>
+    public void Click(string objectName)
     {
+        WaitUntilShown(objectName);
         var p = SceneLayout.PositionOfAny(objectName);
         XdoTool.ClickCanvasPoint(display, p.X, p.Y);
-        Thread.Sleep(TimeSpan.FromSeconds(waitSeconds));
     }
 
+    /// <summary>Clicks the field and types into it; the typed text shows in the field before this returns.</summary>
     public void Fill(string field, string text)
     {
-        Click(field, 0.3);
+        Click(field);
         Xdo("type", "--delay", "20", text);
-        Thread.Sleep(300);
+        WaitForLabel(field + "_Text", label => label.Text.Length == text.Length, $"'{field}' to hold what was typed");
+    }
+
+    public void WaitUntilShown(string name) => WaitForLabel(name, label => label.Shown, $"'{name}' to be shown");
+
+    public void WaitUntilHidden(string name) => WaitForLabel(name, label => !label.Shown, $"'{name}' to be hidden");
+
+    /// <summary>Reads the live label dump until the label or button <paramref name="name"/> passes the check.</summary>
+    public LabelDumpFile.Label WaitForLabel(string name, Func<LabelDumpFile.Label, bool> check, string what)
+    {
+        var dump = game.LabelDump ?? throw new InvalidOperationException("the game was started without --dump-labels");
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed < ReplyTimeout)
+        {
+            if (LabelDumpFile.TryLoad(dump) is { } labels && labels.Find(name) is { } label && check(label)) return label;
+            Assert.False(game.HasExited, "the game ended:\n" + game.Output);
+            Thread.Sleep(50);
+        }
+        throw new TimeoutException($"waited in vain for {what}:\n{game.Output}");
     }
 
     /// <summary>First start to the account screen: English, registration of a new account, no promo code.</summary>
     public JsonElement RegisterNewAccount(string email, string password)
     {
-        Click("Button_EN", 1.0);
-        Click("Button_Registration_Open", 1.0);
+        Click("Button_EN");
+        Click("Button_Registration_Open");
         Fill("InputField_User_Country", "Ukraine");
         Fill("InputField_User_Email", email);
         Fill("InputField_User_Password", password);
-        Click("Button_Registration", 0.3);
+        Click("Button_Registration");
         var registered = WaitForSetting("UserEmail", value => value == email);
-        Thread.Sleep(1000);
-        Click("Button_Skip_Promocod", 1.0);
+        Click("Button_Skip_Promocod");
+        WaitUntilHidden("Button_Skip_Promocod");
         return registered;
     }
 

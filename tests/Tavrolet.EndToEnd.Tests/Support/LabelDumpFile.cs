@@ -22,6 +22,21 @@ public sealed class LabelDumpFile
         return new LabelDumpFile(labels);
     }
 
+    /// <summary>The dump as the game last wrote it, or null while there is none yet.</summary>
+    public static LabelDumpFile? TryLoad(string path)
+    {
+        try { return File.Exists(path) ? Load(path) : null; }
+        catch (IOException) { return null; }
+    }
+
+    /// <summary>The first label or button of that name, or null.</summary>
+    public Label? Find(string name)
+    {
+        foreach (var label in Labels)
+            if (label.Name == name) return label;
+        return null;
+    }
+
     /// <summary>The one label of that name (names the checks use are unique in the scene).</summary>
     public Label this[string name]
     {

@@ -34,28 +34,34 @@ public sealed class AccountWindowTests(DisplayFixture fixture) : IDisposable
         var email = $"pilot-{Guid.NewGuid():N}@example.org";
         const string password = "tavrolet-pass";
 
-        using (var game = GameProcess.InHome(fixture.Display, _home))
+        var dump = Path.Combine(_home, "labels.tsv");
+        using (var game = GameProcess.InHome(fixture.Display, _home, "--dump-labels", dump))
         {
+            var window = new GameWindow(fixture.Display, game);
             Assert.True(game.WaitForOutput("window: first frame drawn", StartTimeout), "the window never drew:\n" + game.Output);
             Assert.Contains("embedded game server at https://127.0.0.1:", game.Output);
-            Shot(Path.Combine(folder, "account-1-first-start.png"));
+            window.Shot(Path.Combine(folder, "account-1-first-start.png"));
 
-            Click("Button_EN", 1.0);
-            Click("Button_Registration_Open", 1.0);
-            Click("InputField_User_Country", 0.3);
-            Type("Ukraine");
-            Click("InputField_User_Email", 0.3);
-            Type(email);
-            Click("InputField_User_Password", 0.3);
-            Type(password);
-            Shot(Path.Combine(folder, "account-2-registration.png"));
-            Click("Button_Registration", 5.0);
-            Shot(Path.Combine(folder, "account-3-registered.png"));
-            Click("Button_Skip_Promocod", 1.0);
-            Shot(Path.Combine(folder, "account-4-levels.png"));
-            Click("Button_Activ_Level", 4.0);
-            Click("Button_Start_Game", 14.0);
-            Shot(Path.Combine(folder, "account-5-playing.png"));
+            window.Click("Button_EN");
+            window.Click("Button_Registration_Open");
+            window.Fill("InputField_User_Country", "Ukraine");
+            window.Fill("InputField_User_Email", email);
+            window.Fill("InputField_User_Password", password);
+            window.Shot(Path.Combine(folder, "account-2-registration.png"));
+            window.Click("Button_Registration");
+            window.WaitForSetting("UserEmail", value => value == email);
+            window.WaitUntilShown("Button_Skip_Promocod");
+            window.Shot(Path.Combine(folder, "account-3-registered.png"));
+            window.Click("Button_Skip_Promocod");
+            window.WaitUntilHidden("Button_Skip_Promocod");
+            window.WaitUntilShown("Button_Activ_Level");
+            window.Shot(Path.Combine(folder, "account-4-levels.png"));
+            window.Click("Button_Activ_Level");
+            window.Click("Button_Start_Game");
+            window.WaitUntilHidden("Button_Start_Game");
+            // Play on untouched long enough for the pipes to reach the bird and take a life.
+            Thread.Sleep(TimeSpan.FromSeconds(14));
+            window.Shot(Path.Combine(folder, "account-5-playing.png"));
 
             game.Terminate();
             Assert.True(game.WaitForExit(TimeSpan.FromSeconds(15)), "the game did not end after the quit:\n" + game.Output);
@@ -73,14 +79,19 @@ public sealed class AccountWindowTests(DisplayFixture fixture) : IDisposable
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(credentials));
         var lives = first.GetProperty("CounterLife").GetString();
 
-        using (var again = GameProcess.InHome(fixture.Display, _home))
+        File.Delete(dump);
+        using (var again = GameProcess.InHome(fixture.Display, _home, "--dump-labels", dump))
         {
+            var window = new GameWindow(fixture.Display, again);
             Assert.True(again.WaitForOutput("window: first frame drawn", StartTimeout), "the window never drew:\n" + again.Output);
             // The countdown of the loading screen, then the game-loading screen's button.
-            Thread.Sleep(4500);
-            Shot(Path.Combine(folder, "account-6-game-loading.png"));
-            Click("Button_Loading_Game", 6.0);
-            Shot(Path.Combine(folder, "account-7-logged-in-again.png"));
+            window.WaitUntilShown("Button_Loading_Game");
+            window.Shot(Path.Combine(folder, "account-6-game-loading.png"));
+            window.Click("Button_Loading_Game");
+            // The account screen is built under the loading screen; it is in view once that has gone.
+            window.WaitUntilHidden("Button_Loading_Game");
+            window.WaitUntilShown("Button_Activ_Level");
+            window.Shot(Path.Combine(folder, "account-7-logged-in-again.png"));
             again.Terminate();
             Assert.True(again.WaitForExit(TimeSpan.FromSeconds(15)), "the game did not end after the quit:\n" + again.Output);
             Assert.True(again.ExitCode == 0, $"exit code {again.ExitCode}:\n{again.Output}");
@@ -92,7 +103,7 @@ public sealed class AccountWindowTests(DisplayFixture fixture) : IDisposable
         Assert.Equal(first.GetProperty("CounterTruba").GetString(), second.GetProperty("CounterTruba").GetString());
         var levels = Picture.Load(Path.Combine(folder, "account-4-levels.png"));
         var loggedIn = Picture.Load(Path.Combine(folder, "account-7-logged-in-again.png"));
-        Assert.True(Similar(levels, loggedIn) > 0.8, "the second start does not show the account screen of the first");
+        Assert.True(GameWindow.Similarity(levels, loggedIn) > 0.8, "the second start does not show the account screen of the first");
     }
 
     string SettingsPath => Path.Combine(_home, "config", "Tavrolet", "settings.json");
@@ -101,59 +112,5 @@ public sealed class AccountWindowTests(DisplayFixture fixture) : IDisposable
     {
         using var doc = JsonDocument.Parse(File.ReadAllText(SettingsPath));
         return doc.RootElement.Clone();
-    }
-
-    void Click(string name, double waitSeconds)
-    {
-        var p = SceneLayout.PositionOfAny(name);
-        XdoTool.ClickCanvasPoint(fixture.Display, p.X, p.Y);
-        Thread.Sleep(TimeSpan.FromSeconds(waitSeconds));
-    }
-
-    void Type(string text)
-    {
-        Xdo("type", "--delay", "20", text);
-        Thread.Sleep(300);
-    }
-
-    /// <summary>The game window as a PNG.</summary>
-    void Shot(string path)
-    {
-        File.Delete(path);
-        var info = new ProcessStartInfo("import") { UseShellExecute = false, RedirectStandardError = true };
-        foreach (var a in new[] { "-window", WindowId(), path }) info.ArgumentList.Add(a);
-        info.Environment["DISPLAY"] = fixture.Display.Display;
-        using var process = Process.Start(info)!;
-        Assert.True(process.WaitForExit(20_000), "import did not finish");
-        Assert.True(File.Exists(path), "no screenshot: " + process.StandardError.ReadToEnd());
-    }
-
-    string WindowId() => Xdo("search", "--sync", "--name", "^Tavrolet$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
-
-    string Xdo(params string[] arguments)
-    {
-        var info = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in arguments) info.ArgumentList.Add(a);
-        info.Environment["DISPLAY"] = fixture.Display.Display;
-        using var process = Process.Start(info)!;
-        var output = process.StandardOutput.ReadToEnd();
-        Assert.True(process.WaitForExit(20_000), "xdotool did not finish");
-        return output;
-    }
-
-    /// <summary>The share of sampled points whose colours are close in both pictures.</summary>
-    static double Similar(Picture a, Picture b)
-    {
-        if (a.Width != b.Width || a.Height != b.Height) return 0;
-        int same = 0, total = 0;
-        for (int y = 0; y < a.Height; y += 4)
-        for (int x = 0; x < a.Width; x += 4)
-        {
-            var (r1, g1, b1) = a.At(x, y);
-            var (r2, g2, b2) = b.At(x, y);
-            if (Math.Abs(r1 - r2) + Math.Abs(g1 - g2) + Math.Abs(b1 - b2) <= 30) same++;
-            total++;
-        }
-        return same / (double)total;
     }
 }

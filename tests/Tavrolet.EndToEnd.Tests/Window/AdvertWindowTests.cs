@@ -10,7 +10,7 @@ namespace Tavrolet.EndToEnd.Tests.Window;
 /// <summary>
 /// The rewarded advert and the language panel in the real window with the embedded server: a new
 /// player watches the built-in advert to the end during play and gets a life; another switches the
-/// account screen to Ukrainian. Label texts come from the game's --dump-labels file, written at the end.
+/// account screen to Ukrainian. The window is followed, and label texts are read, through the game's --dump-labels file.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class AdvertWindowTests(DisplayFixture fixture)
@@ -29,8 +29,6 @@ public sealed class AdvertWindowTests(DisplayFixture fixture)
         game.Dispose();
         throw new Xunit.Sdk.XunitException("the window never drew:\n" + output);
     }
-    /// <summary>The longest built-in advert is 15 s; the rest is slack for a slow machine.</summary>
-    static readonly TimeSpan AdvertTimeout = TimeSpan.FromSeconds(30);
     const int AllowancePerLevel = 20;
 
     [SkippableFact]
@@ -43,21 +41,16 @@ public sealed class AdvertWindowTests(DisplayFixture fixture)
 
         var registered = window.RegisterNewAccount($"ads-{Guid.NewGuid():N}@example.org", "advert-pass");
         int livesBefore = int.Parse(registered.GetProperty("CounterLife").GetString()!);
-        window.Click("Button_Activ_Level", 4.0);
+        window.Click("Button_Activ_Level");
         // Straight after the start, long before the first pipe can reach the bird.
-        window.Click("Button_Start_Game", 0.4);
-        window.Click("Button_Reward_Ads", 1.0);
+        window.Click("Button_Start_Game");
+        window.WaitUntilHidden("Button_Start_Game");
+        window.Click("Button_Reward_Ads");
+        window.WaitUntilShown("Button_Advert");
         var playing = window.Shot(Path.Combine(folder, "advert-1-playing.png"));
 
-        var watch = Stopwatch.StartNew();
-        var probe = Path.Combine(folder, "advert-probe.png");
-        while (GameWindow.Similarity(playing, window.Shot(probe)) > 0.8)
-        {
-            Assert.True(watch.Elapsed < AdvertTimeout, $"the advert still shows after {AdvertTimeout.TotalSeconds} s:\n{game.Output}");
-            Thread.Sleep(500);
-        }
-        File.Delete(probe);
-        Thread.Sleep(500);
+        // The longest built-in advert is 15 s; the wait allows twice that.
+        window.WaitUntilHidden("Button_Advert");
         var rewarded = window.Shot(Path.Combine(folder, "advert-2-rewarded.png"));
         Assert.True(GameWindow.Similarity(playing, rewarded) < 0.5, "the first picture after the button does not show the advert");
 
@@ -65,7 +58,7 @@ public sealed class AdvertWindowTests(DisplayFixture fixture)
         window.Click("Button_Pause");
         window.Click("Button_Menu");
         window.Click("Button_Close_Game");
-        window.Click("Button_Exit_Game", 0.1);
+        window.Click("Button_Exit_Game");
         window.ExpectCleanExit();
 
         var labels = LabelDumpFile.Load(dump);
@@ -92,17 +85,19 @@ public sealed class AdvertWindowTests(DisplayFixture fixture)
         var window = new GameWindow(fixture.Display, game);
 
         window.RegisterNewAccount($"lang-{Guid.NewGuid():N}@example.org", "language-pass");
-        window.Click("Button_Language", 1.0);
-        window.Click("Button_UA_Language", 1.0);
+        var strings = StringTable();
+        window.Click("Button_Language");
+        window.Click("Button_UA_Language");
+        window.WaitForLabel("Text_Language_Title", label => label.Text == strings["lang.title"].Ukrainian, "the panel in Ukrainian");
         window.Shot(Path.Combine(folder, "language-1-panel-ukrainian.png"));
-        window.Click("Button_Close_Panel_Language", 1.0);
+        window.Click("Button_Close_Panel_Language");
+        window.WaitUntilHidden("Button_Close_Panel_Language");
         window.Shot(Path.Combine(folder, "language-2-account-screen-ukrainian.png"));
         window.Quit();
 
         using (var settings = JsonDocument.Parse(File.ReadAllText(game.SettingsFile)))
             Assert.Equal("UA", settings.RootElement.GetProperty("Lang").GetString());
         var labels = LabelDumpFile.Load(dump);
-        var strings = StringTable();
         foreach (var (label, key) in new[] { ("Text_Progress_Title", "progress.title"), ("Button_Activ_Level_Text", "progress.play") })
         {
             Assert.True(labels[label].Shown, $"{label} is not on the account screen");

@@ -58,11 +58,14 @@ public sealed class GameWindowTests(DisplayFixture fixture)
         fixture.Display.RequireDisplay();
         XdoTool.RequireInstalled();
         var english = SceneLayout.PositionOf("Button_EN");
-        using var game = new GameProcess(fixture.Display);
+        var dump = Path.Combine(GameProcess.ArtifactsFolder, "language-choice-labels.tsv");
+        File.Delete(dump);
+        using var game = new GameProcess(fixture.Display, "--dump-labels", dump);
         Assert.True(game.WaitForOutput("window: first frame drawn", StartTimeout), "the window never drew:\n" + game.Output);
 
         XdoTool.ClickCanvasPoint(fixture.Display, english.X, english.Y);
-        Thread.Sleep(1500);
+        // The click has landed once the loading screen has moved on from the language choice.
+        new GameWindow(fixture.Display, game).WaitUntilHidden("Button_EN");
         game.Terminate();
 
         // At most the 3 s grace period plus shutting down.

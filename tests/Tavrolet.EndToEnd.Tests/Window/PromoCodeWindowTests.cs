@@ -30,79 +30,38 @@ public sealed class PromoCodeWindowTests(DisplayFixture fixture)
         XdoTool.RequireInstalled();
         var shot = Path.Combine(GameProcess.ArtifactsFolder, "promo-code-accepted.png");
         File.Delete(shot);
-        using var game = new GameProcess(fixture.Display, "--seconds", RunSeconds.ToString(), "--screenshot", shot);
+        var dump = Path.Combine(GameProcess.ArtifactsFolder, "promo-code-labels.tsv");
+        File.Delete(dump);
+        using var game = new GameProcess(fixture.Display, "--seconds", RunSeconds.ToString(), "--screenshot", shot, "--dump-labels", dump);
+        var window = new GameWindow(fixture.Display, game);
         Assert.True(game.WaitForOutput("window: first frame drawn", StartTimeout), "the window never drew:\n" + game.Output);
 
         // The friend registers from another device on the same embedded server.
         var friend = new EmbeddedServerClient(game);
         var friendCode = friend.Register();
 
-        Click("Button_EN");
-        Click("Button_Registration_Open");
-        Fill("InputField_User_Country", "Ukraine");
-        Fill("InputField_User_Email", $"w{Guid.NewGuid().ToString("N")[..8]}@example.org");
-        Fill("InputField_User_Password", "window-pass");
-        Click("Button_Registration");
-        var registered = WaitForSetting(game, "UserEmail", value => value.Length > 0);
+        window.Click("Button_EN");
+        window.Click("Button_Registration_Open");
+        window.Fill("InputField_User_Country", "Ukraine");
+        window.Fill("InputField_User_Email", $"w{Guid.NewGuid().ToString("N")[..8]}@example.org");
+        window.Fill("InputField_User_Password", "window-pass");
+        window.Click("Button_Registration");
+        var registered = window.WaitForSetting("UserEmail", value => value.Length > 0);
         int livesBefore = int.Parse(Setting(registered, "CounterLife"));
 
-        Fill("InputField_PromoCode_Drugoy_Igrok", friendCode);
-        Click("Button_Activation_Promocod");
-        var accepted = WaitForSetting(game, "CounterPromocodDrugogoIgroka", value => value == "1");
+        window.Fill("InputField_PromoCode_Drugoy_Igrok", friendCode);
+        window.Click("Button_Activation_Promocod");
+        var accepted = window.WaitForSetting("CounterPromocodDrugogoIgroka", value => value == "1");
         Assert.Equal((livesBefore + GrantedLives).ToString(), Setting(accepted, "CounterLife"));
         Assert.Equal("1", friend.Login()[8]);
 
         // On to the account panel, which shows the lives, for the picture at the end of the run.
-        Click("Button_Start_Game_Progress");
-        Click("Button_Kabinet");
+        window.Click("Button_Start_Game_Progress");
+        window.Click("Button_Kabinet");
+        window.WaitUntilShown("Kabinet_Email");
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(RunSeconds + 30)), "the run did not end:\n" + game.Output);
         Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}:\n{game.Output}");
         Assert.True(File.Exists(shot), "no picture of the account panel:\n" + game.Output);
-    }
-
-    void Click(string name)
-    {
-        var p = SceneLayout.PositionOfAny(name);
-        XdoTool.ClickCanvasPoint(fixture.Display, p.X, p.Y);
-        Thread.Sleep(600);
-    }
-
-    void Fill(string field, string text)
-    {
-        Click(field);
-        Xdo("type", "--delay", "30", text);
-        Thread.Sleep(400);
-    }
-
-    void Xdo(params string[] arguments)
-    {
-        var info = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true };
-        foreach (var a in arguments) info.ArgumentList.Add(a);
-        if (fixture.Display.Display.Length > 0) info.Environment["DISPLAY"] = fixture.Display.Display;
-        using var process = Process.Start(info)!;
-        Assert.True(process.WaitForExit(20_000), "xdotool did not finish");
-        Assert.True(process.ExitCode == 0, "xdotool failed: " + process.StandardError.ReadToEnd());
-    }
-
-    /// <summary>Reads the game's settings file until <paramref name="key"/> holds a value the check accepts.</summary>
-    static JsonElement WaitForSetting(GameProcess game, string key, Func<string, bool> check)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed < ReplyTimeout)
-        {
-            try
-            {
-                if (File.Exists(game.SettingsFile))
-                {
-                    using var doc = JsonDocument.Parse(File.ReadAllText(game.SettingsFile));
-                    if (doc.RootElement.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String && check(v.GetString()!))
-                        return doc.RootElement.Clone();
-                }
-            }
-            catch (Exception e) when (e is IOException or JsonException) { }
-            Thread.Sleep(100);
-        }
-        throw new TimeoutException($"the settings never had the expected '{key}':\n{game.Output}");
     }
 
     static string Setting(JsonElement settings, string key) => settings.GetProperty(key).GetString()!;
