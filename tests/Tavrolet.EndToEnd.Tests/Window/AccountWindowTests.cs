@@ -91,7 +91,13 @@ public sealed class AccountWindowTests(DisplayFixture fixture) : IDisposable
             // The account screen is built under the loading screen; it is in view once that has gone.
             window.WaitUntilHidden("Button_Loading_Game");
             window.WaitUntilShown("Button_Activ_Level");
-            window.Shot(Path.Combine(folder, "account-7-logged-in-again.png"));
+            // The login's pauses and panels settle within moments; the screen is compared once they have.
+            var levels = Picture.Load(Path.Combine(folder, "account-4-levels.png"));
+            var watch = Stopwatch.StartNew();
+            double similarity;
+            do similarity = GameWindow.Similarity(levels, window.Shot(Path.Combine(folder, "account-7-logged-in-again.png")));
+            while (similarity <= 0.8 && watch.Elapsed < GameWindow.ReplyTimeout);
+            Assert.True(similarity > 0.8, "the second start does not show the account screen of the first");
             again.Terminate();
             Assert.True(again.WaitForExit(TimeSpan.FromSeconds(15)), "the game did not end after the quit:\n" + again.Output);
             Assert.True(again.ExitCode == 0, $"exit code {again.ExitCode}:\n{again.Output}");
@@ -101,9 +107,6 @@ public sealed class AccountWindowTests(DisplayFixture fixture) : IDisposable
         Assert.Equal(email, second.GetProperty("UserEmail").GetString());
         Assert.Equal(lives, second.GetProperty("CounterLife").GetString());
         Assert.Equal(first.GetProperty("CounterTruba").GetString(), second.GetProperty("CounterTruba").GetString());
-        var levels = Picture.Load(Path.Combine(folder, "account-4-levels.png"));
-        var loggedIn = Picture.Load(Path.Combine(folder, "account-7-logged-in-again.png"));
-        Assert.True(GameWindow.Similarity(levels, loggedIn) > 0.8, "the second start does not show the account screen of the first");
     }
 
     string SettingsPath => Path.Combine(_home, "config", "Tavrolet", "settings.json");
