@@ -185,7 +185,8 @@ static class Players
 
 /// <summary>
 /// What a restart costs: every player's first save, then steady (cached) players saving in a loop
-/// beside returning ones, who each save once as a player the server has not seen since it started.
+/// beside returning ones, who each save once as a player the server has not seen since it started,
+/// until the returning players are all back or the time is up.
 /// </summary>
 static class UncachedMix
 {
@@ -204,17 +205,18 @@ static class UncachedMix
         var uncachedLatencies = new ConcurrentBag<double>();
         long steadyErrors = 0, uncachedErrors = 0, nextReturning = -1;
         var clock = Stopwatch.StartNew();
-        var uncachedDone = TimeSpan.Zero;
+        // The steady players stop with the returning ones, so that their figures are all of saves beside them.
+        var mixOver = false;
 
         var steady = steadyPlayers.Select(player => Task.Run(async () =>
         {
-            while (clock.Elapsed < duration)
+            while (!Volatile.Read(ref mixOver))
             {
                 var (ms, ok) = await LoadRun.SendAsync(http, Players.Save(player));
                 steadyLatencies.Add(ms);
                 if (!ok) Interlocked.Increment(ref steadyErrors);
             }
-        }));
+        })).ToArray();
         var returning = Enumerable.Range(0, returningConnections).Select(_ => Task.Run(async () =>
         {
             while (clock.Elapsed < duration && Interlocked.Increment(ref nextReturning) is var i && i < returningPlayers.Length)
@@ -223,13 +225,13 @@ static class UncachedMix
                 uncachedLatencies.Add(ms);
                 if (!ok) Interlocked.Increment(ref uncachedErrors);
             }
-        }));
+        })).ToArray();
         await Task.WhenAll(returning);
-        uncachedDone = clock.Elapsed;
+        var seconds = clock.Elapsed.TotalSeconds;
+        Volatile.Write(ref mixOver, true);
         await Task.WhenAll(steady);
-        var elapsed = clock.Elapsed.TotalSeconds;
-        return (LoadResult.Of("steady players (cached)", steadyLatencies, steadyErrors, elapsed),
-            LoadResult.Of("returning players (uncached)", uncachedLatencies, uncachedErrors, uncachedDone.TotalSeconds));
+        return (LoadResult.Of("steady players (cached), beside them", steadyLatencies, steadyErrors, seconds),
+            LoadResult.Of("returning players (uncached)", uncachedLatencies, uncachedErrors, seconds));
     }
 }
 
