@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Routing;
 using Tavrolet.GameServer.Accounts;
 using Tavrolet.GameServer.Hosting;
 using Tavrolet.GameServer.Protocol;
+using Tavrolet.Protocol;
 
 namespace Tavrolet.GameServer.Features;
 
@@ -11,18 +12,18 @@ public static class AccountEndpoints
 {
     public static void Map(RouteGroupBuilder forms, RouteGroupBuilder players)
     {
-        forms.MapPost("register.php", RegisterAsync).RequireRateLimiting(RequestLimits.Registration);
-        players.MapPost("login.php", ReplyRecordAsync);
-        players.MapPost("update.php", ReplyRecordAsync);
+        forms.MapPost(Endpoints.Register, RegisterAsync).RequireRateLimiting(RequestLimits.Registration);
+        players.MapPost(Endpoints.Login, ReplyRecordAsync);
+        players.MapPost(Endpoints.Update, ReplyRecordAsync);
     }
 
     static async Task<string> RegisterAsync(FormRequest request, ServerServices s)
     {
         var limits = s.Limits;
-        var country = request.Form.RecordText("usercountry", limits.CountryMaxLength, trim: true);
-        var email = request.Form.RecordText("useremail", limits.EmailMaxLength, trim: true);
-        var password = request.Form.RecordText("userpassword", limits.PasswordMaxLength);
-        var deviceId = request.Form.Text("userdeviceimei", limits.DeviceIdMaxLength, trim: true);
+        var country = request.Form.RecordText(FormFields.UserCountry, limits.CountryMaxLength, trim: true);
+        var email = request.Form.RecordText(FormFields.UserEmail, limits.EmailMaxLength, trim: true);
+        var password = request.Form.RecordText(FormFields.UserPassword, limits.PasswordMaxLength);
+        var deviceId = request.Form.Text(FormFields.UserDeviceId, limits.DeviceIdMaxLength, trim: true);
 
         if (country.Length == 0) throw new PlayerRefusal(Refusals.BadCountry, limits.CountryMaxLength);
         if (!EmailAddress.LooksValid(email)) throw new PlayerRefusal(Refusals.BadEmail);

@@ -2,6 +2,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Tavrolet.GameServer.Accounts;
 using Tavrolet.GameServer.Observability;
+using Tavrolet.Protocol;
 
 namespace Tavrolet.GameServer.Features;
 
@@ -16,20 +17,20 @@ public static class FormFilters
         http.Response.Headers.XContentTypeOptions = "nosniff";
         var request = http.RequestServices.GetRequiredService<FormRequest>();
         await request.ReadAsync(http, http.RequestServices.GetRequiredService<ServerServices>());
-        RequestLog.SetPlayer(http, request.Form.Sent("useremail"));
+        RequestLog.SetPlayer(http, request.Form.Sent(FormFields.UserEmail));
         return await next(context);
     }
 
-    /// <summary>Checks the form's "useremail" and "userpassword"; refuses the request when they do not match an account.</summary>
+    /// <summary>Checks the form's e-mail and password; refuses the request when they do not match an account.</summary>
     public static async ValueTask<object?> SignInAsync(EndpointFilterInvocationContext context, EndpointFilterDelegate next)
     {
         var provider = context.HttpContext.RequestServices;
         var services = provider.GetRequiredService<ServerServices>();
         var request = provider.GetRequiredService<FormRequest>();
         var player = provider.GetRequiredService<SignedInPlayer>();
-        player.Email = request.Form.Text("useremail", services.Limits.EmailMaxLength, trim: true);
+        player.Email = request.Form.Text(FormFields.UserEmail, services.Limits.EmailMaxLength, trim: true);
         player.EmailKey = EmailAddress.KeyOf(player.Email);
-        player.Password = request.Form.Text("userpassword", services.Limits.PasswordMaxLength);
+        player.Password = request.Form.Text(FormFields.UserPassword, services.Limits.PasswordMaxLength);
         player.AccountId = await services.AuthenticateAsync(player.EmailKey, player.Password, request.ClientAddress, request.Aborted);
         return await next(context);
     }

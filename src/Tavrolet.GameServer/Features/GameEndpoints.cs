@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
+using Tavrolet.Protocol;
 
 namespace Tavrolet.GameServer.Features;
 
@@ -12,11 +13,9 @@ namespace Tavrolet.GameServer.Features;
 /// </summary>
 public static class GameEndpoints
 {
-    public const string Folder = "/Tavrolet/DatBas/";
-
     public static void MapGameEndpoints(this IEndpointRouteBuilder app)
     {
-        var forms = app.MapGroup(Folder.TrimEnd('/')).AddEndpointFilter(FormFilters.ReadFormAsync);
+        var forms = app.MapGroup(Endpoints.Path.TrimEnd('/')).AddEndpointFilter(FormFilters.ReadFormAsync);
         var players = forms.MapGroup("").AddEndpointFilter(FormFilters.SignInAsync);
         AccountEndpoints.Map(forms, players);
         PromoCodeEndpoints.Map(players);

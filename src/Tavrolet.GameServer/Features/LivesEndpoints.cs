@@ -9,13 +9,13 @@ public static class LivesEndpoints
 {
     public static void Map(RouteGroupBuilder players)
     {
-        players.MapPost("getbonuslifes.php", CollectBonusAsync);
-        players.MapPost("ads.php", AdvertsAsync);
+        players.MapPost(Endpoints.GetBonusLives, CollectBonusAsync);
+        players.MapPost(Endpoints.Ads, AdvertsAsync);
     }
 
     static async Task<string> CollectBonusAsync(FormRequest request, SignedInPlayer player, ServerServices s)
     {
-        var sentLives = request.Form.Number("userlifesgame");
+        var sentLives = request.Form.Number(FormFields.UserLives);
         var account = await s.UpdateAccountAsync(player.AccountId,
             stored => LivesRules.CollectBonus(stored, sentLives), request.Aborted);
         return s.RecordOf(account, player.Password);
@@ -23,9 +23,9 @@ public static class LivesEndpoints
 
     static async Task<string> AdvertsAsync(FormRequest request, SignedInPlayer player, ServerServices s)
     {
-        var sentLives = request.Form.Number("userlifesgame");
-        var clicks = request.Form.Number("adsclic");
-        var views = request.Form.Number("ads");
+        var sentLives = request.Form.Number(FormFields.UserLives);
+        var clicks = request.Form.Number(FormFields.AdvertClicks);
+        var views = request.Form.Number(FormFields.AdvertViews);
         var account = await s.UpdateAccountAsync(player.AccountId,
             stored => LivesRules.ApplyAdverts(stored, sentLives, views, clicks, s.Rules, s.Clock.GetUtcNow()), request.Aborted);
         return Reply.Lives(account.Lives);

@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Routing;
 using Tavrolet.GameServer.Hosting;
 using Tavrolet.GameServer.Protocol;
 using Tavrolet.GameServer.Storage;
+using Tavrolet.Protocol;
 
 namespace Tavrolet.GameServer.Features;
 
@@ -10,7 +11,7 @@ namespace Tavrolet.GameServer.Features;
 public static class PrizeEndpoints
 {
     public static void Map(RouteGroupBuilder players) =>
-        players.MapPost("getmoney.php", ClaimAsync).RequireRateLimiting(RequestLimits.PerAddress);
+        players.MapPost(Endpoints.GetMoney, ClaimAsync).RequireRateLimiting(RequestLimits.PerAddress);
 
     static async Task<string> ClaimAsync(FormRequest request, SignedInPlayer player, ServerServices s)
     {

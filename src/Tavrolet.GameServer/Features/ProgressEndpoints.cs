@@ -2,6 +2,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Routing;
 using Tavrolet.GameServer.Accounts;
 using Tavrolet.GameServer.Settings;
+using Tavrolet.Protocol;
 
 namespace Tavrolet.GameServer.Features;
 
@@ -10,18 +11,18 @@ public static class ProgressEndpoints
 {
     public static void Map(RouteGroupBuilder players)
     {
-        players.MapPost("savegame.php", SaveAsync);
-        players.MapPost("deletedatauser.php", DeleteAsync);
+        players.MapPost(Endpoints.SaveGame, SaveAsync);
+        players.MapPost(Endpoints.DeleteDataUser, DeleteAsync);
     }
 
     static async Task<string> SaveAsync(FormRequest request, SignedInPlayer player, ServerServices s)
     {
         var sent = new ProgressRules.SentProgress(
-            Level: request.Form.Number("userlevelgame"),
-            Lives: request.Form.Number("userlifesgame"),
-            Pipes: request.Form.Number("usercountertruba"),
-            Target: request.Form.Number("usercountertrubalevel"),
-            SpawnTimerTotal: request.Form.Number("usertotalcountertruba"));
+            Level: request.Form.Number(FormFields.UserLevel),
+            Lives: request.Form.Number(FormFields.UserLives),
+            Pipes: request.Form.Number(FormFields.UserPipes),
+            Target: request.Form.Number(FormFields.UserPipeTarget),
+            SpawnTimerTotal: request.Form.Number(FormFields.UserSpawnTimerTotal));
 
         var account = await s.UpdateAccountAsync(player.AccountId,
             stored => ProgressRules.ApplySave(stored, sent, s.Rules, request.ReceivedAt, s.Clock.GetUtcNow()), request.Aborted);

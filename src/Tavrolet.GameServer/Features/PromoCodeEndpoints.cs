@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Routing;
 using Tavrolet.GameServer.Accounts;
 using Tavrolet.GameServer.Hosting;
 using Tavrolet.GameServer.Protocol;
+using Tavrolet.Protocol;
 
 namespace Tavrolet.GameServer.Features;
 
@@ -10,12 +11,12 @@ namespace Tavrolet.GameServer.Features;
 public static class PromoCodeEndpoints
 {
     public static void Map(RouteGroupBuilder players) =>
-        players.MapPost("installpromocod.php", InstallAsync).RequireRateLimiting(RequestLimits.PerAddress);
+        players.MapPost(Endpoints.InstallPromoCode, InstallAsync).RequireRateLimiting(RequestLimits.PerAddress);
 
     static async Task<string> InstallAsync(FormRequest request, SignedInPlayer player, ServerServices s)
     {
-        var ownCode = PromoCodes.Normalise(request.Form.Text("userpromocod", s.Limits.PromoCodeMaxLength));
-        var enteredCode = PromoCodes.Normalise(request.Form.Text("promocoddrugogoigroka", s.Limits.PromoCodeMaxLength));
+        var ownCode = PromoCodes.Normalise(request.Form.Text(FormFields.UserPromoCode, s.Limits.PromoCodeMaxLength));
+        var enteredCode = PromoCodes.Normalise(request.Form.Text(FormFields.OtherPlayerPromoCode, s.Limits.PromoCodeMaxLength));
 
         // Unknown codes are guesses at others' codes; an account gets a few a minute.
         var guesses = "failed-promo:account:" + player.EmailKey;

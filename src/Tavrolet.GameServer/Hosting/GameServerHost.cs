@@ -26,7 +26,7 @@ public sealed class GameServerHost : IAsyncDisposable
     public Uri BaseAddress { get; }
 
     /// <summary>Where the form endpoints are: the game's root URL.</summary>
-    public Uri EndpointsAddress => new(BaseAddress, "Tavrolet/DatBas/");
+    public Uri EndpointsAddress => new(BaseAddress, Tavrolet.Protocol.Endpoints.Path.TrimStart('/'));
 
     /// <summary>The public certificate served over https (no private key), for pinning; null when only http is served.</summary>
     public X509Certificate2? Certificate { get; }

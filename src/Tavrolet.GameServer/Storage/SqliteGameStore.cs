@@ -4,7 +4,6 @@ using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 using Tavrolet.GameServer.Observability;
-using Tavrolet.GameServer.Protocol;
 
 namespace Tavrolet.GameServer.Storage;
 
@@ -165,9 +164,9 @@ public sealed class SqliteGameStore : SqlGameStore
                 // savepoint of its own, so that only that write is undone.
                 withSavepoints = true;
             }
-            catch (PlayerRefusal refusal)
+            catch (Exception error) when (group.Count == 1 && error is not DbException)
             {
-                group[0].Error = refusal; // a write alone that had changed rows, rolled back whole
+                group[0].Error = error; // the work's own failure (a refusal, say) after it had changed rows: rolled back whole
                 return;
             }
             catch (Exception error)
@@ -176,7 +175,7 @@ public sealed class SqliteGameStore : SqlGameStore
                 Log.LogError(error, "A group of {Count} writes failed to commit", group.Count);
                 foreach (var write in group)
                 {
-                    if (write.Error is not PlayerRefusal) write.Error = error;
+                    write.Error ??= error; // a write that failed on its own keeps its own reason
                 }
                 writer?.DisposeAsync().AsTask().GetAwaiter().GetResult();
                 writer = null;
