@@ -47,6 +47,31 @@ public class LayoutTests
         Assert.Throws<InvalidOperationException>(() => outer.With(outer));
     }
 
+    sealed class Wakes : Component
+    {
+        public int Enabled, Disabled;
+        protected override void OnEnable() => Enabled++;
+        protected override void OnDisable() => Disabled++;
+    }
+
+    [Fact]
+    public void An_object_moved_under_a_hidden_parent_after_the_load_is_switched_off_and_back_on_with_it()
+    {
+        var scene = NewScene();
+        scene.Load();
+        var shown = scene.Create("Shown");
+        var hidden = scene.Create("Hidden");
+        hidden.SetActive(false);
+        var item = scene.Create("Item", shown);
+        var wakes = item.AddComponent<Wakes>();
+        Assert.Equal((1, 0), (wakes.Enabled, wakes.Disabled));
+
+        hidden.With(item);
+        Assert.Equal((1, 1), (wakes.Enabled, wakes.Disabled));
+        hidden.SetActive(true);
+        Assert.Equal((2, 1), (wakes.Enabled, wakes.Disabled));
+    }
+
     [Theory]
     // axis, spacing → container size, child centres (x or y along the axis)
     [InlineData(StackAxis.Vertical, 10, 120, 130, new float[] { 40, -5, -45 })]
