@@ -38,7 +38,8 @@ public sealed partial class ServerProcess : IDisposable
             start.ArgumentList.Add(arg);
 
         var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start.");
-        process.ErrorDataReceived += (_, _) => { };
+        var errors = new ConcurrentQueue<string>();
+        process.ErrorDataReceived += (_, e) => { if (e.Data != null) errors.Enqueue(e.Data); };
         process.BeginErrorReadLine();
         Uri? metrics = null;
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
@@ -56,7 +57,9 @@ public sealed partial class ServerProcess : IDisposable
             return server;
         }
         process.Kill();
-        throw new InvalidOperationException("The server exited before it was listening.");
+        process.WaitForExit();
+        throw new InvalidOperationException(
+            $"The server exited before it was listening (exit {process.ExitCode}):{Environment.NewLine}{string.Join(Environment.NewLine, errors)}");
     }
 
     /// <summary>SIGKILL: no shutdown code runs.</summary>
