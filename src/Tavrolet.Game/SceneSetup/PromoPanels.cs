@@ -36,31 +36,24 @@ public static class PromoPanels
     /// <summary>Panel_PromoCode: the entry, or the done notice once a code was accepted.</summary>
     static void BuildSecondPlace(Ui ui, Server server, GameObject accountScreen)
     {
-        var panel = ui.Panel(accountScreen, "Panel_PromoCode", new(0, 0, 640, 700));
-        ui.Picture(panel, "Image_PromoCode", "sprites/icons/gift.png", new(0, 240, 100, 100));
-        ui.Localized(panel, "Text_PromoCode_Title", "promo.title", new(0, 145, 520, 70), new(46) { Color = Ui.Ink });
-        ui.CloseButton(panel, "Button_Close_Panel_PromoCode", server.Click_Button_Close_Panel_PromoCode);
-
-        var entry = ui.Node(panel, "Panel_Input_PromoCode", 0, -95, 600, 460);
-        ui.Localized(entry, "Text_Input_PromoCode_Hint", "promo.hint", new(0, 130, 540, 100), new(30) { Color = Ui.Ink, Bold = false });
-        server.InputField_PromoCode_Drugoy_Igrok_2 = CodeField(ui, entry, "InputField_PromoCode_Drugoy_Igrok_2", 10, server);
-        server.Button_Activation_Promocod_2 = SendButton(ui, entry, "Button_Activation_Promocod_2", -110,
-            server.Click_Button_Activation_Promocod_2, server.InputField_PromoCode_Drugoy_Igrok_2);
-
-        var done = ui.Node(panel, "Panel_PromoCode_Ok", 0, -95, 600, 460);
-        ui.Picture(done, "Image_PromoCode_Ok", "sprites/icons/check.png", new(0, 110, 100, 100));
-        ui.Localized(done, "Text_PromoCode_Ok", "promo.done", new(0, -50, 540, 180), new(32) { Color = Ui.Ink });
-        done.SetActive(false);
-
-        server.Panel_PromoCode = panel;
-        server.Panel_Input_PromoCode = entry;
-        server.Panel_PromoCode_Ok = done;
-        panel.SetActive(false);
+        server.Panel_PromoCode = Ui.Hidden(ui.Panel(accountScreen, "Panel_PromoCode", new(640, 700))).With(
+            ui.Picture(null, "Image_PromoCode", "sprites/icons/gift.png", new(0, 240, 100, 100)),
+            ui.Localized(null, "Text_PromoCode_Title", "promo.title", new(0, 145, 520, 70), new(46)),
+            ui.CloseButton(null, "Button_Close_Panel_PromoCode", server.Click_Button_Close_Panel_PromoCode),
+            server.Panel_Input_PromoCode = ui.Node(null, "Panel_Input_PromoCode", new(0, -95, 600, 460)).With(
+                ui.Localized(null, "Text_Input_PromoCode_Hint", "promo.hint", new(0, 130, 540, 100), new(30) { Bold = false }),
+                server.InputField_PromoCode_Drugoy_Igrok_2 = CodeField(ui, null, "InputField_PromoCode_Drugoy_Igrok_2", 10, server),
+                server.Button_Activation_Promocod_2 = SendButton(ui, null, "Button_Activation_Promocod_2", -110,
+                    server.Click_Button_Activation_Promocod_2, server.InputField_PromoCode_Drugoy_Igrok_2)),
+            // In place of the entry once a code was accepted.
+            server.Panel_PromoCode_Ok = Ui.Hidden(ui.Node(null, "Panel_PromoCode_Ok", new(0, -95, 600, 460))).With(
+                ui.Picture(null, "Image_PromoCode_Ok", "sprites/icons/check.png", new(0, 110, 100, 100)),
+                ui.Localized(null, "Text_PromoCode_Ok", "promo.done", new(0, -50, 540, 180), new(32))));
 
         CornerButton(ui, server.Panel_Progress, 0, "Button_PromoCode", server.Click_Button_PromoCode, "promo.button", "gift", ButtonStyle.Orange);
     }
 
-    static InputField CodeField(Ui ui, GameObject parent, string name, float y, Server server)
+    static InputField CodeField(Ui ui, GameObject? parent, string name, float y, Server server)
     {
         var field = ui.Input(parent, name, new(0, y, 520, 84), "promo.placeholder");
         field.characterLimit = FieldLimits.PromoCode;
@@ -69,7 +62,7 @@ public static class PromoPanels
         return field;
     }
 
-    static Button SendButton(Ui ui, GameObject parent, string name, float y, Action click, InputField field)
+    static Button SendButton(Ui ui, GameObject? parent, string name, float y, Action click, InputField field)
     {
         var send = ui.Button(parent, name, new(0, y, 380, 84), new(click) { Caption = "promo.activate", Icon = "check", CaptionSize = 32 });
         field.submitButton = send;
