@@ -43,7 +43,7 @@ public sealed class AutomationDriver(HostOptions options, ILogSink log)
     /// </summary>
     public bool EndFrame(in GraphicsMetrics metrics, Scene scene, CanvasShot shots)
     {
-        if (_steady.Counting) _steady.Add(metrics);
+        if (_steady.Counting) _steady.Add(metrics, Frame);
         // Runs with a label dump keep it current for checks that wait on the screen (it allocates, so
         // allocation figures are taken from runs without one).
         _liveDump?.AfterFrame(scene);
@@ -103,10 +103,14 @@ public sealed class AutomationDriver(HostOptions options, ILogSink log)
         }
     }
 
-    /// <summary>The steady frames' totals: bytes allocated on the frame thread, draw calls and sprites.</summary>
+    /// <summary>
+    /// The steady frames' totals: bytes allocated on the frame thread, draw calls and sprites, and the frames
+    /// that allocated at all (a sound or picture loaded on its first use, a save's request) with the largest.
+    /// </summary>
     struct SteadyCount
     {
-        long _fromFrame, _allocatedAtStart, _drawCalls, _sprites;
+        long _fromFrame, _allocatedAtStart, _allocatedAtLastFrame, _drawCalls, _sprites;
+        long _allocatingFrames, _largest, _largestFrame;
         TimeSpan _startedAt;
 
         public readonly bool Counting => _fromFrame > 0;
@@ -116,12 +120,19 @@ public sealed class AutomationDriver(HostOptions options, ILogSink log)
             _fromFrame = frame,
             _startedAt = now,
             _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread(),
+            _allocatedAtLastFrame = GC.GetAllocatedBytesForCurrentThread(),
         };
 
-        public void Add(in GraphicsMetrics metrics)
+        public void Add(in GraphicsMetrics metrics, long frame)
         {
             _drawCalls += metrics.DrawCount;
             _sprites += metrics.SpriteCount;
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            long bytes = allocated - _allocatedAtLastFrame;
+            _allocatedAtLastFrame = allocated;
+            if (bytes <= 0) return;
+            _allocatingFrames++;
+            if (bytes > _largest) (_largest, _largestFrame) = (bytes, frame);
         }
 
         public readonly string Report(long frame, TimeSpan now)
@@ -129,7 +140,9 @@ public sealed class AutomationDriver(HostOptions options, ILogSink log)
             long frames = Math.Max(1, frame - _fromFrame);
             double seconds = Math.Max((now - _startedAt).TotalSeconds, 1e-9);
             double bytes = (GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart) / (double)frames;
-            return $"after frame {_fromFrame}: {frames / seconds:0} frames per second, {bytes:0.#} bytes allocated per frame, "
+            string allocating = _allocatingFrames == 0 ? "no frame allocated"
+                : $"{_allocatingFrames} frames allocated, the most {_largest} bytes in frame {_largestFrame}";
+            return $"after frame {_fromFrame}: {frames / seconds:0} frames per second, {bytes:0.#} bytes allocated per frame ({allocating}), "
                  + $"{_drawCalls / (double)frames:0.0} draw calls per frame, {_sprites / (double)frames:0.0} sprites per frame";
         }
     }

@@ -6,11 +6,13 @@ namespace Tavrolet.Desktop.Platform;
 /// <summary>
 /// One-shot sounds with MonoGame sound effects. WAV files are loaded on first play by the clip's
 /// asset name. On a machine without an audio device the first sound creation throws: that is
-/// logged once and the game runs silent.
+/// logged once and the game runs silent. A finished instance is kept for the next play of the same
+/// sound, so sounds heard again and again (a flap, a bounce) cost no allocation in play.
 /// </summary>
 public sealed class MonoGameAudio(AssetLibrary assets, ILogSink log) : IAudioBackend, IDisposable
 {
-    readonly List<SoundEffectInstance> _playing = new();
+    readonly List<(SoundEffect Effect, SoundEffectInstance Instance)> _playing = new();
+    readonly Dictionary<SoundEffect, Stack<SoundEffectInstance>> _idle = new(ReferenceEqualityComparer.Instance);
     readonly List<SoundEffect> _loaded = new();
     readonly HashSet<string> _missing = new(StringComparer.Ordinal);
     bool _silent;
@@ -24,10 +26,10 @@ public sealed class MonoGameAudio(AssetLibrary assets, ILogSink log) : IAudioBac
         ReleaseFinished();
         try
         {
-            var instance = effect.CreateInstance();
+            var instance = _idle.TryGetValue(effect, out var idle) && idle.Count > 0 ? idle.Pop() : effect.CreateInstance();
             instance.Volume = Math.Clamp(volume, 0f, 1f);
             instance.Play();
-            _playing.Add(instance);
+            _playing.Add((effect, instance));
         }
         catch (InstancePlayLimitException)
         {
@@ -39,25 +41,33 @@ public sealed class MonoGameAudio(AssetLibrary assets, ILogSink log) : IAudioBac
         }
     }
 
+    /// <summary>Loads a sound before its first play, so play never waits for a file.</summary>
+    public void Preload(AudioClip clip)
+    {
+        if (!_silent) EffectOf(clip);
+    }
+
     public void SetPaused(bool paused)
     {
         _paused = paused;
         ReleaseFinished();
-        foreach (var instance in _playing)
+        foreach (var (_, instance) in _playing)
         {
             if (paused && instance.State == SoundState.Playing) instance.Pause();
             else if (!paused && instance.State == SoundState.Paused) instance.Resume();
         }
     }
 
-    /// <summary>Returns finished instances to the sound system; called every frame by the host.</summary>
+    /// <summary>Keeps finished instances for the next play of their sound; called every frame by the host.</summary>
     public void ReleaseFinished()
     {
         for (int i = _playing.Count - 1; i >= 0; i--)
         {
-            if (_playing[i].State != SoundState.Stopped) continue;
-            _playing[i].Dispose();
+            var (effect, instance) = _playing[i];
+            if (instance.State != SoundState.Stopped) continue;
             _playing.RemoveAt(i);
+            if (!_idle.TryGetValue(effect, out var idle)) _idle[effect] = idle = new Stack<SoundEffectInstance>();
+            idle.Push(instance);
         }
     }
 
@@ -101,8 +111,11 @@ public sealed class MonoGameAudio(AssetLibrary assets, ILogSink log) : IAudioBac
 
     public void Dispose()
     {
-        foreach (var instance in _playing) instance.Dispose();
+        foreach (var (_, instance) in _playing) instance.Dispose();
         _playing.Clear();
+        foreach (var idle in _idle.Values)
+            foreach (var instance in idle) instance.Dispose();
+        _idle.Clear();
         foreach (var effect in _loaded) effect.Dispose();
         _loaded.Clear();
     }

@@ -50,6 +50,9 @@ public sealed class SceneRenderer : IDisposable
         };
     }
 
+    /// <summary>Loads a picture before it is first drawn, so play never waits for a file.</summary>
+    public void Preload(Texture texture) => _textures.Get(texture);
+
     /// <summary>
     /// Draws the scene into the canvas rectangle <paramref name="target"/> of the current render target (the
     /// window's back buffer, or a canvas-sized target for a screenshot); the rest is left as it is.
