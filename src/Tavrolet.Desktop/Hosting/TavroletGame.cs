@@ -37,8 +37,10 @@ public sealed class TavroletGame : Microsoft.Xna.Framework.Game
     IDisposable? _ownedServices;
     MonoGameAudio _audio = null!;
     DesktopInput _devices = null!;
+    SdlEventLatch? _latch;
     SceneRenderer _renderer = null!;
     CanvasShot _shots = null!;
+    AssetWarmUp _warmUp = null!;
     readonly AutomationDriver _automation;
     Point _windowedSize;
     Point _lastFollowedSize;
@@ -104,7 +106,8 @@ public sealed class TavroletGame : Microsoft.Xna.Framework.Game
         _store = new JsonFileSettingsStore(JsonFileSettingsStore.DefaultPath("Tavrolet"), _log);
         _audio = new MonoGameAudio(assets, _log);
         var clipboard = new SdlClipboard(_log);
-        _devices = new DesktopInput(clipboard);
+        _latch = new SdlEventLatch();
+        _devices = new DesktopInput(clipboard, _latch);
         if (_options.FixedStep != null) _manualTime = new ManualTimeSource();
 
         // Measured with the renderer's own fonts, so labels that shrink to fit are measured as drawn.
@@ -115,6 +118,7 @@ public sealed class TavroletGame : Microsoft.Xna.Framework.Game
 
         _renderer = new SceneRenderer(GraphicsDevice, assets, text, _log);
         _shots = new CanvasShot(GraphicsDevice, _renderer);
+        _warmUp = new AssetWarmUp(assets, _renderer, _audio);
 
         _scene = new Scene(services) { Builder = _builder };
         _scene.Load();
@@ -141,6 +145,7 @@ public sealed class TavroletGame : Microsoft.Xna.Framework.Game
         _manualTime?.Advance(_options.FixedStep!.Value);
         _scene.Step();
         _audio.ReleaseFinished();
+        if (_firstFrameReported) _warmUp.Step();
     }
 
     protected override void Draw(GameTime gameTime)
@@ -255,6 +260,7 @@ public sealed class TavroletGame : Microsoft.Xna.Framework.Game
         if (disposing)
         {
             _audio?.Dispose();
+            _latch?.Dispose();
             _ownedServices?.Dispose();
         }
         base.Dispose(disposing);

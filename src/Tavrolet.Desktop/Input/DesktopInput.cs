@@ -16,14 +16,15 @@ namespace Tavrolet.Desktop.Input;
 public sealed class DesktopInput
 {
     readonly IClipboard _clipboard;
+    readonly SdlEventLatch _latch;
     MouseState _lastMouse;
     KeyboardState _lastKeys;
     GamePadState _lastPad;
 
-    public DesktopInput(IClipboard clipboard)
+    internal DesktopInput(IClipboard clipboard, SdlEventLatch latch)
     {
         _clipboard = clipboard;
-        SdlEventLatch.Install();
+        _latch = latch;
     }
 
     /// <summary>F11 went down this frame (the host toggles full screen).</summary>
@@ -39,7 +40,7 @@ public sealed class DesktopInput
     /// <summary>Reads the devices into <paramref name="state"/>; <paramref name="typing"/> is true while an input field has the focus.</summary>
     public void Read(InputState state, CanvasTransform canvas, Rectangle window, bool typing)
     {
-        var latched = SdlEventLatch.Take();
+        var latched = _latch.Take();
         var mouse = Mouse.GetState();
         bool inWindow = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < window.Width && mouse.Y < window.Height;
         bool held = mouse.LeftButton == ButtonState.Pressed;

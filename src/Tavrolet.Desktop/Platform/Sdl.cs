@@ -15,8 +15,10 @@ internal static unsafe class Sdl
     static readonly delegate* unmanaged[Cdecl]<void*, void> FreeFn = (delegate* unmanaged[Cdecl]<void*, void>)Export("SDL_free");
     static readonly delegate* unmanaged[Cdecl]<nint, void> HideWindowFn = (delegate* unmanaged[Cdecl]<nint, void>)Export("SDL_HideWindow");
     static readonly delegate* unmanaged[Cdecl]<byte*> GetErrorFn = (delegate* unmanaged[Cdecl]<byte*>)Export("SDL_GetError");
-    static readonly delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<void*, byte*, int>, void*, void> AddEventWatchFn =
-        (delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<void*, byte*, int>, void*, void>)Export("SDL_AddEventWatch");
+    static readonly delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, SdlEvent*, int>, nint, void> AddEventWatchFn =
+        (delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, SdlEvent*, int>, nint, void>)Export("SDL_AddEventWatch");
+    static readonly delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, SdlEvent*, int>, nint, void> DelEventWatchFn =
+        (delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, SdlEvent*, int>, nint, void>)Export("SDL_DelEventWatch");
 
     static readonly delegate* unmanaged[Cdecl]<uint, byte*, byte*, nint, int> ShowSimpleMessageBoxFn =
         (delegate* unmanaged[Cdecl]<uint, byte*, byte*, nint, int>)Export("SDL_ShowSimpleMessageBox");
@@ -82,12 +84,18 @@ internal static unsafe class Sdl
             return ShowSimpleMessageBoxFn(MessageBoxError, t, m, 0) == 0;
     }
 
-    /// <summary>Calls <paramref name="watch"/> for every event SDL queues (on the thread that pumps events).</summary>
-    public static bool AddEventWatch(delegate* unmanaged[Cdecl]<void*, byte*, int> watch)
+    /// <summary>Calls <paramref name="watch"/> with <paramref name="userData"/> for every event SDL queues (on the thread that pumps events).</summary>
+    public static bool AddEventWatch(delegate* unmanaged[Cdecl]<nint, SdlEvent*, int> watch, nint userData)
     {
         if (AddEventWatchFn == null) return false;
-        AddEventWatchFn(watch, null);
+        AddEventWatchFn(watch, userData);
         return true;
+    }
+
+    /// <summary>Stops a watch added with the same function and user data.</summary>
+    public static void DelEventWatch(delegate* unmanaged[Cdecl]<nint, SdlEvent*, int> watch, nint userData)
+    {
+        if (DelEventWatchFn != null) DelEventWatchFn(watch, userData);
     }
 
     static string LastError()
