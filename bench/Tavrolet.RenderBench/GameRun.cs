@@ -5,7 +5,7 @@ using System.Text;
 namespace Tavrolet.RenderBench;
 
 /// <summary>One run of the game program in a home folder of its own (settings, data, embedded server).</summary>
-public sealed class GameRun(string program, string display, string window, string? shot)
+public sealed class GameRun(string program, string display, string window, string? shot, IReadOnlyDictionary<string, string> environment)
 {
     /// <summary>The clock's fixed step: game time is the same on any machine, only the frame rate differs.</summary>
     const string FixedStep = "0.0041666667";
@@ -18,7 +18,7 @@ public sealed class GameRun(string program, string display, string window, strin
         using var game = Start(home, ["--frames", "30"]);
         if (!game.WaitForLine("window: first frame drawn", Timeout, out var firstFrame)) return Fail(game, "no first frame");
         game.WaitForExit(Timeout);
-        return new RunResult { FirstFrameSeconds = firstFrame.TotalSeconds };
+        return new RunResult { FirstFrameSeconds = firstFrame.TotalSeconds, Output = game.Output };
     }
 
     /// <summary>The scripted start into play, then <paramref name="frames"/> steady frames measured.</summary>
@@ -46,6 +46,7 @@ public sealed class GameRun(string program, string display, string window, strin
         var wall = (to.Wall - from.Wall).TotalSeconds;
         return new RunResult
         {
+            Output = report,
             FirstFrameSeconds = firstFrame.TotalSeconds,
             FramesPerSecond = frames / wall,
             ProcessCpuMs = (to.ProcessCpu - from.ProcessCpu).TotalMilliseconds / frames,
@@ -102,6 +103,7 @@ public sealed class GameRun(string program, string display, string window, strin
         info.Environment["DISPLAY"] = display;
         info.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
         info.Environment["ALSOFT_DRIVERS"] = "null";
+        foreach (var (name, value) in environment) info.Environment[name] = value;
         if (home != null)
         {
             info.WorkingDirectory = home.Path;

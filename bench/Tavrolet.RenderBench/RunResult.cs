@@ -5,6 +5,9 @@ namespace Tavrolet.RenderBench;
 public sealed record RunResult
 {
     public string? Failed { get; init; }
+
+    /// <summary>What the program printed.</summary>
+    public string Output { get; init; } = "";
     public double FirstFrameSeconds { get; init; }
     public double FramesPerSecond { get; init; }
     public double ProcessCpuMs { get; init; }
