@@ -105,6 +105,20 @@ public sealed class RegistrationTests(LoopbackServer server)
     }
 
     [Fact]
+    public void A_login_form_closed_and_opened_again_with_its_text_can_be_sent_at_once()
+    {
+        var game = AccountGame.On(server);
+        game.Frames(1).Click("Button_EN").Click("Button_Login");
+        game.Type("InputField_Login_User_Email", "nobody-" + Guid.NewGuid().ToString("N") + "@example.org")
+            .Type("InputField_Login_User_Password", "wrong-password");
+        game.Click("Button_Login_User").Settle();
+        Assert.False(game.Harness.IsClickable("Button_Login_User"));
+
+        game.Click("Button_Close_Login_Game").Click("Button_Login");
+        Assert.True(game.Harness.IsClickable("Button_Login_User"), "the kept text can be sent again");
+    }
+
+    [Fact]
     public void The_password_fields_are_masked_and_tab_and_enter_work_the_form()
     {
         var game = AccountGame.On(server);

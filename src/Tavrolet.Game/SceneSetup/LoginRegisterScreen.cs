@@ -65,6 +65,7 @@ public static class LoginRegisterScreen
                 new(server.Click_Button_Sign_Up) { Caption = "register.send", Icon = "check", CaptionSize = 34 }),
             BackButton(ui, "Button_Close_Registration", server.Click_Button_Close_Registration));
         Chain(signUp, country, email, password);
+        ReadyWhenFilled(registration, server, country, email, password);
 
         // ---- login form ----
         InputField loginEmail, loginPassword;
@@ -78,6 +79,7 @@ public static class LoginRegisterScreen
                 new(server.Click_Button_Login_User) { Caption = "login.send", Icon = "user", CaptionSize = 40 }),
             BackButton(ui, "Button_Close_Login_Game", server.Click_Button_Close_Login_Game));
         Chain(logIn, loginEmail, loginPassword);
+        ReadyWhenFilled(login, server, loginEmail, loginPassword);
 
         server.Scene_LoginRegister = screen;
         server.Panel_Login_Register = choice;
@@ -101,6 +103,14 @@ public static class LoginRegisterScreen
         var cover = ui.Node(screen, name, 0, 0, 720, 1280);
         LoadingScreen.Background(ui, cover, name + "_Background", "sprites/bg_2.png", dim: 0.45f);
         return cover;
+    }
+
+    /// <summary>A form opened again with its text kept has its send button usable, as after selecting a field.</summary>
+    static void ReadyWhenFilled(GameObject form, Server server, params InputField[] fields)
+    {
+        var ready = form.AddComponent<ReadyWhenFilled>();
+        ready.fields = fields;
+        ready.ready = server.InputField_Activ;
     }
 
     /// <summary>Room between one labelled field and the next.</summary>
