@@ -37,15 +37,22 @@ public static class ServerConnection
     {
         dataDir ??= Path.Combine(FileCredentialStore.UserDataFolder(DesktopServices.AppName), "server");
         // The port is chosen now so the game knows its address from the first frame.
-        int port = FreeLoopbackPort();
-        var options = new GameServerHostOptions { Urls = $"https://127.0.0.1:{port}", DataDir = dataDir, Log = line => log.Info("server: " + line) };
+        int port = FreeLoopbackPort(), pagesPort = FreeLoopbackPort();
+        // The pages go over plain http on loopback, so the browser shows them without a certificate warning.
+        var options = new GameServerHostOptions
+        {
+            Urls = $"https://127.0.0.1:{port}",
+            PagesUrls = $"http://127.0.0.1:{pagesPort}",
+            DataDir = dataDir,
+            Log = line => log.Info("server: " + line),
+        };
         var folder = dataDir;
         var started = Task.Run(async () =>
         {
             try
             {
                 var host = await GameServerHost.StartAsync(options).ConfigureAwait(false);
-                log.Info($"server: embedded game server at {host.BaseAddress} (data in {folder})");
+                log.Info($"server: embedded game server at {host.BaseAddress}, pages at {host.PagesAddress} (data in {folder})");
                 return host;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException
@@ -55,7 +62,7 @@ public static class ServerConnection
                 return null;
             }
         });
-        return new EmbeddedServer(configured, port, started, log);
+        return new EmbeddedServer(configured, port, pagesPort, started, log);
     }
 
     static int FreeLoopbackPort()
@@ -67,12 +74,12 @@ public static class ServerConnection
         return port;
     }
 
-    sealed class EmbeddedServer(GameSettings configured, int port, Task<GameServerHost?> started, ILogSink log) : IServerConnection
+    sealed class EmbeddedServer(GameSettings configured, int port, int pagesPort, Task<GameServerHost?> started, ILogSink log) : IServerConnection
     {
         public GameSettings Settings { get; } = configured with
         {
             BaseUrl = $"https://127.0.0.1:{port}{Endpoints.Path}",
-            WebRoot = $"https://127.0.0.1:{port}",
+            WebRoot = $"http://127.0.0.1:{pagesPort}",
         };
 
         public HttpClientFormPoster CreatePoster() =>

@@ -44,12 +44,17 @@ public sealed class SystemUrlOpener(ILogSink log) : IUrlOpener, IMailtoOpener
         }
     }
 
-    /// <summary>An absolute https address with a host and no user info.</summary>
+    /// <summary>
+    /// An absolute https address with a host and no user info; plain http only on this machine's loopback
+    /// address, where the embedded server shows its pages.
+    /// </summary>
     public static bool IsOpenable(string? url, out Uri uri)
     {
         uri = null!;
         if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url, UriKind.Absolute, out var parsed)) return false;
-        if (parsed.Scheme != Uri.UriSchemeHttps || string.IsNullOrEmpty(parsed.Host) || parsed.UserInfo.Length > 0) return false;
+        bool secure = parsed.Scheme == Uri.UriSchemeHttps
+            || (parsed.Scheme == Uri.UriSchemeHttp && System.Net.IPAddress.TryParse(parsed.Host, out var ip) && System.Net.IPAddress.IsLoopback(ip));
+        if (!secure || string.IsNullOrEmpty(parsed.Host) || parsed.UserInfo.Length > 0) return false;
         uri = parsed;
         return true;
     }

@@ -21,8 +21,13 @@ public sealed record BuiltServer(WebApplication App, X509Certificate2? Certifica
     /// <summary>The listeners of the metrics endpoint; their bound addresses are known once the server runs.</summary>
     public IReadOnlyList<ListenOptions> MetricsListeners { get; init; } = [];
 
-    /// <summary>Where the server listens for players, without the metrics listeners.</summary>
-    public IEnumerable<string> GameUrls => App.Urls.Where(url => !MetricsUrls.Contains(url.TrimEnd('/')));
+    /// <summary>The listeners that serve only the pages.</summary>
+    public IReadOnlyList<ListenOptions> PagesListeners { get; init; } = [];
+
+    /// <summary>Where the server listens for players, without the metrics and pages listeners.</summary>
+    public IEnumerable<string> GameUrls => App.Urls.Where(url => !MetricsUrls.Contains(url.TrimEnd('/')) && !PagesUrls.Contains(url.TrimEnd('/')));
+
+    public IEnumerable<string> PagesUrls => PagesListeners.Select(l => $"http://{l.IPEndPoint}");
 
     /// <summary>The scrape addresses, such as "http://127.0.0.1:9464/metrics".</summary>
     public IEnumerable<string> MetricsUrls => MetricsListeners.Select(l => $"http://{l.IPEndPoint}");
@@ -117,6 +122,9 @@ public static class GameServerApp
 
         var metricsAddresses = MetricsEndpoint.AddressesOf(config);
         var metricsListeners = new List<ListenOptions>();
+        var pagesAddresses = embedded?.PagesUrls is { Length: > 0 } pagesUrls ? ListenAddress.ParseAll(pagesUrls) : [];
+        if (pagesAddresses.Any(a => a.Https)) throw new ArgumentException("the pages listener serves plain http on loopback only");
+        var pagesListeners = new List<ListenOptions>();
 
         X509Certificate2? certificate = null;
         var certificateIsNew = false;
@@ -136,6 +144,14 @@ public static class GameServerApp
                 kestrel.Listen(address.Address, address.Port, listen =>
                 {
                     if (address.Https) listen.UseHttps(certificate!);
+                });
+            }
+            foreach (var address in pagesAddresses)
+            {
+                kestrel.Listen(address.Address, address.Port, listen =>
+                {
+                    PagesListener.MarkAsPages(listen);
+                    pagesListeners.Add(listen);
                 });
             }
             foreach (var address in metricsAddresses)
@@ -171,6 +187,7 @@ public static class GameServerApp
 
         var app = builder.Build();
         if (metricsAddresses.Count > 0) app.UseMetricsListener();
+        app.UsePagesListener();
         app.UseBalancerSupport(config);
         app.UseMiddleware<RequestLog>();
         app.UseHsts();
@@ -180,7 +197,7 @@ public static class GameServerApp
         app.MapGet("/healthz", () => "ok");
         app.MapGameEndpoints();
         app.MapPages();
-        return new BuiltServer(app, certificate, certificateIsNew, dataDir) { MetricsListeners = metricsListeners };
+        return new BuiltServer(app, certificate, certificateIsNew, dataDir) { MetricsListeners = metricsListeners, PagesListeners = pagesListeners };
     }
 
     static string? TakeUrls(ref string[] args)

@@ -11,10 +11,11 @@ public sealed class GameServerHost : IAsyncDisposable
     readonly WebApplication _app;
     bool _stopped;
 
-    GameServerHost(WebApplication app, Uri baseAddress, X509Certificate2? certificate)
+    GameServerHost(WebApplication app, Uri baseAddress, Uri? pagesAddress, X509Certificate2? certificate)
     {
         _app = app;
         BaseAddress = baseAddress;
+        PagesAddress = pagesAddress;
         if (certificate is not null)
         {
             Certificate = X509CertificateLoader.LoadCertificate(certificate.RawData);
@@ -24,6 +25,9 @@ public sealed class GameServerHost : IAsyncDisposable
 
     /// <summary>The first bound address, such as "https://127.0.0.1:41234/".</summary>
     public Uri BaseAddress { get; }
+
+    /// <summary>The listener of the pages alone, such as "http://127.0.0.1:41235/"; null when there is none.</summary>
+    public Uri? PagesAddress { get; }
 
     /// <summary>Where the form endpoints are: the game's root URL.</summary>
     public Uri EndpointsAddress => new(BaseAddress, Tavrolet.Protocol.Endpoints.Path.TrimStart('/'));
@@ -47,8 +51,9 @@ public sealed class GameServerHost : IAsyncDisposable
             await server.App.DisposeAsync();
             throw;
         }
-        var bound = server.GameUrls.First();
-        return new GameServerHost(server.App, new Uri(bound.EndsWith('/') ? bound : bound + "/"), server.Certificate);
+        static Uri Root(string url) => new(url.EndsWith('/') ? url : url + "/");
+        var pages = server.PagesUrls.FirstOrDefault();
+        return new GameServerHost(server.App, Root(server.GameUrls.First()), pages == null ? null : Root(pages), server.Certificate);
     }
 
     public async Task StopAsync()

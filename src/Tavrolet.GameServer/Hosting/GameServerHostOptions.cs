@@ -6,6 +6,12 @@ public sealed class GameServerHostOptions
     /// <summary>Where to listen, ";"-separated; port 0 picks a free one. Plain http only on loopback.</summary>
     public string Urls { get; set; } = "https://127.0.0.1:0";
 
+    /// <summary>
+    /// Where to serve only the instruction and winners pages, ";"-separated, plain http on loopback; empty
+    /// for none. The game opens the pages there, so the browser meets no self-signed certificate.
+    /// </summary>
+    public string PagesUrls { get; set; } = "";
+
     /// <summary>The folder for the database and the self-signed certificate.</summary>
     public required string DataDir { get; set; }
 

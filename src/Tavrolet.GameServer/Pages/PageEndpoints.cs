@@ -14,6 +14,7 @@ namespace Tavrolet.GameServer.Pages;
 public static class PageEndpoints
 {
     public const int WinnersShown = 100;
+    public const string InstructionsFolder = "/Tavrolet/Instructions", WinnersFolder = "/Tavrolet/Winners";
 
     /// <summary>The winners page is public and anyone can ask for it as often as they like; served from
     /// memory for this long, a flood of it never reaches the database.</summary>
@@ -36,10 +37,10 @@ public static class PageEndpoints
     {
         foreach (var (file, language) in InstructionFiles)
         {
-            app.MapGet("/Tavrolet/Instructions/" + file, (HttpContext http, IOptions<GameRules> rules) =>
+            app.MapGet(InstructionsFolder + "/" + file, (HttpContext http, IOptions<GameRules> rules) =>
                 InstructionsPage.Render(http, language, rules.Value));
         }
-        app.MapGet("/Tavrolet/Winners/Winners.php", async (HttpContext http, IGameStore store) =>
+        app.MapGet(WinnersFolder + "/Winners.php", async (HttpContext http, IGameStore store) =>
             WinnersPage.Render(http, PlayerLanguages.FromRequest(http.Request),
                 await store.RecentClaimsAsync(WinnersShown, http.RequestAborted)))
             .CacheOutput(WinnersCache);

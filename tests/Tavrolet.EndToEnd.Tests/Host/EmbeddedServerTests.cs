@@ -21,7 +21,8 @@ public sealed class EmbeddedServerTests : IDisposable
         var log = new MemoryLog();
         using var server = ServerConnection.StartEmbedded(new GameSettings(), log, _folder);
         Assert.Matches(@"^https://127\.0\.0\.1:\d+/Tavrolet/DatBas/$", server.Settings.BaseUrl);
-        Assert.Equal(server.Settings.BaseUrl.TrimEnd('/').Replace(Endpoints.Path.TrimEnd('/'), ""), server.Settings.WebRoot);
+        // The pages have a plain-http listener of their own on loopback: the browser meets no self-signed certificate.
+        Assert.Matches(@"^http://127\.0\.0\.1:\d+$", server.Settings.WebRoot);
 
         // Posted before the server is up: the reply is the server's (a refusal of the empty form), not a transport failure.
         using var poster = server.CreatePoster();
@@ -32,5 +33,9 @@ public sealed class EmbeddedServerTests : IDisposable
         Assert.True(request.isDone, "the request never completed");
         Assert.True(request.Result == RequestResult.Success, $"{request.Result}: {request.Error}");
         Assert.Contains(log.Lines, line => line.Contains("embedded game server at https://127.0.0.1:", StringComparison.Ordinal));
+
+        using var browser = new HttpClient();
+        using var page = browser.GetAsync(server.Settings.WebRoot + "/Tavrolet/Instructions/InstructionsEN.php").Result;
+        Assert.Equal(System.Net.HttpStatusCode.OK, page.StatusCode);
     }
 }

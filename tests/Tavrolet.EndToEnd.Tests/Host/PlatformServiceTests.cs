@@ -9,12 +9,14 @@ public sealed class PlatformServiceTests
     [InlineData("https://games.example.org/Tavrolet/Winners/Winners.php", true)]
     [InlineData("https://127.0.0.1:5001/", true)]
     [InlineData("http://games.example.org/", false)]
+    [InlineData("http://127.0.0.1:41235/Tavrolet/Instructions/InstructionsEN.php", true)]
+    [InlineData("http://10.0.0.7:41235/Tavrolet/Instructions/InstructionsEN.php", false)]
     [InlineData("file:///etc/passwd", false)]
     [InlineData("javascript:alert(1)", false)]
     [InlineData("https://user:secret@games.example.org/", false)]
     [InlineData("games.example.org", false)]
     [InlineData("", false)]
-    public void Only_https_addresses_are_opened_in_the_browser(string url, bool opens) =>
+    public void Only_https_addresses_and_plain_http_on_loopback_are_opened_in_the_browser(string url, bool opens) =>
         Assert.Equal(opens, SystemUrlOpener.IsOpenable(url, out _));
 
     [Fact]

@@ -84,6 +84,38 @@ public sealed class HostingTests : IDisposable
         Assert.Equal(HttpStatusCode.OK, page.StatusCode);
     }
 
+    [Fact]
+    public async Task A_pages_listener_serves_the_pages_over_plain_http_and_nothing_else()
+    {
+        await using var host = await GameServerHost.StartAsync(new GameServerHostOptions { DataDir = _dataDir, PagesUrls = "http://127.0.0.1:0" });
+        var pages = host.PagesAddress!;
+        Assert.Equal(("http", "127.0.0.1"), (pages.Scheme, pages.Host));
+        Assert.NotEqual(host.BaseAddress.Port, pages.Port);
+        using var plain = new HttpClient { BaseAddress = pages };
+
+        foreach (var page in new[] { "Tavrolet/Instructions/InstructionsEN.php", "Tavrolet/Instructions/InstructionsUA.php", "Tavrolet/Winners/Winners.php" })
+        {
+            using var reply = await plain.GetAsync(page);
+            Assert.Equal(HttpStatusCode.OK, reply.StatusCode);
+        }
+        // The game's requests are not taken there: they stay on https.
+        using var login = await plain.PostAsync("Tavrolet/DatBas/login.php",
+            new FormUrlEncodedContent([new("useremail", "a@example.org"), new("userpassword", "password1")]));
+        Assert.Equal(HttpStatusCode.NotFound, login.StatusCode);
+        using var health = await plain.GetAsync("healthz");
+        Assert.Equal(HttpStatusCode.NotFound, health.StatusCode);
+        var api = PinnedClient(host, host.CertificateSha256!);
+        Assert.StartsWith("Success", (await api.RegisterAsync(TestAccount.Fresh())).Reply);
+    }
+
+    [Fact]
+    public async Task A_pages_listener_over_https_or_off_loopback_does_not_start()
+    {
+        foreach (var urls in new[] { "https://127.0.0.1:0", "http://0.0.0.0:0" })
+            await Assert.ThrowsAsync<ArgumentException>(() =>
+                GameServerHost.StartAsync(new GameServerHostOptions { DataDir = _dataDir, PagesUrls = urls }));
+    }
+
     [Theory]
     [InlineData("http://0.0.0.0:0")]
     [InlineData("http://*:8080")]
