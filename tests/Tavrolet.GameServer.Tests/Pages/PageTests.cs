@@ -12,7 +12,7 @@ public sealed class BrowserFixture : IAsyncLifetime
         new[] { Environment.GetEnvironmentVariable("TAVROLET_CHROMIUM"), "/usr/bin/chromium", "/usr/bin/chromium-browser" }
             .FirstOrDefault(path => !string.IsNullOrEmpty(path) && File.Exists(path));
 
-    readonly string _dataDir = Path.Combine(Path.GetTempPath(), "tavrolet-tests", Guid.NewGuid().ToString("N"));
+    readonly string _dataDir = TestServerHost.NewDataDir("tavrolet-tests");
     IPlaywright? _playwright;
 
     public IBrowser Browser { get; private set; } = null!;
@@ -21,9 +21,8 @@ public sealed class BrowserFixture : IAsyncLifetime
     public async Task InitializeAsync()
     {
         if (ChromiumPath is null) return;
-        var options = new GameServerHostOptions { DataDir = _dataDir };
-        options.Settings["Limits:PasswordIterations"] = "1000";
-        Server = await GameServerHost.StartAsync(options);
+        // Real time: the winners page orders claims by when they were made.
+        Server = await TestServerHost.StartAsync("https://127.0.0.1:0", _dataDir, TimeProvider.System, _ => { });
         _playwright = await Playwright.CreateAsync();
         Browser = await _playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions
         {
@@ -38,7 +37,7 @@ public sealed class BrowserFixture : IAsyncLifetime
         if (Browser is not null) await Browser.CloseAsync();
         _playwright?.Dispose();
         if (Server is not null) await Server.StopAsync();
-        try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
+        TestServerHost.DeleteDataDir(_dataDir);
     }
 }
 
