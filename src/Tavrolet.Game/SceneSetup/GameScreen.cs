@@ -632,6 +632,9 @@ public sealed class GameScreen
         (g.Fon_1, g.Fon_2, g.Fon_3, g.Fon_4) = (_backgrounds[0], _backgrounds[1], _backgrounds[2], _backgrounds[3]);
         g.Button_Sounds_On = _soundsOn;
         g.Button_Sounds_Off = _soundsOff;
+        var soundSwitch = g.gameObject.AddComponent<SoundSwitchLook>();
+        soundSwitch.soundsOn = _soundsOn.gameObject;
+        soundSwitch.soundsOff = _soundsOff.gameObject;
         g.Sounds_Button = ClickSounds.gameObject;
         g.Counter_Game_Sounds = _soundChoice;
         g.Timer_Pusk_Truba = Timer_Pusk_Truba;
