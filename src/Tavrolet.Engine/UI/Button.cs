@@ -37,6 +37,8 @@ public sealed class Button : Graphic
     public bool Click()
     {
         if (!interactable || !gameObject.activeInHierarchy) return false;
+        // A host or test may press a button between frames; its handlers still run as the scene's code.
+        using var current = Scene.MakeCurrent();
         Scene.Ui.RaiseClick(this);
         for (int i = 0; i < _onClick.Count; i++)
         {

@@ -68,7 +68,7 @@ public class ServiceInjectionTests
     }
 
     [Fact]
-    public void The_running_scene_is_current_during_its_load_and_frames_and_not_after()
+    public void The_running_scene_is_current_during_its_load_frames_and_clicks_and_not_after()
     {
         var services = new EngineServices { Log = new MemoryLog(), TimeSource = new ManualTimeSource() }.With<IClipboard>(new Clipboard());
         var (first, firstNeeds, _) = Built(services);
@@ -82,6 +82,12 @@ public class ServiceInjectionTests
         Assert.Same(first, firstNeeds.CurrentAtUpdate);
         Assert.Same(second, secondNeeds.CurrentAtAwake);
         Assert.Same(second, secondNeeds.CurrentAtUpdate);
+        Assert.Null(Scene.Current);
+        Scene? atClick = null;
+        var button = first.Create("Button").AddComponent<Button>();
+        button.AddListener(() => atClick = Scene.Current);
+        Assert.True(button.Click());
+        Assert.Same(first, atClick);
         Assert.Null(Scene.Current);
         using (second.MakeCurrent())
         {
