@@ -40,7 +40,7 @@ public sealed class AccountScreens
         var loading = LoadingScreen.Build(ui, loadingScreen);
         LoginRegisterScreen.Build(ui, game.Scene_LoginRegister, server);
         GameLoadingScreen.Build(ui, loadingGame, server);
-        var playLevel = ProgressScreen.Build(ui, game.Scene_Progress, server, game.Game);
+        var playLevel = ProgressScreen.Build(ui, game.Scene_Progress, server, game.Game, game.Counter_Truba, game.Counter_Truba_Level);
         AccountPanels.Build(ui, server, game);
 
         // The first screen of a run.

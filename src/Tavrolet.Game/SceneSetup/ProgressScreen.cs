@@ -11,11 +11,12 @@ namespace Tavrolet.Game.SceneSetup;
 public static class ProgressScreen
 {
     /// <returns>The play button (Button_Activ_Level).</returns>
-    public static Button Build(Ui ui, GameObject screen, Server server, Script_Game game)
+    /// <param name="pipes">The game's pipes-passed label and <paramref name="target"/> its level target, shown on the current level's card.</param>
+    public static Button Build(Ui ui, GameObject screen, Server server, Script_Game game, Text pipes, Text target)
     {
         LoadingScreen.Background(ui, screen, "Progress_Background", "sprites/bg_4.png", dim: 0.35f);
         var home = ui.Node(screen, "Panel_Progress", 0, 0, 720, 1280);
-        var play = BuildHome(ui, home, server, game);
+        var play = BuildHome(ui, home, server, game, pipes, target);
 
         server.Panel_Kabinet = BuildKabinet(ui, screen, server);
         server.Panel_Garant = BuildGarant(ui, screen, server);
@@ -28,7 +29,7 @@ public static class ProgressScreen
         return play;
     }
 
-    static Button BuildHome(Ui ui, GameObject home, Server server, Script_Game game)
+    static Button BuildHome(Ui ui, GameObject home, Server server, Script_Game game, Text pipes, Text target)
     {
         var title = ui.Localized(home, "Text_Progress_Title", "progress.title", new(0, 540, 640, 90), new(60) { Color = Color.White });
         title.outlineWidth = 4;
@@ -53,16 +54,22 @@ public static class ProgressScreen
             // The current level is a button: a tap on it plays, like the play button.
             var current = ui.Button(tile, $"Activ_{n}", new(0, 0, 300, 112), new(game.Click_Button_Activ_Level));
             ui.Label(current.gameObject, $"Activ_{n}_Number", n.ToString(System.Globalization.CultureInfo.InvariantCulture), new(-90, 0, 90, 90), new(56) { Color = Color.White });
-            ui.Picture(current.gameObject, $"Activ_{n}_Icon", "sprites/icons/play.png", new(70, 0, 64, 64));
+            ui.Picture(current.gameObject, $"Activ_{n}_Icon", "sprites/icons/play.png", new(95, 0, 56, 56));
+            var shown = current.gameObject.AddComponent<LevelPipes>();
+            shown.label = ui.Label(current.gameObject, $"Activ_{n}_Pipes", "", new(0, 0, 120, 44), new(26) { Color = Color.White });
+            shown.label.outlineWidth = 2;
+            shown.label.outlineColor = ButtonLook.SoftOutline;
+            (shown.pipes, shown.target) = (pipes, target);
             activ[i] = current.gameObject;
 
             var locked = ui.Node(tile, $"Zamok_{n}", 0, 0, 300, 112);
             var shade = locked.AddComponent<Image>();
-            shade.texture = ui.Tex("sprites/ui/panel_dark.png");
+            // Opaque, so nothing of the current-level button under it shows through.
+            shade.texture = ui.Tex("sprites/ui/panel_dark_solid.png");
             shade.drawMode = DrawMode.Sliced;
             shade.sliceBorder = 48;
             shade.sliceScale = 0.75f;
-            shade.color = new Color(0.55f, 0.55f, 0.6f, 0.95f);
+            shade.color = new Color(0.55f, 0.55f, 0.6f);
             shade.raycastTarget = true;
             ui.Label(locked, $"Zamok_{n}_Number", n.ToString(System.Globalization.CultureInfo.InvariantCulture), new(-90, 0, 90, 90), new(56) { Color = new Color(1, 1, 1, 0.5f) });
             ui.Picture(locked, $"Zamok_{n}_Icon", "sprites/icons/lock.png", new(80, 0, 60, 60));

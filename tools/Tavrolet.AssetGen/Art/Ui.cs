@@ -22,7 +22,9 @@ public static class Ui
         Button(o, "gold", Col.Hex("#FFC83D"));
         DisabledButton(o);
         Panel(o);
-        PanelDark(o);
+        PanelDark(o, "ui/panel_dark.png", 0.88f);
+        // Opaque, for what must hide the card under it (the lock over a level card).
+        PanelDark(o, "ui/panel_dark_solid.png", 1f);
         Input(o);
         Solid(o, 8, "ui/overlay.png");
         Solid(o, 4, "ui/white.png");
@@ -77,7 +79,7 @@ public static class Ui
         o.Sprite(c, "ui/panel.png");
     }
 
-    private static void PanelDark(Output o)
+    private static void PanelDark(Output o, string name, float opacity)
     {
         const int S = 160;
         var c = new Canvas(S, S, 4);
@@ -87,9 +89,9 @@ public static class Ui
         c.Fill(inner, Paints.Vertical(6, 154, Col.Hex("#25305A"), Col.Hex("#141A36")), 0, 1, Blend.Normal);
         c.Fill(inner - inner.Grow(-10), Col.Hex("#000000"), 12, 0.25f);
         c.Fill(inner.Shell(2), Col.Hex("#8FA4E8"), 0.8f, 0.35f);
-        // Whole card is translucent so the game shows through an overlay.
-        c.FadeAll(0.88f);
-        o.Sprite(c, "ui/panel_dark.png");
+        // The plain card is translucent so the game shows through an overlay.
+        if (opacity < 1) c.FadeAll(opacity);
+        o.Sprite(c, name);
     }
 
     private static void Input(Output o)
