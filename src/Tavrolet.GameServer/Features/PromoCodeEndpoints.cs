@@ -18,10 +18,7 @@ public static class PromoCodeEndpoints
         var ownCode = PromoCodes.Normalise(request.Form.Text(FormFields.UserPromoCode, s.Limits.PromoCodeMaxLength));
         var enteredCode = PromoCodes.Normalise(request.Form.Text(FormFields.OtherPlayerPromoCode, s.Limits.PromoCodeMaxLength));
 
-        // Unknown codes are guesses at others' codes; an account gets a few a minute.
-        var guesses = "failed-promo:account:" + player.EmailKey;
-        if (await s.Failures.CountAsync(guesses, request.Aborted) >= s.Limits.FailuresPerAccountAndAddressPerMinute)
-            throw new PlayerRefusal(Refusals.TooManyAttempts);
+        await s.Guard.EnsureMayTryPromoCodeAsync(player.EmailKey, request.Aborted);
 
         try
         {
@@ -45,7 +42,7 @@ public static class PromoCodeEndpoints
         }
         catch (PlayerRefusal refusal) when (refusal.Text == Refusals.PromoUnknown)
         {
-            await s.Failures.RecordAsync([guesses], request.Aborted);
+            await s.Guard.PromoCodeFailedAsync(player.EmailKey, request.Aborted);
             throw;
         }
     }

@@ -23,7 +23,6 @@ public sealed class ServerServices(
     public TimeProvider Clock { get; } = clock;
     public PasswordHasher Passwords { get; } = new(limits.Value.PasswordIterations);
     public ICredentialCache Credentials { get; } = credentials;
-    public IFailureLimiter Failures { get; } = failures;
     public CredentialGuard Guard { get; } = new(failures, limits.Value);
 
     /// <summary>

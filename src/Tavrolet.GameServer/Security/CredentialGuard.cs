@@ -15,6 +15,7 @@ public sealed class CredentialGuard(IFailureLimiter failures, ServerLimits limit
     static string AddressKey(string address) => "failed-check:address:" + address;
     static string PairKey(string accountKey, string address) => $"failed-check:account-address:{accountKey}|{address}";
     static string AccountKey(string accountKey) => "failed-check:account:" + accountKey;
+    static string PromoCodeKey(string accountKey) => "failed-promo:account:" + accountKey;
 
     /// <summary>Refuses an address that has used up its failures; counts nothing.</summary>
     public async Task EnsureMayTryAsync(string address, string accountKey, CancellationToken ct)
@@ -40,4 +41,14 @@ public sealed class CredentialGuard(IFailureLimiter failures, ServerLimits limit
         // Wall time on purpose: the penalty is what a guesser waits, whatever the server's clock says.
         await Task.Delay(TimeSpan.FromMilliseconds(delay), ct);
     }
+
+    /// <summary>Unknown promo codes are guesses at other players' codes: an account gets a few a minute.</summary>
+    public async Task EnsureMayTryPromoCodeAsync(string accountKey, CancellationToken ct)
+    {
+        if (await failures.CountAsync(PromoCodeKey(accountKey), ct) >= limits.FailuresPerAccountAndAddressPerMinute)
+            throw new PlayerRefusal(Refusals.TooManyAttempts);
+    }
+
+    public async Task PromoCodeFailedAsync(string accountKey, CancellationToken ct) =>
+        await failures.RecordAsync([PromoCodeKey(accountKey)], ct);
 }
