@@ -27,9 +27,13 @@ public sealed class ServerHardeningTests : IDisposable
     }
 
     /// <summary>The stand-alone program run to its end, for a start that must fail.</summary>
-    async Task<(int ExitCode, string Errors)> RunServerAsync(params string[] args)
+    Task<(int ExitCode, string Errors)> RunServerAsync(params string[] args) => RunServerAsync(new Dictionary<string, string>(), args);
+
+    async Task<(int ExitCode, string Errors)> RunServerAsync(IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // The child's own environment: other tests start servers from this process at the same time.
+        foreach (var (name, value) in environment) start.Environment[name] = value;
         foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "Tavrolet.GameServer.dll"), "--DataDir", _dataDir }.Concat(args))
             start.ArgumentList.Add(arg);
         using var process = Process.Start(start)!;
@@ -63,14 +67,10 @@ public sealed class ServerHardeningTests : IDisposable
     [Fact]
     public async Task Kestrel_endpoints_from_the_environment_obey_the_same_rule()
     {
-        Environment.SetEnvironmentVariable("Kestrel__Endpoints__FromEnvironment__Url", "http://0.0.0.0:0");
-        try
-        {
-            var (exitCode, errors) = await RunServerAsync("--urls", "http://127.0.0.1:0");
-            Assert.Equal(1, exitCode);
-            Assert.Contains("plain http is accepted only on loopback", errors);
-        }
-        finally { Environment.SetEnvironmentVariable("Kestrel__Endpoints__FromEnvironment__Url", null); }
+        var (exitCode, errors) = await RunServerAsync(
+            new Dictionary<string, string> { ["Kestrel__Endpoints__FromEnvironment__Url"] = "http://0.0.0.0:0" }, "--urls", "http://127.0.0.1:0");
+        Assert.Equal(1, exitCode);
+        Assert.Contains("plain http is accepted only on loopback", errors);
     }
 
     [Fact]
