@@ -1,8 +1,7 @@
 using System.Globalization;
+using System.Reflection;
+using System.Runtime.Loader;
 using System.Text;
-using Tavrolet.Engine;
-using Tavrolet.Game;
-using Tavrolet.Game.SceneSetup;
 
 namespace Tavrolet.RenderBench;
 
@@ -12,6 +11,7 @@ namespace Tavrolet.RenderBench;
 /// scene (built headless with the program's own assets). The game clock takes fixed steps of 1/240 s, so
 /// the frame numbers are game time; the waits after requests leave the server seconds to answer. A new
 /// player's lives may run out in play, and play goes on: the game is over only on the account screen.
+/// The places are read from each program's own scene, so builds of other days are driven alike.
 /// </summary>
 public static class StartScript
 {
@@ -48,15 +48,48 @@ public static class StartScript
         return path;
     }
 
-    static HeadlessHost Layout(string programFolder)
+    /// <summary>
+    /// The program's own scene, built headless from the program's own engine and game assemblies and assets,
+    /// so an older build is clicked where its buttons are. The types are that build's, reached by name.
+    /// </summary>
+    static ProgramLayout Layout(string programFolder) => new(programFolder);
+
+    sealed class ProgramLayout
     {
-        var services = new EngineServices
+        readonly object _host;
+        readonly MethodInfo _positionOf;
+
+        public ProgramLayout(string folder)
         {
-            Assets = new AssetLibrary(Path.Combine(programFolder, "assets")),
-            Log = new MemoryLog(),
-            TimeSource = new ManualTimeSource(),
-        };
-        services.With(new GameSettings());
-        return new HeadlessHost(services, TavroletScene.Build).Load();
+            var context = new AssemblyLoadContext("layout of " + folder, isCollectible: true);
+            context.Resolving += (c, name) =>
+            {
+                var path = Path.Combine(folder, name.Name + ".dll");
+                return File.Exists(path) ? c.LoadFromAssemblyPath(path) : null;
+            };
+            var engine = context.LoadFromAssemblyPath(Path.Combine(folder, "Tavrolet.Engine.dll"));
+            var game = context.LoadFromAssemblyPath(Path.Combine(folder, "Tavrolet.Game.dll"));
+            Type EngineType(string name) => engine.GetType("Tavrolet.Engine." + name, throwOnError: true)!;
+
+            var services = Activator.CreateInstance(EngineType("EngineServices"))!;
+            var servicesType = services.GetType();
+            servicesType.GetProperty("Assets")!.SetValue(services, Activator.CreateInstance(EngineType("AssetLibrary"), Path.Combine(folder, "assets")));
+            servicesType.GetProperty("Log")!.SetValue(services, Activator.CreateInstance(EngineType("MemoryLog")));
+            servicesType.GetProperty("TimeSource")!.SetValue(services, Activator.CreateInstance(EngineType("ManualTimeSource")));
+            var settings = Activator.CreateInstance(game.GetType("Tavrolet.Game.GameSettings", throwOnError: true)!)!;
+            servicesType.GetMethods().Single(m => m.Name == "With" && m.IsGenericMethodDefinition)
+                .MakeGenericMethod(settings.GetType()).Invoke(services, [settings]);
+
+            var sceneType = EngineType("Scene");
+            var build = game.GetType("Tavrolet.Game.SceneSetup.TavroletScene", throwOnError: true)!.GetMethod("Build", [sceneType])!;
+            var builder = Delegate.CreateDelegate(typeof(Action<>).MakeGenericType(sceneType), build);
+            var hostType = EngineType("HeadlessHost");
+            var host = hostType.GetConstructors().Single(c => c.GetParameters().Length == 3)
+                .Invoke([services, builder, 0.01]);
+            _host = hostType.GetMethod("Load")!.Invoke(host, null)!;
+            _positionOf = hostType.GetMethod("PositionOf", [typeof(string)])!;
+        }
+
+        public System.Numerics.Vector2 PositionOf(string name) => (System.Numerics.Vector2)_positionOf.Invoke(_host, [name])!;
     }
 }

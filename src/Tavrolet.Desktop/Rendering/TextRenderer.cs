@@ -29,7 +29,7 @@ public sealed class TextRenderer : IDisposable
     {
         var key = new OutlinedGlyphs.Key(bold, fill, outline);
         if (_outlined.TryGetValue(key, out var system)) return system;
-        system = _metrics.NewSystem(bold, new FontSystemSettings { TextureWidth = 512, TextureHeight = 512, GlyphRenderer = OutlinedGlyphs.Renderer(fill, outline) });
+        system = _metrics.NewSystem(bold, new FontSystemSettings { TextureWidth = 256, TextureHeight = 256, GlyphRenderer = OutlinedGlyphs.Renderer(fill, outline) });
         if (system != null) _outlined[key] = system;
         return system;
     }
