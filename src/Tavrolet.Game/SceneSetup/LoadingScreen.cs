@@ -58,6 +58,12 @@ public static class LoadingScreen
         loading.Text_Tavrolet_2 = title2.gameObject;
         loading.Panel_Language_2 = languages;
         loading.Blok_Button_Play = play;
+        // The play block and its countdown are the other way on from the language choice: with no
+        // usable language stored (after a new game) the choice shows, and a countdown that would never run must not.
+        var alternative = screen.AddComponent<ShownWith>();
+        alternative.source = languages;
+        alternative.target = play;
+        alternative.whileHidden = true;
         loading.Scene_Language = languages;
         return loading;
     }
