@@ -42,14 +42,15 @@ public static class Program
         {
             if (e.ExceptionObject is Exception error) ReportCrash(log, error, showBox: false);
         };
+        // A run that ends by itself (checks, screenshots) has nobody to close a box.
+        bool showBox = options.Frames == null && options.Seconds == null;
         try
         {
-            return Play(options, configured, log);
+            return Play(options, configured, log, showBox);
         }
         catch (Exception error)
         {
-            // A run that ends by itself (checks, screenshots) has nobody to close a box.
-            ReportCrash(log, error, showBox: options.Frames == null && options.Seconds == null);
+            ReportCrash(log, error, showBox);
             return CrashExitCode;
         }
     }
@@ -57,7 +58,7 @@ public static class Program
     /// <summary>Exit code of a run that ended with an unexpected exception.</summary>
     public const int CrashExitCode = 70;
 
-    static int Play(HostOptions options, Tavrolet.Game.GameSettings configured, HostLog log)
+    static int Play(HostOptions options, Tavrolet.Game.GameSettings configured, HostLog log, bool showBox)
     {
         using var server = ServerConnection.Open(configured, log);
         using var game = new TavroletGame(options, server.Settings, log, server, TavroletScene.Build);
@@ -70,13 +71,22 @@ public static class Program
             game.RequestQuit();
         }
 
-        game.Run();
-        game.RunQuitGrace();
+        try
+        {
+            game.Run();
+            game.RunQuitGrace();
+        }
+        catch (Exception error)
+        {
+            // Reported while the window is still up: SDL shows the box over it with the window's own video driver.
+            ReportCrash(log, error, showBox, game.Window.Handle);
+            return CrashExitCode;
+        }
         return game.ExitCode;
     }
 
     /// <summary>The crash report beside the log, the log's word on where it is, and a box that says so.</summary>
-    static void ReportCrash(HostLog log, Exception error, bool showBox)
+    static void ReportCrash(HostLog log, Exception error, bool showBox, nint window = 0)
     {
         var folder = log.Folder ?? Path.GetTempPath();
         var report = CrashReport.Write(folder, error, DateTime.UtcNow);
@@ -84,6 +94,7 @@ public static class Program
         log.Error(report != null ? $"crash: report written to {report}" : $"crash: the report could not be written to {folder}");
         if (!showBox) return;
         var where = report != null ? $"A report was saved to:\n{report}" : "No report could be saved.";
-        Sdl.ShowErrorBox("Tavrolet stopped", $"Tavrolet stopped because of an unexpected error.\n\n{where}\n\nThe log is in:\n{folder}");
+        if (!Sdl.ShowErrorBox("Tavrolet stopped", $"Tavrolet stopped because of an unexpected error.\n\n{where}\n\nThe log is in:\n{folder}", window, out var why))
+            log.Error($"crash: no message box ({why})");
     }
 }

@@ -75,13 +75,18 @@ internal static unsafe class Sdl
         if (HideWindowFn != null && window != 0) HideWindowFn(window);
     }
 
-    /// <summary>An error box with an OK button; waits until it is closed. False when SDL could not show one.</summary>
-    public static bool ShowErrorBox(string title, string message)
+    /// <summary>An error box with an OK button, over <paramref name="window"/> when it is not 0; waits until it is closed. False when SDL could not show one.</summary>
+    public static bool ShowErrorBox(string title, string message, nint window, out string error)
     {
-        if (ShowSimpleMessageBoxFn == null) return false;
+        error = "";
+        if (ShowSimpleMessageBoxFn == null) { error = "SDL is not available"; return false; }
         fixed (byte* t = System.Text.Encoding.UTF8.GetBytes(title + "\0"))
         fixed (byte* m = System.Text.Encoding.UTF8.GetBytes(message + "\0"))
-            return ShowSimpleMessageBoxFn(MessageBoxError, t, m, 0) == 0;
+        {
+            if (ShowSimpleMessageBoxFn(MessageBoxError, t, m, window) == 0) return true;
+        }
+        error = LastError();
+        return false;
     }
 
     /// <summary>Calls <paramref name="watch"/> with <paramref name="userData"/> for every event SDL queues (on the thread that pumps events).</summary>
