@@ -40,6 +40,18 @@ public static class GameLoadingScreen
             notice = Notice(ui, "Text_No_Internet", new(0, -400, 620, 200), dark: false).With(
                 ui.Localized(null, "Text_No_Internet_Text", "gameload.no_internet", new(560, 170), new(30) { Bold = false })));
 
+        // With no account on the device there is nothing to load: the way on is to log in or sign up.
+        var choice = ui.Panel(screen, "Panel_No_Account", new(0, -300, 620, 300), dark: true).With(
+            ui.Localized(null, "Text_No_Account", "gameload.no_account", new(0, 55, 560, 150), new(30) { Color = Ui.Cream, Bold = false }),
+            ui.Button(null, "Button_To_Account", new(0, -80, 560, 96), new(() =>
+            {
+                screen.SetActive(false);
+                server.Scene_LoginRegister.SetActive(true);
+                server.Panel_Login_Register.SetActive(true);
+            }) { Caption = "gameload.to_account", Style = ButtonStyle.Blue, CaptionSize = 30 }));
+        choice.SetActive(false);
+        screen.AddComponent<NoAccountChoice>().choice = choice;
+
         server.Scene_LoadingGame = screen;
         server.Button_Loading_Game = load;
         server.Blok_Loading = block;

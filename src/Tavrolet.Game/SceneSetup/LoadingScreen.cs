@@ -43,10 +43,11 @@ public static class LoadingScreen
         // text than the three codes sees (after a new game), together with the language choice above,
         // so the two are laid out not to overlap.
         var play = ui.Node(screen, "Blok_Button_Play", 0, -510, 560, 260);
-        var starting = ui.Localized(play, "Text_Perehod", "load.starting", new(-100, 75, 300, 50), new(34) { Color = Color.White, Align = TextAlign.Right });
+        var countdown = ui.Node(play, "Blok_Perehod");
+        var starting = ui.Localized(countdown, "Text_Perehod", "load.starting", new(-100, 75, 300, 50), new(34) { Color = Color.White, Align = TextAlign.Right });
         starting.outlineWidth = 2;
         starting.outlineColor = Ui.Ink;
-        var counter = ui.Label(play, "Counter_Perehod", CountdownSeconds, new(112, 75, 100, 60), new(48) { Color = Ui.Gold, Align = TextAlign.Left });
+        var counter = ui.Label(countdown, "Counter_Perehod", CountdownSeconds, new(112, 75, 100, 60), new(48) { Color = Ui.Gold, Align = TextAlign.Left });
         counter.outlineWidth = 3;
         counter.outlineColor = Ui.Ink;
         var button = ui.Button(play, "ButtonPlay", new(0, -25, 360, 110), new(loading.Click_ButtonPlay) { Caption = "load.play", Icon = "play", CaptionSize = 48 });
@@ -58,11 +59,11 @@ public static class LoadingScreen
         loading.Text_Tavrolet_2 = title2.gameObject;
         loading.Panel_Language_2 = languages;
         loading.Blok_Button_Play = play;
-        // The play block and its countdown are the other way on from the language choice: with no
-        // usable language stored (after a new game) the choice shows, and a countdown that would never run must not.
+        // The countdown runs only when no language choice is offered: with no usable language stored
+        // (after a new game) the choice shows beside the play button, and a countdown that never runs must not.
         var alternative = screen.AddComponent<ShownWith>();
         alternative.source = languages;
-        alternative.target = play;
+        alternative.target = countdown;
         alternative.whileHidden = true;
         loading.Scene_Language = languages;
         return loading;
