@@ -74,8 +74,7 @@ public sealed class LocalisationTests
     {
         var game = FrontGame.PlainOnGameScreen();
         var table = StringTable.Load(Path.Combine(AssetLibrary.FindAssetsFolder(), "i18n", "strings.tsv"));
-        game.Find("Scene_Game").SetActive(false);
-        game.Find("Scene_Progress").SetActive(true);
+        game.GoToScreen("Scene_Progress");
         foreach (var child in game.Find("Scene_Progress").Children) child.SetActive(child.Name == "Panel_Language");
         game.RunFrames(1);
 
@@ -88,8 +87,7 @@ public sealed class LocalisationTests
         Assert.False(game.IsShown("Panel_Language"));
 
         // The game screen was hidden; its labels follow as soon as it is shown, hidden panels included.
-        game.Find("Scene_Progress").SetActive(false);
-        game.Find("Scene_Game").SetActive(true);
+        game.GoToGameScreen();
         game.RunFrames(1);
         Assert.Equal(table["ads.button"].Ukrainian, game.Label("Button_Reward_Ads_Text"));
         Assert.False(game.IsShown("Text_Reward_Sekunda"));

@@ -16,7 +16,7 @@ public sealed class ShrinkToFitTests
         using var metrics = new FontStashTextMetrics(new AssetLibrary(AssetLibrary.FindAssetsFolder()), new MemoryLog());
         using var measure = new LabelMeasure();
         var game = GameHarness.Build(services: s => s.With<ITextMetrics>(metrics));
-        game.Find("Scene_Game").SetActive(false);
+        game.GoToScreen("Scene_Progress");
         var label = game.Component<Text>("Kabinet_Email");
         for (var o = label.gameObject; o != null; o = o.Parent) o.SetActive(true);
         game.RunFrames(1);

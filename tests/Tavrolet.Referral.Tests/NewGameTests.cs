@@ -79,8 +79,7 @@ public sealed class NewGameTests(LoopbackServer server)
         var game = Played(ReferralGame.On(new HttpClientFormPoster(), "http://127.0.0.1:1/Tavrolet/DatBas/", settings));
         game.Credentials.Set("UserPassword", "pilot-pass");
         game.Frames(1);
-        game.Harness.Find("Scene_Loading").SetActive(false);
-        game.Harness.Find("Scene_Progress").SetActive(true);
+        game.Harness.GoToScreen("Scene_Progress");
 
         game.Click("Button_New_Game").Click("Button_OK_New_Game");
         game.Until(g => g.Poster.Last("deletedatauser.php").isDone, "the failed deletion").Frames(2);

@@ -63,8 +63,7 @@ public sealed class PromoPanelTests
     public void The_menu_button_moves_the_bonus_in_with_the_lives_shown()
     {
         var (game, server) = OnAccountScreen(bonusNow: "3");
-        game.Harness.Find("Scene_Progress").SetActive(false);
-        game.Harness.Find("Scene_Game").SetActive(true);
+        game.Harness.GoToGameScreen();
         game.Harness.Find("Panel_Menu").SetActive(true);
         game.Frames(1);
         Assert.Equal("3", game.Label("Game_Counter_Bonus_Life_Menu_1"));

@@ -68,13 +68,20 @@ public sealed class GameHarness
     public static GameHarness OnGameScreen(MemorySettingsStore? settings = null, double frameSeconds = DefaultFrameSeconds, int seed = 1) =>
         Build(settings, frameSeconds, seed).RunFrames(1);
 
-    /// <summary>The game opens on the loading screen; play-field tests start on the game screen.</summary>
-    public GameHarness GoToGameScreen()
+    /// <summary>The game's screens; one of them is shown at a time.</summary>
+    public static readonly string[] Screens = ["Scene_Loading", "Scene_LoginRegister", "Scene_LoadingGame", "Scene_Progress", "Scene_Game"];
+
+    /// <summary>Straight to <paramref name="screen"/> with the other screens hidden (the way there is the flows' business).</summary>
+    public GameHarness GoToScreen(string screen)
     {
-        Find("Scene_Loading").SetActive(false);
-        Find("Scene_Game").SetActive(true);
+        foreach (var name in Screens)
+            if (name != screen) Find(name).SetActive(false);
+        Find(screen).SetActive(true);
         return this;
     }
+
+    /// <summary>The game opens on the loading screen; play-field tests start on the game screen.</summary>
+    public GameHarness GoToGameScreen() => GoToScreen("Scene_Game");
 
     /// <summary>The program started again on the same settings store.</summary>
     public GameHarness Restart() => OnGameScreen(Settings, FrameSeconds);

@@ -38,14 +38,10 @@ public sealed class FrontGame
         return result;
     }
 
-    static readonly string[] OtherScreens = ["Scene_Loading", "Scene_LoginRegister", "Scene_LoadingGame", "Scene_Progress"];
-
     /// <summary>Straight to the game screen, as after a login (the way there is the account screens' business).</summary>
     public static GameHarness OnGameScreen(GameHarness game)
     {
-        foreach (var name in OtherScreens) game.Scene.FindAny(name)?.SetActive(false);
-        game.Find("Scene_Game").SetActive(true);
-        return game;
+        return game.GoToGameScreen();
     }
 
     /// <summary>The plain harness (no advert service) on the game screen after its first frame.</summary>
