@@ -21,6 +21,11 @@ using System.Text.RegularExpressions;
 // shared machine that figure moves far less with the neighbours' load than requests per second.
 
 var options = LoadOptions.Parse(args);
+// However the run ends (an error, Ctrl+C, a timeout's SIGTERM), no server is left behind holding
+// its port and its database connections.
+AppDomain.CurrentDomain.ProcessExit += (_, _) => ServerChild.StopAll();
+AppDomain.CurrentDomain.UnhandledException += (_, _) => ServerChild.StopAll();
+Console.CancelKeyPress += (_, _) => ServerChild.StopAll();
 if (TargetRuns.Wanted(args))
 {
     await TargetRuns.RunAsync(args, options);
@@ -319,6 +324,8 @@ readonly record struct ServerCpu(bool IsKnown, double ProcessMs, double WriterMs
 
 sealed partial class ServerChild : IDisposable
 {
+    static readonly List<Process> Running = [];
+
     readonly Process _process;
     bool _disposed;
     public Uri BaseAddress { get; }
@@ -331,6 +338,7 @@ sealed partial class ServerChild : IDisposable
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var arg in args) start.ArgumentList.Add(arg);
         var process = Process.Start(start)!;
+        lock (Running) Running.Add(process);
         process.ErrorDataReceived += (_, e) => { if (e.Data is not null) Console.Error.WriteLine("server: " + e.Data); };
         process.BeginErrorReadLine();
         while (process.StandardOutput.ReadLine() is { } line)
@@ -340,18 +348,39 @@ sealed partial class ServerChild : IDisposable
             _ = process.StandardOutput.ReadToEndAsync();
             return new ServerChild(process, new Uri(match.Groups[1].Value + "/"));
         }
+        Stop(process);
         throw new InvalidOperationException("The server exited before it was listening.");
+    }
+
+    public static void StopAll()
+    {
+        Process[] running;
+        lock (Running) running = [.. Running];
+        foreach (var process in running) Stop(process);
+    }
+
+    static void Stop(Process process)
+    {
+        lock (Running) Running.Remove(process);
+        try
+        {
+            if (!process.HasExited)
+            {
+                process.Kill(entireProcessTree: true);
+                process.WaitForExit();
+            }
+        }
+        catch (InvalidOperationException)
+        {
+            // Already gone.
+        }
     }
 
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
-        if (!_process.HasExited)
-        {
-            _process.Kill(entireProcessTree: true);
-            _process.WaitForExit();
-        }
+        Stop(_process);
         _process.Dispose();
     }
 
