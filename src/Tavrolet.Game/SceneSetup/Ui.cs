@@ -237,6 +237,7 @@ public sealed class Ui
         field.textComponent = Label(o, name + "_Text", "", new(w - 40, h - 8), new(32) { Align = TextAlign.Left, Bold = false });
         field.textComponent.wrap = false;
         ShrinkToFit(field.textComponent, 18);
+        o.AddComponent<FieldTail>().field = field;
         return field;
     }
 
