@@ -35,6 +35,8 @@ public sealed class SharedVerifierTests : IAsyncLifetime
         options.Settings["Storage:ConnectionString"] = Connection;
         options.Settings["Limits:PasswordIterations"] = "1000";
         options.Settings["Cluster:VerifierSecret"] = secret;
+        options.Settings["Storage:PostgresMaxConnections"] = "6";
+        options.Settings["Storage:PostgresWriters"] = "4";
         var host = await GameServerHost.StartAsync(options);
         _hosts.Add(host);
         return new GameApi(new HttpClient { BaseAddress = host.BaseAddress });

@@ -100,7 +100,8 @@ public sealed class StoreCommandsTests(SqliteServer server) : IClassFixture<Sqli
             {
                 Urls = "http://127.0.0.1:0",
                 DataDir = Path.Combine(_scratch, "postgres-server"),
-                Settings = { ["Storage:Provider"] = "postgres", ["Storage:ConnectionString"] = target, ["Limits:PasswordIterations"] = "1000" },
+                Settings = { ["Storage:Provider"] = "postgres", ["Storage:ConnectionString"] = target, ["Limits:PasswordIterations"] = "1000",
+                    ["Storage:PostgresMaxConnections"] = "6", ["Storage:PostgresWriters"] = "4" },
             });
             var there = new GameApi(new HttpClient { BaseAddress = moved.BaseAddress });
             Assert.Equal(ownerBefore.Reply, (await there.LoginAsync(owner)).Reply);
