@@ -39,7 +39,8 @@ public sealed class AccountWindowTests(DisplayFixture fixture) : IDisposable
         {
             var window = new GameWindow(fixture.Display, game);
             Assert.True(game.WaitForOutput("window: first frame drawn", StartTimeout), "the window never drew:\n" + game.Output);
-            Assert.Contains("embedded game server at https://127.0.0.1:", game.Output);
+            // The embedded server starts beside the window, so it may come up after the first frame.
+            Assert.True(game.WaitForOutput("embedded game server at https://127.0.0.1:", StartTimeout), "the embedded server never started:\n" + game.Output);
             window.Shot(Path.Combine(folder, "account-1-first-start.png"));
 
             window.Click("Button_EN");
