@@ -18,6 +18,8 @@ public sealed class ButtonLook : Component
     public Image? face;
     public Texture? normalFace;
     public Texture? disabledFace;
+    /// <summary>A request the button sent is in flight: the face pulses.</summary>
+    public bool busy;
 
     /// <summary>The caption colour this look wrote last; once a screen writes another, the colour is the screen's.</summary>
     Color? _ownColour = Color.White;
@@ -33,7 +35,7 @@ public sealed class ButtonLook : Component
         bool usable = button.interactable;
         var texture = usable ? normalFace : disabledFace;
         if (texture != null && !ReferenceEquals(face.texture, texture)) face.texture = texture;
-        face.color = usable && button.IsPressed ? PressedTint : Color.White;
+        face.color = usable && button.IsPressed ? PressedTint : busy ? Pulse() : Color.White;
 
         if (button.caption is not { } caption) return;
         if (_ownColour is { } own && caption.color != own) _ownColour = null;
@@ -44,6 +46,12 @@ public sealed class ButtonLook : Component
             _ownColour = colour;
         }
         caption.outlineColor = IsFaint(caption.color) ? Ink : usable ? SoftOutline : Color.Clear;
+    }
+
+    Color Pulse()
+    {
+        float k = 0.8f + 0.2f * MathF.Cos((float)(Time.RealTime * 2 * Math.PI * 1.5));
+        return new Color(k, k, k);
     }
 
     /// <summary>A caption this faint is read by its outline.</summary>

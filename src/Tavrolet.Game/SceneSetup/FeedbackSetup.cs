@@ -26,6 +26,7 @@ public static class FeedbackSetup
         WireLives(ui, toaster, adverts);
         var saved = ui.Strings["toast.saved"];
         server.GlobalSaveDone = () => toaster.Show(saved);
+        server.RequestSent = toaster.gameObject.AddComponent<BusyButtons>().Sent;
     }
 
     public static void WireCopies(Ui ui, Toaster toaster, Script_Share share)

@@ -17,8 +17,15 @@ public sealed partial class Server
         NewFigures = 2,
     }
 
-    HttpFormRequest Post(string endpoint, KeyValuePair<string, string>[] form) =>
-        RequestFrame.Post(_poster, Scene.Settings, rootURL, endpoint, form);
+    /// <summary>Told of each request as it is sent (the scene marks the button that sent it as busy).</summary>
+    public Action<HttpFormRequest>? RequestSent;
+
+    HttpFormRequest Post(string endpoint, KeyValuePair<string, string>[] form)
+    {
+        var request = RequestFrame.Post(_poster, Scene.Settings, rootURL, endpoint, form);
+        RequestSent?.Invoke(request);
+        return request;
+    }
 
     static KeyValuePair<string, string> Field(string name, string value) => new(name, value);
 
