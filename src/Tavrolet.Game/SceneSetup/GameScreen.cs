@@ -478,19 +478,21 @@ public sealed class GameScreen
 
     void BuildResultPanels()
     {
+        // Both cards stand clear of the house advert at the bottom of the screen, with room in their
+        // lower part for the save block (AccountPanels).
         Panel_Victory_Level = Dialog(_ui.Overlay(Scene_Game, "Panel_Victory_Level")).With(
-            Panel_Victory_Level_Card = _ui.Panel(null, "Panel_Victory_Level_Card", new(600, 560)).With(
-                _ui.Picture(null, "Panel_Victory_Level_Icon", "sprites/icons/trophy.png", new(0, 170, 120, 120)),
-                _ui.Localized(null, "Panel_Victory_Level_Title", "victory.title", new(0, 60, 520, 80), new(50)),
-                _ui.Column("Panel_Victory_Level_Buttons", Box.At(0, -130), 24,
+            Panel_Victory_Level_Card = _ui.Panel(null, "Panel_Victory_Level_Card", new(0, 80, 600, 720)).With(
+                _ui.Picture(null, "Panel_Victory_Level_Icon", "sprites/icons/trophy.png", new(0, 250, 120, 120)),
+                _ui.Localized(null, "Panel_Victory_Level_Title", "victory.title", new(0, 140, 520, 80), new(50)),
+                _ui.Column("Panel_Victory_Level_Buttons", Box.At(0, -50), 24,
                     Button_Next_Level = _ui.Button(null, "Button_Next_Level", new(460, 96), new(Game.Click_Button_Next_Level) { Caption = "victory.next", Icon = "play" }),
                     _ui.Button(null, "Button_Progress_Victory", new(460, 96), new(Game.Click_Button_Progress) { Caption = "menu.progress", Style = ButtonStyle.Blue, Icon = "trophy" }))));
 
         Panel_Game_Over = Dialog(_ui.Overlay(Scene_Game, "Panel_Game_Over")).With(
-            Panel_Game_Over_Card = _ui.Panel(null, "Panel_Game_Over_Card", new(600, 560)).With(
-                _ui.Picture(null, "Panel_Game_Over_Icon", "sprites/icons/heart.png", new(0, 170, 120, 120)),
-                _ui.Localized(null, "Panel_Game_Over_Title", "gameover.title", new(0, 60, 520, 80), new(50)),
-                _ui.Column("Panel_Game_Over_Buttons", Box.At(0, -130), 24,
+            Panel_Game_Over_Card = _ui.Panel(null, "Panel_Game_Over_Card", new(0, 80, 600, 700)).With(
+                _ui.Picture(null, "Panel_Game_Over_Icon", "sprites/icons/heart.png", new(0, 240, 120, 120)),
+                _ui.Localized(null, "Panel_Game_Over_Title", "gameover.title", new(0, 130, 520, 80), new(50)),
+                _ui.Column("Panel_Game_Over_Buttons", Box.At(0, -60), 24,
                     Button_Start_Over = _ui.Button(null, "Button_Start_Over", new(460, 96),
                         new(Game.Click_Button_Start_Over) { Caption = "gameover.start_over", Style = ButtonStyle.Orange, Icon = "refresh" }),
                     Button_Progress_Game_Over = _ui.Button(null, "Button_Progress_Game_Over", new(460, 96),
@@ -499,12 +501,21 @@ public sealed class GameScreen
         Panel_Main_ADS = Dialog(_ui.Node(Scene_Game, "Panel_Main_ADS", 0, 0, 720, 1280));
     }
 
+    /// <summary>The error banner spans x -350..190: clear of the top-right corner's back and close buttons.</summary>
+    const float ErrorBannerWidth = 540, ErrorBannerX = -80;
+
     /// <summary>Panels that show over whichever screen is up.</summary>
     void BuildPopups()
     {
-        Panel_Error = Ui.Hidden(_ui.Overlay(Popups, "Panel_Error")).With(
-            Panel_Error_Card = _ui.Panel(null, "Panel_Error_Card", new(600, 400)).With(
-                Text_Error = _ui.Label(null, "Text_Error", "", new(0, 20, 520, 300))));
+        // The error shows at the top and takes no clicks, so the form beneath stays usable: selecting a
+        // field or pressing a button hides it again. It leaves the top-right corner free, where every
+        // screen has its way back, and its own close button dismisses it.
+        Panel_Error = Ui.Hidden(_ui.Node(Popups, "Panel_Error", new(720, 1280))).With(
+            Panel_Error_Card = _ui.Panel(null, "Panel_Error_Card", new(ErrorBannerX, 500, ErrorBannerWidth, 250)).With(
+                Text_Error = _ui.Label(null, "Text_Error", "", new(-30, 0, ErrorBannerWidth - 120, 220), new(28) { Color = new Color(0.7f, 0.1f, 0.1f) }),
+                _ui.Button(null, "Button_Close_Error", new(64, 64) { Anchor = Anchor.TopRight, X = -18, Y = -18 },
+                    new(() => Panel_Error.SetActive(false)) { Style = ButtonStyle.Red, Icon = "close" })));
+        Panel_Error_Card.GetRequiredComponent<Image>().raycastTarget = false;
 
         Panel_Hack_Game = Ui.Hidden(_ui.Overlay(Popups, "Panel_Hack_Game", 0.85f)).With(
             Panel_Hack_Game_Card = _ui.Panel(null, "Panel_Hack_Game_Card", new(600, 460), dark: true).With(
