@@ -24,13 +24,14 @@ public static class PromoPanels
     static void BuildFirstPlace(Ui ui, Server server, GameObject step, GameObject accepted)
     {
         // Centred 330 below the canvas centre, 50 clear of the step's card.
-        var block = ui.Panel(step, "Blok_Input_Promocod", new(0, -330 - LoginRegisterScreen.PromoStepY, 600, 340));
-        ui.Localized(block, "Text_Input_Promocod_Hint", "promo.hint", new(0, 105, 540, 80), new(28) { Color = Ui.Ink, Bold = false });
-        server.InputField_PromoCode_Drugoy_Igrok = CodeField(ui, block, "InputField_PromoCode_Drugoy_Igrok", 15, server);
-        server.Button_Activation_Promocod = SendButton(ui, block, "Button_Activation_Promocod", -95,
-            server.Click_Button_Activation_Promocod, server.InputField_PromoCode_Drugoy_Igrok);
+        step.With(
+            ui.Panel(null, "Blok_Input_Promocod", new(0, -330 - LoginRegisterScreen.PromoStepY, 600, 340)).With(
+                ui.Localized(null, "Text_Input_Promocod_Hint", "promo.hint", new(0, 105, 540, 80), new(28) { Color = Ui.Ink, Bold = false }),
+                server.InputField_PromoCode_Drugoy_Igrok = CodeField(ui, null, "InputField_PromoCode_Drugoy_Igrok", 15, server),
+                server.Button_Activation_Promocod = SendButton(ui, null, "Button_Activation_Promocod", -95,
+                    server.Click_Button_Activation_Promocod, server.InputField_PromoCode_Drugoy_Igrok)));
 
-        ui.Localized(accepted, "Text_Input_Promocod_Ok", "promo.accepted", new(0, -5, 540, 100), new(32) { Color = Ui.Ink });
+        accepted.With(ui.Localized(null, "Text_Input_Promocod_Ok", "promo.accepted", new(0, -5, 540, 100), new(32) { Color = Ui.Ink }));
     }
 
     /// <summary>Panel_PromoCode: the entry, or the done notice once a code was accepted.</summary>
@@ -77,11 +78,12 @@ public static class PromoPanels
     /// </summary>
     public static Button CornerButton(Ui ui, GameObject home, int slot, string name, Action click, string captionKey, string icon, ButtonStyle style)
     {
-        float x = CornerX[slot];
-        var button = ui.Button(home, name, new(x, 582, 88, 88), new(click) { Style = style, Icon = icon });
-        var caption = ui.Localized(home, name + "_Caption", captionKey, new(x, 517, 106, 34), new(19) { Color = Color.White });
+        var caption = ui.Localized(null, name + "_Caption", captionKey, new(106, 34), new(19) { Color = Color.White });
         caption.outlineWidth = 2;
         caption.outlineColor = Ui.Ink;
+        // The button's top 14 below the view's top edge, its caption 4 beneath it.
+        var button = ui.Button(null, name, new(88, 88), new(click) { Style = style, Icon = icon });
+        home.With(ui.Column(name + "_Slot", Box.At(CornerX[slot], -14) with { Anchor = Anchor.Top }, 4, button, caption));
         return button;
     }
 }
