@@ -49,6 +49,10 @@ public sealed class ReleaseLayoutTests
         }
     }
 
+    /// <summary>The renamed program host still names the game's dll it starts (the path built into the host).</summary>
+    static void StartsTheGame(byte[] host) =>
+        Assert.True(host.AsSpan().IndexOf("Tavrolet.Desktop.dll"u8) >= 0, "the program host does not name Tavrolet.Desktop.dll");
+
     static Entry Has(Dictionary<string, Entry> entries, string path) =>
         entries.TryGetValue(path, out var e) ? e : throw new Xunit.Sdk.XunitException($"the archive has no {path}");
 
@@ -67,6 +71,7 @@ public sealed class ReleaseLayoutTests
         foreach (var program in new[] { "Tavrolet", "install.sh" })
             Assert.True((Has(e, top + program).Mode & Executable) == Executable, $"{program} is not executable for everyone");
         Assert.Equal(0x7F454C46u, BinaryPrimitives.ReadUInt32BigEndian(Has(e, top + "Tavrolet").Read()));
+        StartsTheGame(Has(e, top + "Tavrolet").Read());
         Has(e, top + "Tavrolet.Desktop.dll");
         Has(e, top + "libcoreclr.so");
         Has(e, top + "libSDL2-2.0.so.0");
@@ -97,6 +102,7 @@ public sealed class ReleaseLayoutTests
         Assert.Contains("not signed", System.Text.Encoding.UTF8.GetString(Has(e, top + "README.txt").Read()));
 
         Assert.Equal("MZ"u8.ToArray(), exe[..2]);
+        StartsTheGame(exe);
         int pe = BinaryPrimitives.ReadInt32LittleEndian(exe.AsSpan(0x3C));
         Assert.Equal("PE\0\0"u8.ToArray(), exe[pe..(pe + 4)]);
         const int WindowsGui = 2;
@@ -129,6 +135,7 @@ public sealed class ReleaseLayoutTests
         var bytes = program.Read();
         Assert.Equal(0xFEEDFACFu, BinaryPrimitives.ReadUInt32LittleEndian(bytes));
         Assert.Equal(cpuType, BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(4)));
+        StartsTheGame(bytes);
         Has(e, "Tavrolet.app/Contents/MacOS/Tavrolet.Desktop.dll");
         Has(e, "Tavrolet.app/Contents/MacOS/libcoreclr.dylib");
         Has(e, "Tavrolet.app/Contents/MacOS/libSDL2-2.0.0.dylib");
