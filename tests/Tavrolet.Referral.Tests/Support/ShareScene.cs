@@ -13,19 +13,18 @@ public sealed class ShareScene
 {
     public const string StoreLink = ReferralGame.StoreLink;
 
-    readonly ManualTimeSource _time = new();
+    readonly HeadlessHost _host;
 
     public ShareScene(Action<MemorySettingsStore>? stored = null)
     {
         stored?.Invoke(Settings);
-        var services = new EngineServices { TimeSource = _time, Settings = Settings, Log = Log }
+        var services = new EngineServices { TimeSource = new ManualTimeSource(), Settings = Settings, Log = Log }
             .With<IClipboard>(Clipboard).With<IShareSheet>(Sheet).With(new GameSettings { GameStoreLink = StoreLink });
-        Scene = new Scene(services) { Builder = Build };
-        Scene.Load();
+        _host = new HeadlessHost(services, Build, frameSeconds: 1.0 / 60).Load();
         Step();
     }
 
-    public Scene Scene { get; }
+    public Scene Scene => _host.Scene;
     public MemorySettingsStore Settings { get; } = new();
     public MemoryLog Log { get; } = new();
     public FakeClipboard Clipboard { get; } = new();
@@ -59,11 +58,7 @@ public sealed class ShareScene
 
     public ShareScene Step(int frames = 1)
     {
-        for (int i = 0; i < frames; i++)
-        {
-            _time.Advance(1.0 / 60);
-            Scene.Step();
-        }
+        _host.RunFrames(frames);
         return this;
     }
 
