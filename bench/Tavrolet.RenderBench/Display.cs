@@ -2,7 +2,11 @@ using System.Diagnostics;
 
 namespace Tavrolet.RenderBench;
 
-/// <summary>An Xvfb server of its own on a free display number, so no other window shares it; stopped on dispose.</summary>
+/// <summary>
+/// An Xvfb server of its own, so no other window shares it; stopped on dispose. Xvfb picks a free display
+/// number itself and writes it to standard output (-displayfd 1), so lock files of killed servers do not
+/// use up the range.
+/// </summary>
 public sealed class Display : IDisposable
 {
     readonly Process _xvfb;
@@ -11,41 +15,32 @@ public sealed class Display : IDisposable
 
     public Display()
     {
-        for (int number = 140; number < 200; number++)
+        var info = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) info.ArgumentList.Add(a);
+        _xvfb = Process.Start(info) ?? throw new InvalidOperationException("Xvfb could not be started (is the xvfb package installed?)");
+        _xvfb.ErrorDataReceived += (_, _) => { };
+        _xvfb.BeginErrorReadLine();
+        var line = _xvfb.StandardOutput.ReadLineAsync();
+        if (line.Wait(TimeSpan.FromSeconds(30)) && int.TryParse(line.Result, out var number))
         {
-            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}")) continue;
-            var info = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { $":{number}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) info.ArgumentList.Add(a);
-            var xvfb = Process.Start(info)!;
-            xvfb.OutputDataReceived += (_, _) => { };
-            xvfb.ErrorDataReceived += (_, _) => { };
-            xvfb.BeginOutputReadLine();
-            xvfb.BeginErrorReadLine();
-            var watch = Stopwatch.StartNew();
-            while (watch.Elapsed < TimeSpan.FromSeconds(10) && !xvfb.HasExited && !File.Exists($"/tmp/.X11-unix/X{number}")) Thread.Sleep(50);
-            if (!xvfb.HasExited && File.Exists($"/tmp/.X11-unix/X{number}"))
-            {
-                _xvfb = xvfb;
-                Name = $":{number}";
-                return;
-            }
-            if (!xvfb.HasExited) xvfb.Kill();
-            xvfb.Dispose();
+            Name = $":{number}";
+            return;
         }
-        throw new InvalidOperationException("no free display number for Xvfb between :140 and :199 (is the xvfb package installed?)");
+        Dispose();
+        throw new InvalidOperationException("Xvfb did not say which display it opened");
     }
 
     public void Dispose()
     {
         try
         {
-            if (!_xvfb.HasExited)
-            {
-                _xvfb.Kill();
-                _xvfb.WaitForExit(5000);
-            }
+            // Terminated, not killed, so it removes its lock file and socket.
+            if (!_xvfb.HasExited && (kill(_xvfb.Id, 15) != 0 || !_xvfb.WaitForExit(5000))) _xvfb.Kill();
         }
         catch (InvalidOperationException) { }
         _xvfb.Dispose();
     }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    static extern int kill(int pid, int signal);
 }
