@@ -38,31 +38,23 @@ public static class ProgressScreen
         var zamok = new GameObject[10];
         var activ = new GameObject[10];
         var complete = new GameObject[10];
-        for (int i = 0; i < 10; i++)
+
+        // A level's card: its number, a check once passed, and over those the current-level button or the lock.
+        GameObject Tile(int n)
         {
-            int n = i + 1;
-            float x = i % 2 == 0 ? -160 : 160;
-            float y = 400 - (i / 2) * 130;
-            var tile = ui.Panel(home, $"Level_{n}", new(x, y, 300, 112), dark: true);
-            ui.Label(tile, $"Level_{n}_Number", n.ToString(System.Globalization.CultureInfo.InvariantCulture), new(-90, 0, 90, 90), new(56) { Color = Ui.Gold });
-            ui.Localized(tile, $"Level_{n}_Text", "hud.level", new(40, 0, 170, 60), new(30) { Color = Ui.Cream });
-
-            var done = ui.Node(tile, $"Complete_{n}", 0, 0, 300, 112);
-            ui.Picture(done, $"Complete_{n}_Icon", "sprites/icons/check.png", new(115, 0, 56, 56));
-            complete[i] = done;
-
+            string number = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
             // The current level is a button: a tap on it plays, like the play button.
-            var current = ui.Button(tile, $"Activ_{n}", new(0, 0, 300, 112), new(game.Click_Button_Activ_Level));
-            ui.Label(current.gameObject, $"Activ_{n}_Number", n.ToString(System.Globalization.CultureInfo.InvariantCulture), new(-90, 0, 90, 90), new(56) { Color = Color.White });
-            ui.Picture(current.gameObject, $"Activ_{n}_Icon", "sprites/icons/play.png", new(95, 0, 56, 56));
+            var current = ui.Button(null, $"Activ_{n}", new(300, 112), new(game.Click_Button_Activ_Level));
             var shown = current.gameObject.AddComponent<LevelPipes>();
-            shown.label = ui.Label(current.gameObject, $"Activ_{n}_Pipes", "", new(0, 0, 120, 44), new(26) { Color = Color.White });
+            current.gameObject.With(
+                ui.Label(null, $"Activ_{n}_Number", number, new(-90, 0, 90, 90), new(56) { Color = Color.White }),
+                ui.Picture(null, $"Activ_{n}_Icon", "sprites/icons/play.png", new(95, 0, 56, 56)),
+                shown.label = ui.Label(null, $"Activ_{n}_Pipes", "", new(120, 44), new(26) { Color = Color.White }));
             shown.label.outlineWidth = 2;
             shown.label.outlineColor = ButtonLook.SoftOutline;
             (shown.pipes, shown.target) = (pipes, target);
-            activ[i] = current.gameObject;
 
-            var locked = ui.Node(tile, $"Zamok_{n}", 0, 0, 300, 112);
+            var locked = ui.Node(null, $"Zamok_{n}", new(300, 112));
             var shade = locked.AddComponent<Image>();
             // Opaque, so nothing of the current-level button under it shows through.
             shade.texture = ui.Tex("sprites/ui/panel_dark_solid.png");
@@ -71,10 +63,21 @@ public static class ProgressScreen
             shade.sliceScale = 0.75f;
             shade.color = new Color(0.55f, 0.55f, 0.6f);
             shade.raycastTarget = true;
-            ui.Label(locked, $"Zamok_{n}_Number", n.ToString(System.Globalization.CultureInfo.InvariantCulture), new(-90, 0, 90, 90), new(56) { Color = new Color(1, 1, 1, 0.5f) });
-            ui.Picture(locked, $"Zamok_{n}_Icon", "sprites/icons/lock.png", new(80, 0, 60, 60));
-            zamok[i] = locked;
+
+            return ui.Panel(null, $"Level_{n}", new(300, 112), dark: true).With(
+                ui.Label(null, $"Level_{n}_Number", number, new(-90, 0, 90, 90), new(56) { Color = Ui.Gold }),
+                ui.Localized(null, $"Level_{n}_Text", "hud.level", new(40, 0, 170, 60), new(30) { Color = Ui.Cream }),
+                complete[n - 1] = ui.Node(null, $"Complete_{n}", new(300, 112)).With(
+                    ui.Picture(null, $"Complete_{n}_Icon", "sprites/icons/check.png", new(115, 0, 56, 56))),
+                activ[n - 1] = current,
+                zamok[n - 1] = locked.With(
+                    ui.Label(null, $"Zamok_{n}_Number", number, new(-90, 0, 90, 90), new(56) { Color = new Color(1, 1, 1, 0.5f) }),
+                    ui.Picture(null, $"Zamok_{n}_Icon", "sprites/icons/lock.png", new(80, 0, 60, 60))));
         }
+
+        // Five rows of two, level 1 at the top left, between the title and the play button.
+        home.With(ui.Column("Level_Tiles", Box.At(0, 140), 18, [.. Enumerable.Range(0, 5).Select(row =>
+            ui.Row($"Level_Row_{row + 1}", Box.At(0, 0), 20, Tile(2 * row + 1), Tile(2 * row + 2)))]));
 
         var play = ui.Button(home, "Button_Activ_Level", new(0, -300, 480, 120), new(game.Click_Button_Activ_Level) { Caption = "progress.play", Style = ButtonStyle.Orange, Icon = "play", CaptionSize = 48 });
 
