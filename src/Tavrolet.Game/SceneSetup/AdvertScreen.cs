@@ -30,27 +30,22 @@ public static class AdvertScreen
         controller.Ads_Clic = ui.Label(counters, "Ads_Clic", "0", new(0, 0, 10, 10));
         controller.Count_Rewar_Sekund = ui.Label(counters, "Count_Rewar_Sekund", CoolDownAtRest, new(0, 0, 10, 10));
 
-        var block = ui.Node(gameScreen, "Blok_Reward_Ads", x, y, 210, 190);
+        var cream = new TextStyle(20) { Color = Ui.Cream, Bold = false };
+        var figure = new TextStyle(30) { Color = Ui.Gold };
+        var block = ui.Node(gameScreen, "Blok_Reward_Ads", new(x, y, 210, 190)).With(
+            // Wide enough for "+1 життя" / "+1 жизнь" on one line beside the icon.
+            controller.Button_Reward_Ads = ui.Button(null, "Button_Reward_Ads", new(0, 45, 226, 96),
+                new(controller.ShowRewardedAd) { Caption = "ads.button", Style = ButtonStyle.Purple, Icon = "video", CaptionSize = 25 }),
+            controller.Image_Limit_Ads = Indicator(ui, "Image_Limit_Ads").With(
+                ui.Localized(null, "Text_Limit_Ads", "ads.left", new(0, 16, 184, 36), cream),
+                controller.Counter_Limit_Ads = ui.Label(null, "Counter_Limit_Ads", AllowancePerLevel, new(0, -16, 120, 40), figure)),
+            controller.Image_Reward_Sekunda = Ui.Hidden(Indicator(ui, "Image_Reward_Sekunda").With(
+                ui.Localized(null, "Text_Reward_Sekunda", "ads.cooldown", new(0, 16, 184, 36), cream with { Size = 18 }),
+                controller.Counter_Reward_Sekunda = ui.Label(null, "Counter_Reward_Sekunda", CoolDownAtRest, new(-22, -16, 70, 40), figure with { Align = TextAlign.Right }),
+                ui.Localized(null, "Text_Reward_Sekunda_Unit", "ads.seconds", new(38, -16, 40, 40), new(24) { Color = Ui.Cream, Align = TextAlign.Left }))),
+            controller.Image_No_Ads = Ui.Hidden(Indicator(ui, "Image_No_Ads").With(
+                ui.Localized(null, "Text_No_Ads", "ads.none", new(0, 0, 184, 72), new(22) { Color = Ui.Cream }))));
         block.Layer = GameScreen.Layers.Advert;
-        // Wide enough for "+1 життя" / "+1 жизнь" on one line beside the icon.
-        controller.Button_Reward_Ads = ui.Button(block, "Button_Reward_Ads", new(0, 45, 226, 96), new(controller.ShowRewardedAd) { Caption = "ads.button", Style = ButtonStyle.Purple, Icon = "video", CaptionSize = 25 });
-
-        var limit = Indicator(ui, block, "Image_Limit_Ads");
-        ui.Localized(limit, "Text_Limit_Ads", "ads.left", new(0, 16, 184, 36), new(20) { Color = Ui.Cream, Bold = false });
-        controller.Counter_Limit_Ads = ui.Label(limit, "Counter_Limit_Ads", AllowancePerLevel, new(0, -16, 120, 40), new(30) { Color = Ui.Gold });
-        controller.Image_Limit_Ads = limit;
-
-        var cooling = Indicator(ui, block, "Image_Reward_Sekunda");
-        ui.Localized(cooling, "Text_Reward_Sekunda", "ads.cooldown", new(0, 16, 184, 36), new(18) { Color = Ui.Cream, Bold = false });
-        controller.Counter_Reward_Sekunda = ui.Label(cooling, "Counter_Reward_Sekunda", CoolDownAtRest, new(-22, -16, 70, 40), new(30) { Color = Ui.Gold, Align = TextAlign.Right });
-        ui.Localized(cooling, "Text_Reward_Sekunda_Unit", "ads.seconds", new(38, -16, 40, 40), new(24) { Color = Ui.Cream, Align = TextAlign.Left });
-        cooling.SetActive(false);
-        controller.Image_Reward_Sekunda = cooling;
-
-        var none = Indicator(ui, block, "Image_No_Ads");
-        ui.Localized(none, "Text_No_Ads", "ads.none", new(0, 0, 184, 72), new(22) { Color = Ui.Cream });
-        none.SetActive(false);
-        controller.Image_No_Ads = none;
 
         var settings = ui.GameSettings;
         controller._adUnitId = settings.RewardedAdUnitId;
@@ -59,10 +54,10 @@ public static class AdvertScreen
         return new Parts(controller, block);
     }
 
-    /// <summary>A badge under the advert button; only one of the three shows at a time.</summary>
-    static GameObject Indicator(Ui ui, GameObject block, string name)
+    /// <summary>A badge under the advert button; the three share one place and only one shows at a time.</summary>
+    static GameObject Indicator(Ui ui, string name)
     {
-        var badge = ui.Panel(block, name, new(0, -50, 210, 84), dark: true);
+        var badge = ui.Panel(null, name, new(0, -50, 210, 84), dark: true);
         badge.GetComponent<Image>()!.raycastTarget = false;
         return badge;
     }
