@@ -230,30 +230,47 @@ public sealed class GameScreen
 
     void BuildScenery()
     {
-        for (int k = 1; k <= 4; k++)
+        for (int k = 1; k <= 4; k++) _backgrounds[k - 1] = Backdrop(k);
+        // The pipes draw over the backgrounds; the ground and the bird (the play field) over the pipes.
+        Scene_Game.With([.. _backgrounds, _pipeCanvas = _ui.Node(null, "Canvas_Truba")]);
+    }
+
+    /// <summary>Background <paramref name="k"/>: two copies side by side that scroll left, the one that leaves going round behind the other.</summary>
+    GameObject Backdrop(int k)
+    {
+        var fon = _ui.Node(null, $"Fon_{k}");
+        var scroll = fon.AddComponent<Scroll_Fon>();
+        scroll.Dir = Direction.Left;
+        scroll.Speed = BackgroundSpeed;
+        for (int i = 0; i < 2; i++)
         {
-            var fon = _ui.Node(Scene_Game, $"Fon_{k}");
-            var scroll = fon.AddComponent<Scroll_Fon>();
-            scroll.Dir = Direction.Left;
-            scroll.Speed = BackgroundSpeed;
-            for (int i = 0; i < 2; i++)
-            {
-                var tile = _ui.Node(fon, $"Fon_{k}_{i + 1}", i * 720f, 0, 720, 1280);
-                var sprite = tile.AddComponent<SpriteRenderer>();
-                sprite.sprite = _ui.Tex($"sprites/bg_{k}.png");
-                scroll.sprites.Add(sprite);
-            }
-            if (k != 1) fon.SetActive(false);
-            _backgrounds[k - 1] = fon;
+            var tile = _ui.Node(null, $"Fon_{k}_{i + 1}", new(i * 720f, 0, 720, 1280));
+            var sprite = tile.AddComponent<SpriteRenderer>();
+            sprite.sprite = _ui.Tex($"sprites/bg_{k}.png");
+            scroll.sprites.Add(sprite);
+            fon.With(tile);
         }
-        _pipeCanvas = _ui.Node(Scene_Game, "Canvas_Truba");
+        // The first background shows until the player picks another.
+        return k == 1 ? fon : Ui.Hidden(fon);
     }
 
     // ---- bird, field bounds, pipe templates ----
 
     void BuildPlayField()
     {
-        var ground = _ui.Node(Scene_Game, "Zemla", 0, GroundTop - GroundHeight / 2, 720, GroundHeight);
+        Scene_Game.With(
+            _ground = Ground(),
+            _floorBlock = Zone("Blok_Niz", GroundTop - 320, 260),
+            _ceilingPanel = Zone("Panel_Verh", 680, 80),
+            _ceilingBlock = Zone("Blok_Verh", 860, 200),
+            BirdWithStrike());
+
+        for (int i = 0; i < Spawners.Length; i++) _templates[i] = PipeTemplate(Spawners[i].Number);
+    }
+
+    GameObject Ground()
+    {
+        var ground = _ui.Node(null, "Zemla", new(0, GroundTop - GroundHeight / 2, 720, GroundHeight));
         ground.Tag = "Panel_Niz";
         var groundImage = ground.AddComponent<RawImage>();
         groundImage.texture = _ui.Tex("sprites/ground.png");
@@ -261,13 +278,13 @@ public sealed class GameScreen
         var scroll = ground.AddComponent<Scroll_Zemla>();
         scroll.speedimgfon = GroundSpeed;
         scroll.ImgZemla = groundImage;
-        _ground = ground;
+        return ground;
+    }
 
-        _floorBlock = Zone("Blok_Niz", GroundTop - 320, 260);
-        _ceilingPanel = Zone("Panel_Verh", 680, 80);
-        _ceilingBlock = Zone("Blok_Verh", 860, 200);
-
-        var bird = _ui.Node(Scene_Game, "Bird", Script_Game.BirdStart.X, Script_Game.BirdStart.Y, 96, 72);
+    /// <summary>The bird, with the strike flash it shows when hit.</summary>
+    GameObject BirdWithStrike()
+    {
+        var bird = _ui.Node(null, "Bird", new(Script_Game.BirdStart.X, Script_Game.BirdStart.Y, 96, 72));
         var sprite = bird.AddComponent<SpriteRenderer>();
         sprite.sprite = _ui.Tex("sprites/bird_0.png");
         var wings = bird.AddComponent<FrameAnimation>();
@@ -280,18 +297,17 @@ public sealed class GameScreen
         Bird.myRigidBody = body;
         Bird.Audio_Source = bird.AddComponent<AudioSource>();
 
-        _strike = Ui.Hidden(_ui.Node(bird, "Bird_Anime", 0, 0, 160, 160));
+        _strike = Ui.Hidden(_ui.Node(null, "Bird_Anime", new(160, 160)));
         _strike.AddComponent<SpriteRenderer>().sprite = _ui.Tex("sprites/strike_0.png");
         var strike = _strike.AddComponent<FrameAnimation>();
         strike.frames = [.. Enumerable.Range(0, 3).Select(i => _ui.Tex($"sprites/strike_{i}.png"))];
         strike.framesPerSecond = 8;
-
-        for (int i = 0; i < Spawners.Length; i++) _templates[i] = PipeTemplate(Spawners[i].Number);
+        return bird.With(_strike);
     }
 
     GameObject Zone(string tag, float y, float height)
     {
-        var zone = _ui.Node(Scene_Game, tag, 0, y, 900, height);
+        var zone = _ui.Node(null, tag, new(0, y, 900, height));
         zone.Tag = tag;
         zone.AddComponent<BoxCollider2D>().size = new Vector2(900, height);
         return zone;
