@@ -373,26 +373,35 @@ public sealed class GameScreen
 
     void BuildStartGate()
     {
-        var tap = _tapHint = Ui.Hidden(_ui.Node(Scene_Game, "Tap_Anime", 0, -200, 160, 160));
+        var tap = _ui.Node(null, "Tap_Anime", new(0, -200, 160, 160));
         tap.AddComponent<Image>().texture = _ui.Tex("sprites/tap_hand_0.png");
         var hand = tap.AddComponent<FrameAnimation>();
         hand.frames = [_ui.Tex("sprites/tap_hand_0.png"), _ui.Tex("sprites/tap_hand_1.png")];
         hand.framesPerSecond = 3;
-        var caption = _ui.Localized(tap, "Tap_Anime_Text", "game.tap_to_start", new(0, 130, 600, 70), new(44) { Color = Color.White });
+        var caption = _ui.Localized(null, "Tap_Anime_Text", "game.tap_to_start", new(0, 130, 600, 70), new(44) { Color = Color.White });
         caption.outlineWidth = 3;
         caption.outlineColor = Ui.Ink;
 
         // Full-screen and see-through: a click anywhere, a touch, Space or Up starts the game.
-        var start = Ui.Hidden(_ui.Node(Scene_Game, "Button_Start_Game", 0, 0, 720, 1280));
+        var start = _ui.Node(null, "Button_Start_Game", new(720, 1280));
         var button = Button_Start_Game = start.AddComponent<Button>();
         button.hotkey = ButtonHotkey.Tap;
         if (_ui.OnAnyClick is { } sound) button.AddListener(sound);
         button.AddListener(Gate.Click_Button_Start_Game);
 
-        Sounds_Jump_Bird = Ui.Hidden(_ui.Node(Scene_Game, "Sounds_Jump_Bird"));
-        Sounds_Jump_Bird.AddComponent<TapSoundControl>().keyTaps = false;
-        _keyTapSounds = Ui.Hidden(_ui.Node(Scene_Game, "Sounds_Jump_Bird_2"));
-        _keyTapSounds.AddComponent<TapSoundControl>().keyTaps = true;
+        Scene_Game.With(
+            _tapHint = Ui.Hidden(tap.With(caption)),
+            Ui.Hidden(start),
+            Sounds_Jump_Bird = TapSounds("Sounds_Jump_Bird", keyTaps: false),
+            _keyTapSounds = TapSounds("Sounds_Jump_Bird_2", keyTaps: true));
+    }
+
+    /// <summary>The flap sound's player for pointer taps or for key taps; on only while the bird flies.</summary>
+    GameObject TapSounds(string name, bool keyTaps)
+    {
+        var o = Ui.Hidden(_ui.Node(null, name));
+        o.AddComponent<TapSoundControl>().keyTaps = keyTaps;
+        return o;
     }
 
     // ---- pause, play, menu buttons and the countdown ----
