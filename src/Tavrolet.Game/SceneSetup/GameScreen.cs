@@ -325,21 +325,32 @@ public sealed class GameScreen
         root.AddComponent<BoxCollider2D>().size = new Vector2(ScoringZoneWidth, PipeGap);
         root.AddComponent<Truba>().speed = FirstPipeSpeed;
 
-        foreach (var (name, side) in new[] { ("Truba_Verh", 1f), ("Truba_Niz", -1f) })
-        {
-            var pipe = _scene.Create(name, root, new Vector3(0, side * (PipeGap + PipeLength) / 2, 0), new Vector2(PipeWidth, PipeLength));
-            pipe.Tag = name;
-            pipe.AddComponent<BoxCollider2D>().size = new Vector2(PipeWidth, PipeLength);
-            var bodyObject = _scene.Create(name + "_Body", pipe, Vector3.Zero, new Vector2(PipeBodyWidth, PipeLength));
-            var bodySprite = bodyObject.AddComponent<SpriteRenderer>();
-            bodySprite.sprite = _ui.Tex(body);
-            bodySprite.drawMode = DrawMode.Tiled;
-            var capObject = _scene.Create(name + "_Cap", pipe, new Vector3(0, -side * (PipeLength - 48) / 2, 0), new Vector2(PipeCapWidth, 48));
-            var capSprite = capObject.AddComponent<SpriteRenderer>();
-            capSprite.sprite = _ui.Tex(cap);
-            capSprite.flipY = side > 0;
-        }
-        return root;
+        return root.With(Pipe("Truba_Verh", 1, body, cap), Pipe("Truba_Niz", -1, body, cap));
+    }
+
+    /// <summary>One pipe of a pair, above the gap (<paramref name="side"/> 1) or below it (-1), its cap at the end by the gap.</summary>
+    GameObject Pipe(string name, float side, string body, string cap)
+    {
+        var pipe = Template(name, new(0, side * (PipeGap + PipeLength) / 2), new(PipeWidth, PipeLength));
+        pipe.Tag = name;
+        pipe.AddComponent<BoxCollider2D>().size = new Vector2(PipeWidth, PipeLength);
+        var bodyObject = Template(name + "_Body", Vector2.Zero, new(PipeBodyWidth, PipeLength));
+        var bodySprite = bodyObject.AddComponent<SpriteRenderer>();
+        bodySprite.sprite = _ui.Tex(body);
+        bodySprite.drawMode = DrawMode.Tiled;
+        var capObject = Template(name + "_Cap", new(0, -side * (PipeLength - 48) / 2), new(PipeCapWidth, 48));
+        var capSprite = capObject.AddComponent<SpriteRenderer>();
+        capSprite.sprite = _ui.Tex(cap);
+        capSprite.flipY = side > 0;
+        return pipe.With(bodyObject, capObject);
+    }
+
+    /// <summary>A loose part of a pipe template at <paramref name="at"/> from the centre of the part it goes under.</summary>
+    GameObject Template(string name, Vector2 at, Vector2 size)
+    {
+        var o = _scene.CreateTemplate(name, size);
+        o.LocalPosition = new Vector3(at, 0);
+        return o;
     }
 
     // ---- HUD ----
