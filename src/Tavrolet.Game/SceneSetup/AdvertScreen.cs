@@ -24,11 +24,10 @@ public static class AdvertScreen
     {
         var root = ui.Node(null, "Reward_Ads");
         var controller = root.AddComponent<Reward_Ads_1>();
-        var counters = ui.Node(root, "Reward_Ads_Counters");
-        counters.SetActive(false);
-        controller.Ads = ui.Label(counters, "Ads", "0", new(0, 0, 10, 10));
-        controller.Ads_Clic = ui.Label(counters, "Ads_Clic", "0", new(0, 0, 10, 10));
-        controller.Count_Rewar_Sekund = ui.Label(counters, "Count_Rewar_Sekund", CoolDownAtRest, new(0, 0, 10, 10));
+        root.With(Ui.Hidden(ui.Node(null, "Reward_Ads_Counters")).With(
+            controller.Ads = ui.Label(null, "Ads", "0", new(10, 10)),
+            controller.Ads_Clic = ui.Label(null, "Ads_Clic", "0", new(10, 10)),
+            controller.Count_Rewar_Sekund = ui.Label(null, "Count_Rewar_Sekund", CoolDownAtRest, new(10, 10))));
 
         var cream = new TextStyle(20) { Color = Ui.Cream, Bold = false };
         var figure = new TextStyle(30) { Color = Ui.Gold };
