@@ -5,7 +5,8 @@ namespace Tavrolet.Game;
 /// <summary>
 /// A button's face follows its state: a flat light face while it cannot be clicked, a darker one while
 /// it is held down. Its caption stays readable in each state: a caption faded to near-clear (as some
-/// screens fade an unusable button's caption) is drawn with a solid outline, and a caption whose
+/// screens fade an unusable button's caption) is drawn with a solid grey outline, so it reads as greyed
+/// out rather than as black text, and a caption whose
 /// colour no screen sets turns from white to ink on the light face.
 /// </summary>
 public sealed class ButtonLook : Component
@@ -13,6 +14,8 @@ public sealed class ButtonLook : Component
     public static readonly Color PressedTint = new(0.8f, 0.8f, 0.8f);
     public static readonly Color SoftOutline = new(0, 0, 0, 0.45f);
     public static readonly Color Ink = Color.FromRgb(0x2B2340);
+    /// <summary>Outline of a faded caption on a button that cannot be clicked: grey, still readable on the light face.</summary>
+    public static readonly Color GreyedInk = Color.FromRgb(0x5F5B73);
 
     public Button? button;
     public Image? face;
@@ -45,7 +48,7 @@ public sealed class ButtonLook : Component
             caption.color = colour;
             _ownColour = colour;
         }
-        caption.outlineColor = IsFaint(caption.color) ? Ink : usable ? SoftOutline : Color.Clear;
+        caption.outlineColor = IsFaint(caption.color) ? (usable ? Ink : GreyedInk) : usable ? SoftOutline : Color.Clear;
     }
 
     Color Pulse()
