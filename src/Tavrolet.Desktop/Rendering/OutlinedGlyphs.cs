@@ -11,21 +11,22 @@ namespace Tavrolet.Desktop.Rendering;
 /// </summary>
 public static class OutlinedGlyphs
 {
-    /// <summary>One set of glyphs per face and colour pair (straight colours; the fill is opaque, the outline keeps its alpha).</summary>
+    /// <summary>One set of glyphs per face and colour pair (straight colours, each with its alpha).</summary>
     public readonly record struct Key(bool Bold, XnaColor Fill, XnaColor Outline);
 
     static readonly (int X, int Y)[] Directions = [(-1, -1), (0, -1), (1, -1), (-1, 0), (1, 0), (-1, 1), (0, 1), (1, 1)];
 
     /// <summary>
     /// Turns a glyph's coverage (one byte a pixel, padded by the outline width on each side) into
-    /// premultiplied RGBA: <paramref name="fill"/> where the glyph is, <paramref name="outline"/> (with its alpha) around it.
+    /// premultiplied RGBA: <paramref name="fill"/> where the glyph is, over <paramref name="outline"/> laid around it
+    /// (each with its alpha).
     /// </summary>
     public static GlyphRenderer Renderer(XnaColor fill, XnaColor outline) => (input, output, options) =>
         Render(input, output, options.Size.X, options.Size.Y, options.EffectAmount, fill, outline);
 
     public static void Render(ReadOnlySpan<byte> coverage, Span<byte> rgba, int width, int height, int outlineWidth, XnaColor fill, XnaColor outline)
     {
-        float oa = outline.A / 255f;
+        float oa = outline.A / 255f, fa = fill.A / 255f;
         for (int y = 0; y < height; y++)
         for (int x = 0; x < width; x++)
         {
@@ -42,6 +43,8 @@ public static class OutlinedGlyphs
                 }
             }
             float layer = 1f - uncovered;
+            // A translucent fill lets the outline beneath show through, as the fill drawn over eight copies did.
+            f *= fa;
             float under = layer * (1f - f);
             int i = (y * width + x) * 4;
             rgba[i + 0] = Byte(fill.R * f + outline.R * under);

@@ -61,9 +61,11 @@ public sealed class TextRenderer : IDisposable
         var shift = XnaVector2.Zero;
         if (outlineWidth > 0 && outline.a > 0)
         {
-            // Fill and outline are baked into the glyphs; the tint only carries the label's opacity.
-            float a = Math.Clamp(color.a, 0f, 1f);
-            var outlined = OutlinedSystem(text.bold, Opaque(color), Straight(outline));
+            // Fill and outline are baked into the glyphs relative to the more opaque of the two; the tint
+            // carries that opacity. A faded caption with a solid outline so stays readable by its outline,
+            // and a label fading fill and outline together keeps one set of glyphs.
+            float a = MathF.Max(Math.Clamp(color.a, 0f, 1f), Math.Clamp(outline.a, 0f, 1f));
+            var outlined = OutlinedSystem(text.bold, Relative(color, a), Relative(outline, a));
             if (outlined != null)
             {
                 font = outlined.GetFont(layout.Pixels);
@@ -96,9 +98,9 @@ public sealed class TextRenderer : IDisposable
         return PixelRect.FromEdges(left - pad, top - pad, right + pad, top + layout.LineCount * layout.LineHeight + pad);
     }
 
-    static XnaColor Straight(EngineColor c) => new(Math.Clamp(c.r, 0f, 1f), Math.Clamp(c.g, 0f, 1f), Math.Clamp(c.b, 0f, 1f), Math.Clamp(c.a, 0f, 1f));
-
-    static XnaColor Opaque(EngineColor c) => new(Math.Clamp(c.r, 0f, 1f), Math.Clamp(c.g, 0f, 1f), Math.Clamp(c.b, 0f, 1f), 1f);
+    /// <summary>Straight colour whose alpha is its share of <paramref name="opacity"/> (in 1/255 steps, so few glyph sets).</summary>
+    static XnaColor Relative(EngineColor c, float opacity) =>
+        new(Math.Clamp(c.r, 0f, 1f), Math.Clamp(c.g, 0f, 1f), Math.Clamp(c.b, 0f, 1f), Math.Clamp(c.a, 0f, 1f) / opacity);
 
     public static XnaColor Premultiplied(EngineColor c)
     {

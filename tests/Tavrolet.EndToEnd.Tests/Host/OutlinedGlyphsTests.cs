@@ -56,4 +56,23 @@ public sealed class OutlinedGlyphsTests
         // Where the glyph is, the fill covers the outline.
         Assert.Equal((255, 255, 255, 255), At(rgba, 7, 5));
     }
+
+    [Fact]
+    public void A_faded_fill_lets_a_solid_outline_show_through_so_the_caption_reads_in_the_outline_colour()
+    {
+        var coverage = new byte[Size * Size];
+        coverage[5 * Size + 5] = 255;
+        coverage[5 * Size + 7] = 255;
+        var rgba = new byte[Size * Size * 4];
+        // A caption faded to alpha 20 over a solid grey outline, as an unusable button shows it.
+        OutlinedGlyphs.Render(coverage, rgba, Size, Size, Width, new XnaColor(86, 255, 0, 20), new XnaColor(95, 91, 115, 255));
+
+        // The right pixel is glyph and lies under the left pixel's outline: mostly outline, fully opaque.
+        var inside = At(rgba, 7, 5);
+        Assert.Equal(255, inside.A);
+        Assert.InRange(inside.R, 90, 95);
+        Assert.InRange(inside.B, 105, 115);
+        // A lone glyph pixel, with no outline under it, keeps only the faded fill.
+        Assert.InRange(At(Render(new XnaColor(86, 255, 0, 20), new XnaColor(95, 91, 115, 255)), 5, 5).A, 19, 21);
+    }
 }
