@@ -36,7 +36,7 @@ export ALSOFT_DRIVERS=null XDG_CONFIG_HOME="$work/home/config" XDG_DATA_HOME="$w
 
 names=() commands=()
 if (($#)); then
-  for spec in "$@"; do names+=("${spec%%=*}"); commands+=("${spec#*=}"); done
+  for entry in "$@"; do names+=("${entry%%=*}"); commands+=("${entry#*=}"); done
 else
   echo "building ..." >&2
   bash "$root/tools/release.sh" --out "$work/archives" linux-x64 >/dev/null
