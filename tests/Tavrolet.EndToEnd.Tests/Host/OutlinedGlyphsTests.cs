@@ -7,11 +7,11 @@ public sealed class OutlinedGlyphsTests
 {
     const int Size = 11, Width = 2;
 
-    /// <summary>A glyph of one fully covered pixel in the middle of its padded bitmap.</summary>
-    static byte[] Render(XnaColor fill, XnaColor outline)
+    /// <summary>A glyph of fully covered pixels (by default one, in the middle) in its padded bitmap.</summary>
+    static byte[] Render(XnaColor fill, XnaColor outline, params (int X, int Y)[] covered)
     {
         var coverage = new byte[Size * Size];
-        coverage[5 * Size + 5] = 255;
+        foreach (var (x, y) in covered.Length > 0 ? covered : [(5, 5)]) coverage[y * Size + x] = 255;
         var rgba = new byte[Size * Size * 4];
         OutlinedGlyphs.Render(coverage, rgba, Size, Size, Width, fill, outline);
         return rgba;
@@ -39,11 +39,7 @@ public sealed class OutlinedGlyphsTests
     [Fact]
     public void A_translucent_outline_is_premultiplied_and_builds_up_where_copies_overlap()
     {
-        var coverage = new byte[Size * Size];
-        coverage[5 * Size + 5] = 255;
-        coverage[5 * Size + 7] = 255;
-        var rgba = new byte[Size * Size * 4];
-        OutlinedGlyphs.Render(coverage, rgba, Size, Size, Width, new XnaColor(255, 255, 255, 255), new XnaColor(0, 0, 255, 128));
+        var rgba = Render(new XnaColor(255, 255, 255, 255), new XnaColor(0, 0, 255, 128), (5, 5), (7, 5));
 
         // One copy: half covered, colour premultiplied.
         var single = At(rgba, 3, 5);
@@ -60,12 +56,10 @@ public sealed class OutlinedGlyphsTests
     [Fact]
     public void A_faded_fill_lets_a_solid_outline_show_through_so_the_caption_reads_in_the_outline_colour()
     {
-        var coverage = new byte[Size * Size];
-        coverage[5 * Size + 5] = 255;
-        coverage[5 * Size + 7] = 255;
-        var rgba = new byte[Size * Size * 4];
         // A caption faded to alpha 20 over a solid grey outline, as an unusable button shows it.
-        OutlinedGlyphs.Render(coverage, rgba, Size, Size, Width, new XnaColor(86, 255, 0, 20), new XnaColor(95, 91, 115, 255));
+        var fill = new XnaColor(86, 255, 0, 20);
+        var outline = new XnaColor(95, 91, 115, 255);
+        var rgba = Render(fill, outline, (5, 5), (7, 5));
 
         // The right pixel is glyph and lies under the left pixel's outline: mostly outline, fully opaque.
         var inside = At(rgba, 7, 5);
@@ -73,6 +67,6 @@ public sealed class OutlinedGlyphsTests
         Assert.InRange(inside.R, 90, 95);
         Assert.InRange(inside.B, 105, 115);
         // A lone glyph pixel, with no outline under it, keeps only the faded fill.
-        Assert.InRange(At(Render(new XnaColor(86, 255, 0, 20), new XnaColor(95, 91, 115, 255)), 5, 5).A, 19, 21);
+        Assert.InRange(At(Render(fill, outline), 5, 5).A, 19, 21);
     }
 }
