@@ -127,21 +127,26 @@ public class BirdTests
         Assert.Equal("0", game.Label("Counter_Bird_Anime"));
     }
 
-    [Fact]
-    public void Two_strikes_share_the_tick_label_so_the_first_to_reach_three_hides_the_animation()
+    [Theory]
+    // Within the first animation: both tick the shared label, so the first to reach three hides it early.
+    [InlineData(0.29, 0.68, 0.03)]
+    // After the first animation ended: the second shows the whole three half seconds again.
+    [InlineData(1.6, 1.45, 0.1)]
+    public void A_second_strike_shows_the_animation_until_the_shared_tick_label_reaches_three(double gap, double shownFor, double hiddenAfter)
     {
         var game = Playing();
         var first = PairAtBird(game, InUpperPipe);
         game.RunFrames(1);
         first.Position += new Vector3(400, 0, 0);
-        game.RunFor(0.29);
+        game.RunFor(gap);
+        Assert.Equal("4", game.Label("Counter_Life"));
         PairAtBird(game, InUpperPipe);
         game.RunFrames(1);
         Assert.Equal("3", game.Label("Counter_Life"));
 
-        game.Click("Button_Pause").RunFor(0.68);
+        game.Click("Button_Pause").RunFor(shownFor);
         Assert.True(game.IsShown("Bird_Anime"));
-        game.RunFor(0.03);
+        game.RunFor(hiddenAfter);
         Assert.False(game.IsShown("Bird_Anime"));
         game.RunFor(1.3);
         Assert.Equal("0", game.Label("Counter_Bird_Anime"));

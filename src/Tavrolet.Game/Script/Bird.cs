@@ -31,8 +31,14 @@ public sealed class Bird : Component
 
     static readonly YieldInstruction AnimeTick = Wait.RealSeconds(0.5f);
 
-    protected override void Awake() =>
+    /// <summary>Strike animations and their runs; one whose run ended is started again, so a strike allocates nothing.</summary>
+    List<(StrikeTicks Ticks, Routine Run)> _strikes = null!;
+
+    protected override void Awake()
+    {
         myRigidBody = GetComponent<Rigidbody2D>() ?? throw new InvalidOperationException("the bird has no Rigidbody2D");
+        _strikes = new(2) { (new StrikeTicks(this), default) };
+    }
 
     // Taps flap whatever the game state; the clock is not looked at.
     protected override void Update()
@@ -78,24 +84,48 @@ public sealed class Bird : Component
         PlayerPrefsSafe.SetInt("CounterLife", n);
         PlayerPrefsSafe.SetInt("CounterLifeControl", n);
         Bird_Anime.SetActive(true);
-        StartRoutine(BirdAnime());
+        StartBirdAnime();
         Audio_Source.PlayOneShot(Zvuk_Stolknovenie_S_Truba);
     }
 
     /// <summary>The strike animation: three ticks of 0.5 s real time, shared through one tick label.</summary>
-    public IEnumerator BirdAnime()
+    void StartBirdAnime()
     {
-        while (true)
+        // Strikes in quick succession run side by side, each with animation state of its own.
+        for (int i = 0; i < _strikes.Count; i++)
         {
-            yield return AnimeTick;
-            float c = Counter.Float(Counter_Bird_Anime) + 1;
-            Counter_Bird_Anime.SetFloat(c);
-            if (c >= 3)
-            {
-                Bird_Anime.SetActive(false);
-                Counter_Bird_Anime.SetFloat(0);
-                yield break;
-            }
+            if (_strikes[i].Run.IsRunning) continue;
+            var ticks = _strikes[i].Ticks;
+            ticks.Reset();
+            _strikes[i] = (ticks, StartRoutine(ticks));
+            return;
         }
+        var more = new StrikeTicks(this);
+        _strikes.Add((more, StartRoutine(more)));
+    }
+
+    /// <summary>One run of the strike animation, as a reusable routine.</summary>
+    sealed class StrikeTicks(Bird bird) : IEnumerator
+    {
+        bool _started;
+
+        public object? Current => AnimeTick;
+
+        public bool MoveNext()
+        {
+            if (!_started)
+            {
+                _started = true;
+                return true;
+            }
+            float c = Counter.Float(bird.Counter_Bird_Anime) + 1;
+            bird.Counter_Bird_Anime.SetFloat(c);
+            if (c < 3) return true;
+            bird.Bird_Anime.SetActive(false);
+            bird.Counter_Bird_Anime.SetFloat(0);
+            return false;
+        }
+
+        public void Reset() => _started = false;
     }
 }
