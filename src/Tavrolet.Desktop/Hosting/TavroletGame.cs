@@ -145,7 +145,7 @@ public sealed class TavroletGame : Microsoft.Xna.Framework.Game
         _manualTime?.Advance(_options.FixedStep!.Value);
         _scene.Step();
         _audio.ReleaseFinished();
-        if (_firstFrameReported) _warmUp.Step();
+        if (_firstFrameReported) _warmUp.Step(_scene);
     }
 
     protected override void Draw(GameTime gameTime)

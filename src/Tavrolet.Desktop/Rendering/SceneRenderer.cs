@@ -39,7 +39,7 @@ public sealed class SceneRenderer : IDisposable
         _device = device;
         _batch = new SpriteBatch(device);
         _textures = new TextureStore(device, assets, log);
-        _text = new TextRenderer(text);
+        _text = new TextRenderer(text, _textures.Atlas.GlyphPage, device);
         _quadEffect = new BasicEffect(device)
         {
             TextureEnabled = true,
@@ -53,6 +53,13 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Loads a picture before it is first drawn, so play never waits for a file.</summary>
     public void Preload(Texture texture) => _textures.Get(texture);
 
+    /// <summary>Rasterises a label's glyphs (and the digits) before it is first drawn or changes.</summary>
+    public void Preload(Text text)
+    {
+        var box = text.Size;
+        _text.Warm(text, new XnaVector2(box.X, box.Y), text.gameObject.Scale.Y);
+    }
+
     /// <summary>
     /// Draws the scene into the canvas rectangle <paramref name="target"/> of the current render target (the
     /// window's back buffer, or a canvas-sized target for a screenshot); the rest is left as it is.
@@ -61,7 +68,6 @@ public sealed class SceneRenderer : IDisposable
     {
         _scene = scene;
         _interpolation = Math.Clamp(scene.Physics.Interpolation, 0f, 1f);
-        _text.BeginFrame(scene.FrameCount);
         _transform = target.Matrix;
         var viewport = _device.Viewport;
         _quadEffect.World = _transform;
@@ -70,7 +76,7 @@ public sealed class SceneRenderer : IDisposable
         var roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++) DrawObject(roots[i], Vector3.Zero);
         EndBatch();
-        if ((scene.FrameCount & 1023) == 0) _text.Prune(olderThanFrames: 600);
+        if ((scene.FrameCount & 1023) == 0) _text.Prune();
     }
 
     void DrawObject(GameObject o, Vector3 parentPosition)
@@ -115,7 +121,7 @@ public sealed class SceneRenderer : IDisposable
 
     void DrawSprite(SpriteRenderer sprite, Vector3 position)
     {
-        var texture = _textures.Get(sprite.sprite);
+        var picture = _textures.Get(sprite.sprite);
         var size = SizeOf(sprite, sprite.sprite);
         if (size.X <= 0 || size.Y <= 0) return;
         var centre = CanvasTransform.CanvasToPixel(position.X, position.Y);
@@ -128,20 +134,20 @@ public sealed class SceneRenderer : IDisposable
         switch (sprite.drawMode)
         {
             case DrawMode.Tiled:
-                DrawTiled(texture, centre, size, color, rotation, effects);
+                DrawTiled(picture, centre, size, color, rotation, effects);
                 break;
             case DrawMode.Sliced when rotation == 0 && effects == SpriteEffects.None:
-                DrawSliced(texture, centre, size, SliceOf(texture, 0), 1f, color);
+                DrawSliced(picture, centre, size, SliceOf(picture, 0), 1f, color);
                 break;
             default:
-                DrawStretched(texture, centre, size, color, rotation, effects);
+                DrawStretched(picture, centre, size, color, rotation, effects);
                 break;
         }
     }
 
     void DrawImage(Image image, Vector3 position)
     {
-        var texture = _textures.Get(image.texture);
+        var picture = _textures.Get(image.texture);
         var size = SizeOf(image, image.texture);
         var tint = image.color;
         // A button's face is the image on its object: dimmed while not interactable, pressed in while held.
@@ -158,13 +164,13 @@ public sealed class SceneRenderer : IDisposable
         switch (image.drawMode)
         {
             case DrawMode.Sliced when image.texture != null:
-                DrawSliced(texture, centre, size, SliceOf(texture, image.sliceBorder), image.sliceScale, color);
+                DrawSliced(picture, centre, size, SliceOf(picture, image.sliceBorder), image.sliceScale, color);
                 break;
             case DrawMode.Tiled when image.texture != null:
-                DrawTiled(texture, centre, size, color, 0, SpriteEffects.None);
+                DrawTiled(picture, centre, size, color, 0, SpriteEffects.None);
                 break;
             default:
-                DrawStretched(texture, centre, size, color, 0, SpriteEffects.None);
+                DrawStretched(picture, centre, size, color, 0, SpriteEffects.None);
                 break;
         }
     }
@@ -176,7 +182,7 @@ public sealed class SceneRenderer : IDisposable
         if (size.X <= 0 || size.Y <= 0) return;
         var centre = CanvasTransform.CanvasToPixel(position.X, position.Y);
         if (!Seen(centre, size, 0)) return;
-        var texture = _textures.Get(raw.texture);
+        var texture = _textures.Standalone(raw.texture);
         float left = centre.X - size.X * 0.5f, right = centre.X + size.X * 0.5f;
         float top = centre.Y - size.Y * 0.5f, bottom = centre.Y + size.Y * 0.5f;
         var uv = raw.uvRect;
@@ -221,31 +227,63 @@ public sealed class SceneRenderer : IDisposable
         var (topLeft, height) = _text.CaretAfterEnd(label, CanvasTransform.CanvasToPixel(p.X, p.Y), new XnaVector2(box.X, box.Y), label.gameObject.Scale.Y);
         if (height <= 0) return;
         Use(SamplerState.LinearClamp);
-        _batch.Draw(_textures.White, new Rectangle((int)topLeft.X, (int)topLeft.Y + 2, 3, (int)(height - 4)), Premultiplied(label.color));
+        var white = _textures.White;
+        _batch.Draw(white.Texture, new Rectangle((int)topLeft.X, (int)topLeft.Y + 2, 3, (int)(height - 4)), white.Source, Premultiplied(label.color));
     }
 
     // ---- drawing helpers ----
 
-    /// <summary>The whole texture scaled to fill the rectangle.</summary>
-    void DrawStretched(Texture2D texture, XnaVector2 centre, XnaVector2 size, XnaColor color, float rotation, SpriteEffects effects)
+    /// <summary>The whole picture scaled to fill the rectangle.</summary>
+    void DrawStretched(in TextureRegion picture, XnaVector2 centre, XnaVector2 size, XnaColor color, float rotation, SpriteEffects effects)
     {
         Use(SamplerState.LinearClamp);
-        _batch.Draw(texture, centre, null, color, rotation,
-            new XnaVector2(texture.Width * 0.5f, texture.Height * 0.5f),
-            new XnaVector2(size.X / texture.Width, size.Y / texture.Height), effects, 0);
+        var source = picture.Source;
+        _batch.Draw(picture.Texture, centre, source, color, rotation,
+            new XnaVector2(source.Width * 0.5f, source.Height * 0.5f),
+            new XnaVector2(size.X / source.Width, size.Y / source.Height), effects, 0);
     }
 
-    /// <summary>The texture repeated at its own size (one texel per canvas unit) from the rectangle's top-left corner.</summary>
-    void DrawTiled(Texture2D texture, XnaVector2 centre, XnaVector2 size, XnaColor color, float rotation, SpriteEffects effects)
+    /// <summary>
+    /// The picture repeated at its own size (one texel per canvas unit) from the rectangle's top-left corner,
+    /// one sprite per repeat (the last ones cut), so a packed picture tiles without wrapping its coordinates.
+    /// A flip mirrors the whole rectangle. Repeats that miss the canvas are not drawn.
+    /// </summary>
+    void DrawTiled(in TextureRegion picture, XnaVector2 centre, XnaVector2 size, XnaColor color, float rotation, SpriteEffects effects)
     {
         int w = Math.Max(1, (int)MathF.Round(size.X)), h = Math.Max(1, (int)MathF.Round(size.Y));
-        Use(SamplerState.LinearWrap);
-        _batch.Draw(texture, centre, new Rectangle(0, 0, w, h), color, rotation,
-            new XnaVector2(w * 0.5f, h * 0.5f), new XnaVector2(size.X / w, size.Y / h), effects, 0);
+        var scale = new XnaVector2(size.X / w, size.Y / h);
+        var source = picture.Source;
+        bool flipX = (effects & SpriteEffects.FlipHorizontally) != 0, flipY = (effects & SpriteEffects.FlipVertically) != 0;
+        float left = centre.X - size.X * 0.5f, top = centre.Y - size.Y * 0.5f;
+        Use(SamplerState.LinearClamp);
+        for (int ty = 0; ty < h; ty += source.Height)
+        {
+            int y = TileAt(ty, h, source.Height, flipY, out int th);
+            if (rotation == 0 && (top + (y + th) * scale.Y <= 0 || top + y * scale.Y >= CanvasTransform.CanvasHeight)) continue;
+            for (int tx = 0; tx < w; tx += source.Width)
+            {
+                int x = TileAt(tx, w, source.Width, flipX, out int tw);
+                if (rotation == 0 && (left + (x + tw) * scale.X <= 0 || left + x * scale.X >= CanvasTransform.CanvasWidth)) continue;
+                // Each repeat turns about the rectangle's centre: its origin is the centre seen from the repeat.
+                _batch.Draw(picture.Texture, centre, new Rectangle(source.X, source.Y, tw, th),
+                    color, rotation, new XnaVector2(w * 0.5f - x, h * 0.5f - y), scale, effects, 0);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Along one side of a tiled rectangle of <paramref name="extent"/> texels: where the repeat that starts
+    /// <paramref name="offset"/> texels in is drawn, and how much of the picture it shows (the last one cut).
+    /// Flipped, the whole side is mirrored: that repeat lands as far from the other end.
+    /// </summary>
+    internal static int TileAt(int offset, int extent, int tile, bool flip, out int length)
+    {
+        length = Math.Min(tile, extent - offset);
+        return flip ? extent - offset - length : offset;
     }
 
     /// <summary>Nine-slice: corners kept at border × scale, edges stretched one way, the centre both ways.</summary>
-    void DrawSliced(Texture2D texture, XnaVector2 centre, XnaVector2 size, int border, float borderScale, XnaColor color)
+    void DrawSliced(in TextureRegion picture, XnaVector2 centre, XnaVector2 size, int border, float borderScale, XnaColor color)
     {
         Use(SamplerState.LinearClamp);
         float drawn = border * borderScale;
@@ -253,30 +291,31 @@ public sealed class SceneRenderer : IDisposable
         float x0 = centre.X - size.X * 0.5f, x3 = centre.X + size.X * 0.5f;
         float y0 = centre.Y - size.Y * 0.5f, y3 = centre.Y + size.Y * 0.5f;
         float x1 = x0 + dx, x2 = x3 - dx, y1 = y0 + dy, y2 = y3 - dy;
-        int tw = texture.Width, th = texture.Height, b = border;
+        int tw = picture.Source.Width, th = picture.Source.Height, b = border;
 
-        Slice(texture, 0, 0, b, b, x0, y0, x1, y1, color);
-        Slice(texture, b, 0, tw - 2 * b, b, x1, y0, x2, y1, color);
-        Slice(texture, tw - b, 0, b, b, x2, y0, x3, y1, color);
-        Slice(texture, 0, b, b, th - 2 * b, x0, y1, x1, y2, color);
-        Slice(texture, b, b, tw - 2 * b, th - 2 * b, x1, y1, x2, y2, color);
-        Slice(texture, tw - b, b, b, th - 2 * b, x2, y1, x3, y2, color);
-        Slice(texture, 0, th - b, b, b, x0, y2, x1, y3, color);
-        Slice(texture, b, th - b, tw - 2 * b, b, x1, y2, x2, y3, color);
-        Slice(texture, tw - b, th - b, b, b, x2, y2, x3, y3, color);
+        Slice(picture, 0, 0, b, b, x0, y0, x1, y1, color);
+        Slice(picture, b, 0, tw - 2 * b, b, x1, y0, x2, y1, color);
+        Slice(picture, tw - b, 0, b, b, x2, y0, x3, y1, color);
+        Slice(picture, 0, b, b, th - 2 * b, x0, y1, x1, y2, color);
+        Slice(picture, b, b, tw - 2 * b, th - 2 * b, x1, y1, x2, y2, color);
+        Slice(picture, tw - b, b, b, th - 2 * b, x2, y1, x3, y2, color);
+        Slice(picture, 0, th - b, b, b, x0, y2, x1, y3, color);
+        Slice(picture, b, th - b, tw - 2 * b, b, x1, y2, x2, y3, color);
+        Slice(picture, tw - b, th - b, b, b, x2, y2, x3, y3, color);
     }
 
-    void Slice(Texture2D texture, int sx, int sy, int sw, int sh, float left, float top, float right, float bottom, XnaColor color)
+    void Slice(in TextureRegion picture, int sx, int sy, int sw, int sh, float left, float top, float right, float bottom, XnaColor color)
     {
         if (sw <= 0 || sh <= 0 || right - left <= 0 || bottom - top <= 0) return;
-        _batch.Draw(texture, new XnaVector2(left, top), new Rectangle(sx, sy, sw, sh), color, 0, XnaVector2.Zero,
+        _batch.Draw(picture.Texture, new XnaVector2(left, top), new Rectangle(picture.Source.X + sx, picture.Source.Y + sy, sw, sh), color, 0, XnaVector2.Zero,
             new XnaVector2((right - left) / sw, (bottom - top) / sh), SpriteEffects.None, 0);
     }
 
-    static int SliceOf(Texture2D texture, int border)
+    static int SliceOf(in TextureRegion picture, int border)
     {
-        if (border <= 0) border = Math.Min(texture.Width, texture.Height) / 3;
-        return Math.Clamp(border, 0, Math.Min(texture.Width, texture.Height) / 2);
+        int side = Math.Min(picture.Source.Width, picture.Source.Height);
+        if (border <= 0) border = side / 3;
+        return Math.Clamp(border, 0, side / 2);
     }
 
     /// <summary>The object's rectangle; an object without a size takes its picture's size.</summary>

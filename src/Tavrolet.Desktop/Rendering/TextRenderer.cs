@@ -1,4 +1,5 @@
 using FontStashSharp;
+using FontStashSharp.Interfaces;
 using Microsoft.Xna.Framework.Graphics;
 using Tavrolet.Engine;
 using EngineColor = Tavrolet.Engine.Color;
@@ -11,37 +12,55 @@ namespace Tavrolet.Desktop.Rendering;
 /// Draws <see cref="Text"/> with FontStashSharp from the bundled TTFs. The layout of a text (its lines
 /// and their widths) is kept until the text's version, size or box changes, so a label that stays the
 /// same costs no measuring and no allocation; one-line texts are drawn straight from their characters.
-/// An outlined text is drawn once, from glyphs rasterised with their outline in the label's own colours
-/// (see <see cref="OutlinedGlyphs"/>).
+/// An outlined text is drawn twice: its outline from glyphs rasterised as outline masks (see
+/// <see cref="OutlinedGlyphs"/>), tinted in the outline colour, then its fill over it. The glyphs do not
+/// depend on the colours, so a label that changes colour or fades finds them ready.
 /// </summary>
 public sealed class TextRenderer : IDisposable
 {
     readonly FontStashTextMetrics _metrics;
-    readonly Dictionary<OutlinedGlyphs.Key, FontSystem> _outlined = new();
+    readonly FontAtlas _glyphPage;
+    readonly Dictionary<(bool Bold, byte Alpha), FontSystem> _outlines = new();
     readonly Dictionary<Text, TextLayout> _layouts = new(ReferenceEqualityComparer.Instance);
-    long _frame;
+    const string Digits = "0123456789";
+    static readonly XnaColor WhiteMask = XnaColor.White;
+    readonly HashSet<(DynamicSpriteFont, int)> _digitsWarmed = new();
+    readonly GlyphSink _glyphSink;
 
-    /// <summary>Draws with the fonts of <paramref name="metrics"/>, which it owns from now on.</summary>
-    public TextRenderer(FontStashTextMetrics metrics) => _metrics = metrics;
-
-    /// <summary>The font system whose glyphs carry this fill and outline; made the first time a label asks for the pair.</summary>
-    FontSystem? OutlinedSystem(bool bold, XnaColor fill, XnaColor outline)
+    /// <summary>
+    /// Draws with the fonts of <paramref name="metrics"/>, which it owns from now on. Every font system puts
+    /// its glyphs on <paramref name="glyphPage"/> while it has room (then on pages of its own), so labels of
+    /// different faces and colours, and the pictures on that page, are drawn in one batch.
+    /// </summary>
+    public TextRenderer(FontStashTextMetrics metrics, FontAtlas glyphPage, GraphicsDevice device)
     {
-        var key = new OutlinedGlyphs.Key(bold, fill, outline);
-        if (_outlined.TryGetValue(key, out var system)) return system;
-        system = _metrics.NewSystem(bold, new FontSystemSettings { TextureWidth = 256, TextureHeight = 256, GlyphRenderer = OutlinedGlyphs.Renderer(fill, outline) });
-        if (system != null) _outlined[key] = system;
+        _metrics = metrics;
+        _glyphSink = new GlyphSink(device);
+        _glyphPage = glyphPage;
+        metrics.Regular?.SetFontAtlas(glyphPage);
+        metrics.Bold?.SetFontAtlas(glyphPage);
+    }
+
+    /// <summary>
+    /// The font system of outline masks for an outline of this opacity: white, premultiplied, the eight
+    /// offset copies laid over each other as translucent copies build up. Made the first time a label asks.
+    /// </summary>
+    FontSystem? OutlineSystem(bool bold, byte alpha)
+    {
+        if (_outlines.TryGetValue((bold, alpha), out var system)) return system;
+        var mask = new XnaColor((byte)255, (byte)255, (byte)255, alpha);
+        system = _metrics.NewSystem(bold, new FontSystemSettings { TextureWidth = 256, TextureHeight = 256, GlyphRenderer = OutlinedGlyphs.Renderer(XnaColor.Transparent, mask) });
+        if (system == null) return null;
+        system.SetFontAtlas(_glyphPage);
+        _outlines[(bold, alpha)] = system;
         return system;
     }
 
-    public void BeginFrame(long frame) => _frame = frame;
-
-    /// <summary>Forgets the layouts of texts that have not been drawn for a while (destroyed labels, hidden panels).</summary>
-    public void Prune(long olderThanFrames)
+    /// <summary>Forgets the layouts of destroyed labels. Hidden ones keep theirs, so a panel shown again lays out nothing.</summary>
+    public void Prune()
     {
-        long limit = _frame - olderThanFrames;
         foreach (var pair in _layouts)
-            if (pair.Value.LastFrame < limit) _layouts.Remove(pair.Key);
+            if (pair.Key.gameObject.IsDestroyed) _layouts.Remove(pair.Key);
     }
 
     /// <summary>
@@ -54,33 +73,53 @@ public sealed class TextRenderer : IDisposable
         if (!_metrics.HasFonts || text.Length == 0) return;
         var layout = LayoutOf(text, box.X, scale);
         if (!visible.Intersects(Bounds(layout, text, centre, box))) return;
-        var font = layout.Font!;
-        int outlineWidth = (int)MathF.Round(text.outlineWidth);
-        var tint = Premultiplied(color);
-        var effect = FontSystemEffect.None;
-        var shift = XnaVector2.Zero;
-        if (outlineWidth > 0 && outline.a > 0)
-        {
-            // Fill and outline are baked into the glyphs relative to the more opaque of the two; the tint
-            // carries that opacity. A faded caption with a solid outline so stays readable by its outline,
-            // and a label fading fill and outline together keeps one set of glyphs.
-            float a = MathF.Max(Math.Clamp(color.a, 0f, 1f), Math.Clamp(outline.a, 0f, 1f));
-            var outlined = OutlinedSystem(text.bold, Relative(color, a), Relative(outline, a));
-            if (outlined != null)
-            {
-                font = outlined.GetFont(layout.Pixels);
-                tint = new XnaColor(a, a, a, a);
-                effect = FontSystemEffect.Stroked;
-                // The glyphs carry the outline's padding on their top-left too.
-                shift = new XnaVector2(-outlineWidth, -outlineWidth);
-            }
-        }
+        var outlineFont = OutlineFontOf(text, layout, outline, out int width);
+        // The outline's glyphs carry its padding on their top-left too.
+        var shift = new XnaVector2(-width, -width);
+        var outlineTint = new XnaColor(Math.Clamp(outline.r, 0f, 1f), Math.Clamp(outline.g, 0f, 1f), Math.Clamp(outline.b, 0f, 1f), 1f);
+        var fillTint = Premultiplied(color);
         for (int line = 0; line < layout.LineCount; line++)
         {
-            var at = LineOrigin(layout, text.alignment, centre, box, line) + shift;
-            if (layout.FromChars) font.DrawText(batch, text.Chars, at, tint, effect: effect, effectAmount: outlineWidth);
-            else font.DrawText(batch, layout.Lines[line], at, tint, effect: effect, effectAmount: outlineWidth);
+            var at = LineOrigin(layout, text.alignment, centre, box, line);
+            if (outlineFont != null) DrawLine(batch, outlineFont, text, layout, line, at + shift, outlineTint, FontSystemEffect.Stroked, width);
+            if (fillTint.A > 0) DrawLine(batch, layout.Font!, text, layout, line, at, fillTint, FontSystemEffect.None, 0);
         }
+    }
+
+    static void DrawLine(SpriteBatch batch, DynamicSpriteFont font, Text text, TextLayout layout, int line, XnaVector2 at, XnaColor tint, FontSystemEffect effect, int width)
+    {
+        if (layout.FromChars) font.DrawText(batch, text.Chars, at, tint, effect: effect, effectAmount: width);
+        else font.DrawText(batch, layout.Lines[line], at, tint, effect: effect, effectAmount: width);
+    }
+
+    /// <summary>The outline masks' font for a label's outline; null when it has none.</summary>
+    DynamicSpriteFont? OutlineFontOf(Text text, TextLayout layout, EngineColor outline, out int width)
+    {
+        width = (int)MathF.Round(text.outlineWidth);
+        byte alpha = (byte)MathF.Round(Math.Clamp(outline.a, 0f, 1f) * 255f);
+        if (width <= 0 || alpha == 0) return null;
+        return OutlineSystem(text.bold, alpha)?.GetFont(layout.Pixels);
+    }
+
+    /// <summary>
+    /// Rasterises the glyphs of a label's text, and the digits, so that a counter changing in play or a
+    /// caption shown later finds its glyphs ready instead of rasterising (and allocating) in that frame: the
+    /// fill's, and the outline's in its own opacity and opaque (the outline a faint caption turns to).
+    /// </summary>
+    public void Warm(Text text, XnaVector2 box, float scale)
+    {
+        if (!_metrics.HasFonts || text.Length == 0) return;
+        var layout = LayoutOf(text, box.X, scale);
+        Warm(text, layout, layout.Font!, FontSystemEffect.None, 0);
+        if (OutlineFontOf(text, layout, text.outlineColor, out int width) is { } own) Warm(text, layout, own, FontSystemEffect.Stroked, width);
+        if (OutlineFontOf(text, layout, EngineColor.Black, out width) is { } opaque) Warm(text, layout, opaque, FontSystemEffect.Stroked, width);
+    }
+
+    void Warm(Text text, TextLayout layout, DynamicSpriteFont font, FontSystemEffect effect, int width)
+    {
+        if (layout.FromChars) font.DrawText(_glyphSink, text.Chars, XnaVector2.Zero, WhiteMask, effect: effect, effectAmount: width);
+        else foreach (var line in layout.Lines) font.DrawText(_glyphSink, line, XnaVector2.Zero, WhiteMask, effect: effect, effectAmount: width);
+        if (_digitsWarmed.Add((font, width))) font.DrawText(_glyphSink, Digits, XnaVector2.Zero, WhiteMask, effect: effect, effectAmount: width);
     }
 
     /// <summary>Where the text's lines fall, outline included.</summary>
@@ -97,10 +136,6 @@ public sealed class TextRenderer : IDisposable
         float top = centre.Y - layout.LineCount * layout.LineHeight * 0.5f;
         return PixelRect.FromEdges(left - pad, top - pad, right + pad, top + layout.LineCount * layout.LineHeight + pad);
     }
-
-    /// <summary>Straight colour whose alpha is its share of <paramref name="opacity"/> (in 1/255 steps, so few glyph sets).</summary>
-    static XnaColor Relative(EngineColor c, float opacity) =>
-        new(Math.Clamp(c.r, 0f, 1f), Math.Clamp(c.g, 0f, 1f), Math.Clamp(c.b, 0f, 1f), Math.Clamp(c.a, 0f, 1f) / opacity);
 
     public static XnaColor Premultiplied(EngineColor c)
     {
@@ -141,7 +176,6 @@ public sealed class TextRenderer : IDisposable
             layout = new TextLayout();
             _layouts[text] = layout;
         }
-        layout.LastFrame = _frame;
         int pixels = Math.Max(1, (int)MathF.Round(text.fontSize * scale));
         float wrapWidth = text.wrap ? boxWidth : 0;
         if (layout.Version == text.Version && layout.Pixels == pixels && layout.Bold == text.bold && layout.WrapWidth == wrapWidth)
@@ -181,8 +215,16 @@ public sealed class TextRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var system in _outlined.Values) system.Dispose();
+        foreach (var system in _outlines.Values) system.Dispose();
         _metrics.Dispose();
+    }
+
+    /// <summary>Takes glyphs to be rasterised onto their page and draws nothing.</summary>
+    sealed class GlyphSink(GraphicsDevice device) : IFontStashRenderer
+    {
+        public GraphicsDevice GraphicsDevice => device;
+
+        public void Draw(Texture2D texture, XnaVector2 pos, Microsoft.Xna.Framework.Rectangle? src, XnaColor color, float rotation, XnaVector2 scale, float depth) { }
     }
 
     sealed class TextLayout
@@ -191,7 +233,6 @@ public sealed class TextRenderer : IDisposable
         public int Pixels;
         public bool Bold;
         public float WrapWidth;
-        public long LastFrame;
         public DynamicSpriteFont? Font;
         public float LineHeight;
         /// <summary>One line drawn straight from the text's characters.</summary>

@@ -1,4 +1,5 @@
 using Microsoft.Xna.Framework.Graphics;
+using StbImageSharp;
 using Tavrolet.Engine;
 using Texture = Tavrolet.Engine.Texture;
 using XnaColor = Microsoft.Xna.Framework.Color;
@@ -6,56 +7,98 @@ using XnaColor = Microsoft.Xna.Framework.Color;
 namespace Tavrolet.Desktop.Rendering;
 
 /// <summary>
-/// GPU textures for the engine's pictures, uploaded on first draw and kept on <see cref="Texture.Native"/>.
-/// PNGs are straight alpha: they are premultiplied on load, and everything is drawn premultiplied.
-/// A picture that cannot be read is logged once and drawn as a magenta placeholder.
+/// GPU pictures for the engine's textures, uploaded on first draw (or when warmed up) and kept on
+/// <see cref="Texture.Native"/>. Pictures up to <see cref="PackedPixels"/> go into the shared
+/// <see cref="PictureAtlas"/>; larger ones get a texture of their own. PNGs are straight alpha: they are
+/// premultiplied on load, and everything is drawn premultiplied. A picture that cannot be read is logged
+/// once and drawn as a magenta placeholder.
 /// </summary>
 public sealed class TextureStore : IDisposable
 {
+    /// <summary>Pictures up to this many pixels are packed into the atlas (256 × 256).</summary>
+    public const long PackedPixels = 256 * 256;
+
+    const int PageWidth = 1024, PageHeight = 2048;
+
     readonly GraphicsDevice _device;
     readonly AssetLibrary _assets;
     readonly ILogSink _log;
     readonly List<Texture2D> _owned = new();
+    readonly Dictionary<Texture, Texture2D> _standalone = new(ReferenceEqualityComparer.Instance);
+    readonly Texture2D _whiteTexture;
 
     public TextureStore(GraphicsDevice device, AssetLibrary assets, ILogSink log)
     {
         _device = device;
         _assets = assets;
         _log = log;
-        White = Solid(XnaColor.White);
-        Placeholder = Solid(XnaColor.Magenta);
+        Atlas = new PictureAtlas(device, PageWidth, PageHeight);
+        _whiteTexture = Solid(XnaColor.White);
+        White = Atlas.TryAdd([255, 255, 255, 255], 1, 1, out var white) ? white : TextureRegion.Whole(_whiteTexture);
+        Placeholder = TextureRegion.Whole(Solid(XnaColor.Magenta));
     }
 
+    public PictureAtlas Atlas { get; }
+
     /// <summary>One white pixel, for plain coloured rectangles.</summary>
-    public Texture2D White { get; }
+    public TextureRegion White { get; }
 
-    public Texture2D Placeholder { get; }
+    public TextureRegion Placeholder { get; }
 
-    public Texture2D Get(Texture? texture)
+    public TextureRegion Get(Texture? texture)
     {
         if (texture == null) return White;
-        if (texture.Native is Texture2D loaded && !loaded.IsDisposed) return loaded;
+        if (texture.Native is TextureRegion loaded && !loaded.Texture.IsDisposed) return loaded;
         var result = Load(texture);
         texture.Native = result;
         return result;
     }
 
-    Texture2D Load(Texture texture)
+    /// <summary>The picture in a texture of its own, for drawing that repeats it by wrapping its coordinates.</summary>
+    public Texture2D Standalone(Texture? texture)
+    {
+        if (texture == null) return _whiteTexture;
+        var region = Get(texture);
+        if (region.Source.X == 0 && region.Source.Y == 0 && region.Source.Width == region.Texture.Width && region.Source.Height == region.Texture.Height)
+            return region.Texture;
+        if (_standalone.TryGetValue(texture, out var own)) return own;
+        own = Decode(texture, out var image) ? Upload(texture, image!) : Placeholder.Texture;
+        _standalone[texture] = own;
+        return own;
+    }
+
+    TextureRegion Load(Texture texture)
+    {
+        if (!Decode(texture, out var image)) return Placeholder;
+        if ((long)image!.Width * image.Height <= PackedPixels && Atlas.TryAdd(image.Data, image.Width, image.Height, out var region))
+            return region;
+        return TextureRegion.Whole(Upload(texture, image));
+    }
+
+    bool Decode(Texture texture, out ImageResult? image)
     {
         var path = _assets.PathOf(texture.Name);
         try
         {
             using var stream = File.OpenRead(path);
-            var t = Texture2D.FromStream(_device, stream, DefaultColorProcessors.PremultiplyAlpha);
-            t.Name = texture.Name;
-            _owned.Add(t);
-            return t;
+            image = ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
+            DefaultColorProcessors.PremultiplyAlpha(image.Data);
+            return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or NotSupportedException or InvalidDataException)
         {
             _log.Error($"texture: could not load '{texture.Name}' from '{path}': {e.Message}; drawing a placeholder");
-            return Placeholder;
+            image = null;
+            return false;
         }
+    }
+
+    Texture2D Upload(Texture texture, ImageResult image)
+    {
+        var t = new Texture2D(_device, image.Width, image.Height, false, SurfaceFormat.Color) { Name = texture.Name };
+        t.SetData(image.Data);
+        _owned.Add(t);
+        return t;
     }
 
     Texture2D Solid(XnaColor color)
@@ -70,5 +113,7 @@ public sealed class TextureStore : IDisposable
     {
         foreach (var t in _owned) t.Dispose();
         _owned.Clear();
+        _standalone.Clear();
+        Atlas.Dispose();
     }
 }
