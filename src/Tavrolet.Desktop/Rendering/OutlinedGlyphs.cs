@@ -4,16 +4,14 @@ using XnaColor = Microsoft.Xna.Framework.Color;
 namespace Tavrolet.Desktop.Rendering;
 
 /// <summary>
-/// Glyphs rasterised with their outline, in one fill and one outline colour, so an outlined label is one
-/// sprite per character. The outline is the glyph's coverage moved by the outline width in the eight
-/// compass directions and laid over itself, the fill drawn over it: the same picture as drawing the label
-/// eight times offset in the outline colour and once in its colour, computed once per glyph.
+/// Glyphs rasterised with their outline: the glyph's coverage moved by the outline width in the eight
+/// compass directions and laid over itself, the fill drawn over it. The same picture as drawing the label
+/// eight times offset in the outline colour and once in its colour, computed once per glyph. The text
+/// renderer uses it with a clear fill and a white outline of the label's outline opacity, as a mask it
+/// tints in the outline colour and draws the fill over.
 /// </summary>
 public static class OutlinedGlyphs
 {
-    /// <summary>One set of glyphs per face and colour pair (straight colours, each with its alpha).</summary>
-    public readonly record struct Key(bool Bold, XnaColor Fill, XnaColor Outline);
-
     static readonly (int X, int Y)[] Directions = [(-1, -1), (0, -1), (1, -1), (-1, 0), (1, 0), (-1, 1), (0, 1), (1, 1)];
 
     /// <summary>
