@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using Microsoft.AspNetCore.Http;
@@ -25,41 +26,50 @@ public sealed class RequestForm
     {
         if (request.ContentLength > maxBytes) throw new PlayerRefusal(Refusals.RequestTooLarge);
 
-        var buffer = new byte[Math.Min(maxBytes + 1, (int?)request.ContentLength + 1 ?? maxBytes + 1)];
-        var length = 0;
-        while (true)
-        {
-            if (length == buffer.Length)
-            {
-                if (length > maxBytes) throw new PlayerRefusal(Refusals.RequestTooLarge);
-                Array.Resize(ref buffer, Math.Min(buffer.Length * 2, maxBytes + 1));
-            }
-            int read;
-            try
-            {
-                read = await request.Body.ReadAsync(buffer.AsMemory(length), ct);
-            }
-            catch (Exception error) when (error is BadHttpRequestException or IOException)
-            {
-                throw new ClientGoneException(error);
-            }
-            if (read == 0) break;
-            length += read;
-        }
-        if (length > maxBytes) throw new PlayerRefusal(Refusals.RequestTooLarge);
-
-        var text = Encoding.UTF8.GetString(buffer, 0, length);
-        var reader = new FormReader(text) { ValueCountLimit = 64, KeyLengthLimit = 256, ValueLengthLimit = maxBytes };
-        Dictionary<string, StringValues> fields;
+        // Pooled: a save's form is a few hundred bytes, read once and decoded at once.
+        var buffer = ArrayPool<byte>.Shared.Rent(Math.Min(maxBytes + 1, (int?)request.ContentLength + 1 ?? 4096));
         try
         {
-            fields = reader.ReadForm();
+            var length = 0;
+            while (true)
+            {
+                if (length == buffer.Length)
+                {
+                    if (length > maxBytes) throw new PlayerRefusal(Refusals.RequestTooLarge);
+                    var larger = ArrayPool<byte>.Shared.Rent(Math.Min(buffer.Length * 2, maxBytes + 1));
+                    buffer.AsSpan(0, length).CopyTo(larger);
+                    ArrayPool<byte>.Shared.Return(buffer);
+                    buffer = larger;
+                }
+                int read;
+                try
+                {
+                    read = await request.Body.ReadAsync(buffer.AsMemory(length), ct);
+                }
+                catch (Exception error) when (error is BadHttpRequestException or IOException)
+                {
+                    throw new ClientGoneException(error);
+                }
+                if (read == 0) break;
+                length += read;
+                if (length > maxBytes) throw new PlayerRefusal(Refusals.RequestTooLarge);
+            }
+            var text = Encoding.UTF8.GetString(buffer, 0, length);
+            // Disposed, so the reader's 16 KB character buffer goes back to the pool instead of being dropped each request.
+            using var reader = new FormReader(text) { ValueCountLimit = 64, KeyLengthLimit = 256, ValueLengthLimit = maxBytes };
+            try
+            {
+                return new RequestForm(reader.ReadForm(), numberMaxLength);
+            }
+            catch (InvalidDataException)
+            {
+                throw new PlayerRefusal(Refusals.RequestTooLarge);
+            }
         }
-        catch (InvalidDataException)
+        finally
         {
-            throw new PlayerRefusal(Refusals.RequestTooLarge);
+            ArrayPool<byte>.Shared.Return(buffer);
         }
-        return new RequestForm(fields, numberMaxLength);
     }
 
     /// <summary>A field's value when it was sent once, unchecked; for the request log.</summary>
