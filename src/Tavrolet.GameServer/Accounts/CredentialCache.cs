@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
@@ -38,7 +39,9 @@ public sealed class CredentialCache(TimeProvider clock, TimeSpan idleLifetime, T
             _entries.TryRemove(new KeyValuePair<string, Entry>(emailKey, entry));
             return ValueTask.FromResult<long?>(null);
         }
-        if (!CryptographicOperations.FixedTimeEquals(Digest(entry.Salt, password), entry.Digest)) return ValueTask.FromResult<long?>(null);
+        Span<byte> digest = stackalloc byte[HMACSHA256.HashSizeInBytes];
+        Digest(entry.Salt, password, digest);
+        if (!CryptographicOperations.FixedTimeEquals(digest, entry.Digest)) return ValueTask.FromResult<long?>(null);
         entry.LastUsed = now;
         return ValueTask.FromResult<long?>(entry.AccountId);
     }
@@ -72,10 +75,21 @@ public sealed class CredentialCache(TimeProvider clock, TimeSpan idleLifetime, T
 
     byte[] Digest(byte[] salt, string password)
     {
-        var passwordBytes = Encoding.UTF8.GetBytes(password);
-        var input = new byte[salt.Length + passwordBytes.Length];
-        salt.CopyTo(input, 0);
-        passwordBytes.CopyTo(input, salt.Length);
-        return HMACSHA256.HashData(_key, input);
+        var digest = new byte[HMACSHA256.HashSizeInBytes];
+        Digest(salt, password, digest);
+        return digest;
+    }
+
+    /// <summary>Every cached save checks its password here: no allocation for passwords of a usual length.</summary>
+    void Digest(byte[] salt, string password, Span<byte> digest)
+    {
+        var length = salt.Length + Encoding.UTF8.GetMaxByteCount(password.Length);
+        var rented = length > 512 ? ArrayPool<byte>.Shared.Rent(length) : null;
+        Span<byte> input = rented is null ? stackalloc byte[512] : rented;
+        salt.CopyTo(input);
+        var written = salt.Length + Encoding.UTF8.GetBytes(password, input[salt.Length..]);
+        HMACSHA256.HashData(_key, input[..written], digest);
+        CryptographicOperations.ZeroMemory(input[..written]);
+        if (rented is not null) ArrayPool<byte>.Shared.Return(rented);
     }
 }

@@ -24,10 +24,10 @@ public sealed class RequestLog(RequestDelegate next, ILoggerFactory logs)
     /// <summary>How the request ended, when it is more than its status: "refused:throttled", "error".</summary>
     public static void SetOutcome(HttpContext http, string outcome) => http.Items[OutcomeKey] = outcome;
 
-    /// <summary>The e-mail the request is about; only its masked form is kept.</summary>
+    /// <summary>The e-mail the request is about; only its masked form is kept, and only while request lines are logged.</summary>
     public static void SetPlayer(HttpContext http, string? email)
     {
-        if (string.IsNullOrWhiteSpace(email)) return;
+        if (string.IsNullOrWhiteSpace(email) || http.Features.Get<LoggedRequest>() is null) return;
         // Whatever was sent, the line stays one line.
         http.Items[PlayerKey] = email.Length <= 320 && !email.Any(char.IsControl) ? EmailAddress.Masked(email.Trim()) : "(unreadable)";
     }
@@ -39,6 +39,7 @@ public sealed class RequestLog(RequestDelegate next, ILoggerFactory logs)
             await next(http);
             return;
         }
+        http.Features.Set(LoggedRequest.Instance);
         var started = Stopwatch.GetTimestamp();
         var id = CorrelationIdOf(http.Request.Headers[Header].ToString());
         // Set as the reply starts: a refusal clears the headers the endpoint had set.
@@ -66,5 +67,11 @@ public sealed class RequestLog(RequestDelegate next, ILoggerFactory logs)
     {
         if (sent.Length is > 0 and <= 64 && sent.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.' or ':')) return sent;
         return Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
+    }
+
+    /// <summary>Marks a request whose line is written, so that nothing is gathered for one that is not.</summary>
+    sealed class LoggedRequest
+    {
+        public static readonly LoggedRequest Instance = new();
     }
 }
