@@ -24,7 +24,7 @@ public static class ProgressEndpoints
             Target: request.Form.Number(FormFields.UserPipeTarget),
             SpawnTimerTotal: request.Form.Number(FormFields.UserSpawnTimerTotal));
 
-        var account = await s.UpdateAccountAsync(player.AccountId,
+        var account = await s.UpdateProgressAsync(player.AccountId,
             stored => ProgressRules.ApplySave(stored, sent, s.Rules, request.ReceivedAt, s.Clock.GetUtcNow()), request.Aborted);
         return s.RecordOf(account, player.Password);
     }

@@ -57,11 +57,22 @@ public sealed class ServerServices(
 
     /// <summary>One write that reads the account, applies <paramref name="change"/> and stores it.</summary>
     public Task<Account> UpdateAccountAsync(long id, Action<Account> change, CancellationToken ct) =>
+        UpdateAsync(id, change, progressOnly: false, ct);
+
+    /// <summary>
+    /// As <see cref="UpdateAccountAsync"/> for a change that touches only the progress columns (a
+    /// save): the smaller UPDATE is most of what every save costs the database.
+    /// </summary>
+    public Task<Account> UpdateProgressAsync(long id, Action<Account> change, CancellationToken ct) =>
+        UpdateAsync(id, change, progressOnly: true, ct);
+
+    Task<Account> UpdateAsync(long id, Action<Account> change, bool progressOnly, CancellationToken ct) =>
         Store.WriteAsync(async writer =>
         {
             var account = await StoredAsync(writer, id);
             change(account);
-            await writer.UpdateAsync(account);
+            if (progressOnly) await writer.UpdateProgressAsync(account);
+            else await writer.UpdateAsync(account);
             return account;
         }, ct);
 

@@ -35,6 +35,11 @@ static class AccountRows
         "ads_views_credited = @ads_views_credited, ads_clicks_credited = @ads_clicks_credited, " +
         "game_round = @game_round, ads_pace_at_ms = @ads_pace_at_ms, round_started_at_ms = @round_started_at_ms WHERE id = @id";
 
+    /// <summary>What a save may change (<see cref="Features.ProgressRules.ApplySave"/>); the rest of the row stays as stored.</summary>
+    public const string UpdateProgress =
+        "UPDATE accounts SET level = @level, lives = @lives, pipes = @pipes, spawn_timer_total = @spawn_timer_total, " +
+        "last_save_at_ms = @last_save_at_ms, hack_flag = @hack_flag WHERE id = @id";
+
     public static Account Read(DbDataReader r) => new()
     {
         Id = r.GetInt64(0),
@@ -99,6 +104,17 @@ static class AccountRows
         c.Bind("@game_round", a.GameRound);
         c.Bind("@ads_pace_at_ms", a.AdsPaceAt.ToUnixTimeMilliseconds());
         c.Bind("@round_started_at_ms", a.RoundStartedAt.ToUnixTimeMilliseconds());
+    }
+
+    public static void BindProgress(DbCommand c, Account a)
+    {
+        c.Bind("@id", a.Id);
+        c.Bind("@level", a.Level);
+        c.Bind("@lives", a.Lives);
+        c.Bind("@pipes", a.Pipes);
+        c.Bind("@spawn_timer_total", a.SpawnTimerTotal);
+        c.Bind("@last_save_at_ms", a.LastSaveAt.ToUnixTimeMilliseconds());
+        c.Bind("@hack_flag", a.HackFlag);
     }
 
     // Typed overloads, so every integer goes in as a 64-bit value whatever its C# type.

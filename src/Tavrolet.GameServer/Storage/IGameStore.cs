@@ -38,6 +38,8 @@ public interface IStoreWriter
     ValueTask<int> CountAccountsOnDeviceAsync(string deviceId);
     ValueTask<long> InsertAsync(Account account);
     ValueTask UpdateAsync(Account account);
+    /// <summary>Stores only what a save changes: level, lives, pipes, timer total, last save time and hack flag.</summary>
+    ValueTask UpdateProgressAsync(Account account);
     ValueTask<bool> HasClaimAsync(long accountId, int gameRound);
     ValueTask InsertClaimAsync(PrizeClaim claim);
 }

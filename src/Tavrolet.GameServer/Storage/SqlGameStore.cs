@@ -124,7 +124,7 @@ public abstract class SqlGameStore(ILogger log) : IGameStore
     /// </summary>
     protected sealed class SqlStoreWriter : IStoreWriter, IAsyncDisposable
     {
-        enum Statement { SelectById, SelectByEmail, SelectByPromoCode, DeviceLock, CountOnDevice, Insert, Update, HasClaim, InsertClaim }
+        enum Statement { SelectById, SelectByEmail, SelectByPromoCode, DeviceLock, CountOnDevice, Insert, Update, UpdateProgress, HasClaim, InsertClaim }
 
         readonly SqlGameStore _store;
         readonly DbCommand?[] _commands = new DbCommand?[Enum.GetValues<Statement>().Length];
@@ -165,6 +165,17 @@ public abstract class SqlGameStore(ILogger log) : IGameStore
         public async ValueTask UpdateAsync(Account account)
         {
             var command = await RunAsync(Statement.Update, c => AccountRows.BindAll(c, account, withIdentity: false));
+            await UpdatedOneAsync(command, account);
+        }
+
+        public async ValueTask UpdateProgressAsync(Account account)
+        {
+            var command = await RunAsync(Statement.UpdateProgress, c => AccountRows.BindProgress(c, account));
+            await UpdatedOneAsync(command, account);
+        }
+
+        async ValueTask UpdatedOneAsync(DbCommand command, Account account)
+        {
             if (await command.ExecuteNonQueryAsync() != 1) throw new InvalidOperationException($"Account {account.Id} is not stored.");
             Changes++;
         }
@@ -220,6 +231,7 @@ public abstract class SqlGameStore(ILogger log) : IGameStore
             Statement.CountOnDevice => "SELECT COUNT(*) FROM accounts WHERE device_id = @device_id",
             Statement.Insert => AccountRows.Insert,
             Statement.Update => AccountRows.Update,
+            Statement.UpdateProgress => AccountRows.UpdateProgress,
             Statement.HasClaim => "SELECT COUNT(*) FROM prize_claims WHERE account_id = @account_id AND game_round = @game_round",
             Statement.InsertClaim => "INSERT INTO prize_claims (account_id, game_round, claimed_at_ms, email, country) VALUES (@account_id, @game_round, @claimed_at_ms, @email, @country)",
             _ => throw new ArgumentOutOfRangeException(nameof(statement)),
