@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
+using System.Net.Http.Headers;
+using System.Text;
 using System.Text.RegularExpressions;
 
 // Load benchmark of the game server on loopback: savegame.php against a trivial endpoint of the
@@ -69,7 +71,9 @@ Func<int, long, HttpRequestMessage> trivial = (_, _) => new HttpRequestMessage(H
 
 await LoadRun.RunAsync(http, save, options.Connections, TimeSpan.FromSeconds(2), "warm-up");
 var cpuBefore = ServerCpu.Read(server.ProcessId);
+var clientCpuBefore = Environment.CpuUsage.TotalTime;
 var saves = await LoadRun.RunAsync(http, save, options.Connections, TimeSpan.FromSeconds(options.Seconds), "savegame.php");
+var clientCpuOfSaves = Environment.CpuUsage.TotalTime - clientCpuBefore;
 var cpuOfSaves = ServerCpu.Read(server.ProcessId) - cpuBefore;
 await LoadRun.RunAsync(http, trivial, options.Connections, TimeSpan.FromSeconds(2), "warm-up");
 var baseline = await LoadRun.RunAsync(http, trivial, options.Connections, TimeSpan.FromSeconds(options.Seconds), "GET /healthz");
@@ -83,6 +87,12 @@ if (cpuOfSaves.IsKnown && saves.Requests > 0)
 {
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
         $"server CPU per save: {cpuOfSaves.ProcessMs * 1000 / saves.Requests:F1} us in all, {cpuOfSaves.WriterMs * 1000 / saves.Requests:F1} us on writer threads"));
+}
+if (saves.Requests > 0)
+{
+    // The client shares the machine's cores with the server: what it takes is not the server's.
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"load client CPU per save: {clientCpuOfSaves.TotalMicroseconds / saves.Requests:F1} us"));
 }
 
 if (options.ReturningPlayers > 0)
@@ -152,6 +162,11 @@ sealed record Player(string Email, string Password)
 {
     /// <summary>Saves sent so far; each save's timer total is the next one, so no save ever looks older than the last.</summary>
     public long Saves;
+
+    /// <summary>The save form up to its timer total, which alone changes from save to save.</summary>
+    public byte[] SaveFormStart { get; } = Encoding.ASCII.GetBytes(
+        $"useremail={Uri.EscapeDataString(Email)}&userpassword={Uri.EscapeDataString(Password)}" +
+        "&userlevelgame=1&userlifesgame=5&usercountertruba=0&usercountertrubalevel=200&usertotalcountertruba=");
 }
 
 static class Players
@@ -177,15 +192,22 @@ static class Players
         return players;
     }
 
-    public static HttpRequestMessage Save(Player player) => new(HttpMethod.Post, "Tavrolet/DatBas/savegame.php")
+    /// <summary>
+    /// The same form the game sends, put together from the player's fixed part and the next timer
+    /// total, so that the client spends its cores on sending rather than on encoding the same fields.
+    /// </summary>
+    public static HttpRequestMessage Save(Player player)
     {
-        Content = new FormUrlEncodedContent(new Dictionary<string, string>
-        {
-            ["useremail"] = player.Email, ["userpassword"] = player.Password,
-            ["userlevelgame"] = "1", ["userlifesgame"] = "5", ["usercountertruba"] = "0",
-            ["usercountertrubalevel"] = "200", ["usertotalcountertruba"] = Interlocked.Increment(ref player.Saves).ToString(CultureInfo.InvariantCulture),
-        }),
-    };
+        var start = player.SaveFormStart;
+        Span<byte> digits = stackalloc byte[20];
+        Interlocked.Increment(ref player.Saves).TryFormat(digits, out var count, provider: CultureInfo.InvariantCulture);
+        var form = new byte[start.Length + count];
+        start.CopyTo(form, 0);
+        digits[..count].CopyTo(form.AsSpan(start.Length));
+        var content = new ByteArrayContent(form);
+        content.Headers.ContentType = new MediaTypeHeaderValue("application/x-www-form-urlencoded");
+        return new HttpRequestMessage(HttpMethod.Post, "Tavrolet/DatBas/savegame.php") { Content = content };
+    }
 }
 
 /// <summary>
