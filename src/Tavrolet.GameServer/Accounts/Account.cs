@@ -41,6 +41,9 @@ public sealed class Account
     /// <summary>When the last new game was made; the epoch for an account that never made one.</summary>
     public DateTimeOffset RoundStartedAt { get; set; } = DateTimeOffset.UnixEpoch;
 
+    /// <summary>A copy to change without touching this one; every field is a value or an immutable string.</summary>
+    public Account Copy() => (Account)MemberwiseClone();
+
     /// <summary>Back to a new account's progress; credentials, promo code, referral counters and hack flag stay.</summary>
     public void RestartGame(int startLives, DateTimeOffset now)
     {

@@ -99,7 +99,7 @@ public abstract class SqlGameStore(ILogger log) : IGameStore
     }
 
     /// <summary>A writer over a connection of its own; disposing the writer closes the connection.</summary>
-    protected SqlStoreWriter NewWriter(DbConnection connection) => new(connection, this);
+    private protected SqlStoreWriter NewWriter(DbConnection connection, WriterAccountCache? cache = null) => new(connection, this) { Cache = cache };
 
     internal static DbCommand Command(DbConnection connection, DbTransaction? transaction, string sql)
     {
@@ -144,7 +144,17 @@ public abstract class SqlGameStore(ILogger log) : IGameStore
             Changes = 0;
         }
 
-        public ValueTask<Account?> FindByIdAsync(long id) => OneAsync(Statement.SelectById, c => c.Bind("@id", id));
+        /// <summary>Where this connection makes every change to the accounts, what it has read and stored lately.</summary>
+        internal WriterAccountCache? Cache { get; init; }
+
+        public async ValueTask<Account?> FindByIdAsync(long id)
+        {
+            if (Cache?.Find(id) is { } known) return known;
+            var account = await OneAsync(Statement.SelectById, c => c.Bind("@id", id));
+            if (account is not null) Cache?.Hold(account);
+            return account;
+        }
+
         public ValueTask<Account?> FindByEmailAsync(string emailKey) => OneAsync(Statement.SelectByEmail, c => c.Bind("@email_key", emailKey));
         public ValueTask<Account?> FindByPromoCodeAsync(string promoCode) => OneAsync(Statement.SelectByPromoCode, c => c.Bind("@promo_code", promoCode));
 
@@ -166,12 +176,14 @@ public abstract class SqlGameStore(ILogger log) : IGameStore
         {
             var command = await RunAsync(Statement.Update, c => AccountRows.BindAll(c, account, withIdentity: false));
             await UpdatedOneAsync(command, account);
+            Cache?.Hold(account);
         }
 
         public async ValueTask UpdateProgressAsync(Account account)
         {
             var command = await RunAsync(Statement.UpdateProgress, c => AccountRows.BindProgress(c, account));
             await UpdatedOneAsync(command, account);
+            Cache?.HoldProgress(account);
         }
 
         async ValueTask UpdatedOneAsync(DbCommand command, Account account)

@@ -19,6 +19,7 @@ namespace Tavrolet.GameServer.Storage;
 public sealed class SqliteGameStore : SqlGameStore
 {
     const int MaxGroupSize = 256;
+    const int MaxCachedAccounts = 16_384;
 
     sealed class PendingWrite(Func<IStoreWriter, ValueTask<object?>> work)
     {
@@ -31,6 +32,10 @@ public sealed class SqliteGameStore : SqlGameStore
     readonly string _connectionString;
     readonly BlockingCollection<PendingWrite> _queue = new();
     Thread? _writerThread;
+    // "PRAGMA data_version" on the writer's connection moves when another connection commits (an
+    // operator command, another process): then the writer's cached accounts may be stale.
+    DbCommand? _dataVersion;
+    long _dataVersionSeen;
 
     public SqliteGameStore(string connectionString, ILogger log) : base(log)
     {
@@ -147,6 +152,7 @@ public sealed class SqliteGameStore : SqlGameStore
                 else write.Done.SetException(write.Error);
             }
         }
+        _dataVersion?.Dispose();
         writer?.DisposeAsync().AsTask().GetAwaiter().GetResult();
     }
 
@@ -158,7 +164,16 @@ public sealed class SqliteGameStore : SqlGameStore
             foreach (var write in group) (write.Result, write.Error) = (null, null);
             try
             {
-                writer ??= NewWriter(OpenWriteConnection());
+                if (writer is null)
+                {
+                    writer = NewWriter(OpenWriteConnection(), new WriterAccountCache(MaxCachedAccounts));
+                    _dataVersion?.Dispose();
+                    _dataVersion = Command(writer.Connection, null, "PRAGMA data_version");
+                    _dataVersionSeen = Convert.ToInt64(_dataVersion.ExecuteScalar());
+                }
+                var dataVersion = Convert.ToInt64(_dataVersion!.ExecuteScalar());
+                if (dataVersion != _dataVersionSeen) writer.Cache!.Clear();
+                _dataVersionSeen = dataVersion;
                 if (RunGroup(group, writer, withSavepoints)) return;
                 // A write failed after it had changed rows: run the group again, each write in a
                 // savepoint of its own, so that only that write is undone.
@@ -193,6 +208,8 @@ public sealed class SqliteGameStore : SqlGameStore
     static bool RunGroup(List<PendingWrite> group, SqlStoreWriter writer, bool withSavepoints)
     {
         using var transaction = writer.Connection.BeginTransaction();
+        var cache = writer.Cache!;
+        cache.RolledBack(); // whatever an attempt that failed had read or stored
         var anyApplied = false;
         foreach (var write in group)
         {
@@ -217,11 +234,22 @@ public sealed class SqliteGameStore : SqlGameStore
             catch when (group.Count > 1)
             {
                 transaction.Rollback();
+                cache.RolledBack();
                 return false;
             }
         }
-        if (anyApplied) transaction.Commit();
-        else transaction.Rollback();
+        if (anyApplied)
+        {
+            transaction.Commit();
+            // A write undone to its savepoint may have left what it had stored in the cache.
+            if (withSavepoints) cache.Clear();
+            else cache.Committed();
+        }
+        else
+        {
+            transaction.Rollback();
+            cache.RolledBack();
+        }
         return true;
     }
 

@@ -113,6 +113,46 @@ public sealed class WriteIsolationTests : IAsyncLifetime
         var lives = new List<int>();
         foreach (var id in ids) lives.Add((await store.FindByIdAsync(id, CancellationToken.None))!.Lives);
         Assert.Equal([7, 5, 5, 9], lives);
+        // The writer knows no more than the database: nothing of the undone write stays with it.
+        Assert.Equal([7, 5, 5, 9], await LivesAsTheWriterSeesAsync(store, ids));
+    }
+
+    static Task<List<int>> LivesAsTheWriterSeesAsync(IGameStore store, IEnumerable<long> ids) => store.WriteAsync(async writer =>
+    {
+        var lives = new List<int>();
+        foreach (var id in ids) lives.Add((await writer.FindByIdAsync(id))!.Lives);
+        return lives;
+    }, CancellationToken.None);
+
+    [SkippableTheory]
+    [InlineData("sqlite")]
+    [InlineData("postgres")]
+    public async Task A_change_another_connection_commits_is_what_the_next_write_reads(string provider)
+    {
+        var store = await OpenAsync(provider);
+        var id = await AddAccountAsync(store, "operator" + Guid.NewGuid().ToString("N")[..6]);
+        Assert.Equal(6, await SetLivesAsync(store, id, 6));
+
+        // What an operator command run beside the server does.
+        const string change = "UPDATE accounts SET lives = 2 WHERE id = @id";
+        if (provider == "sqlite")
+        {
+            await using var other = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path.Combine(_dataDir, SqliteGameStore.FileName), Pooling = false }.ToString());
+            await other.OpenAsync();
+            await using var update = new SqliteCommand(change, other);
+            update.Parameters.AddWithValue("@id", id);
+            Assert.Equal(1, await update.ExecuteNonQueryAsync());
+        }
+        else
+        {
+            await using var other = new NpgsqlConnection(new NpgsqlConnectionStringBuilder(PostgresServer.ConnectionString) { SearchPath = _schema }.ToString());
+            await other.OpenAsync();
+            await using var update = new NpgsqlCommand(change, other);
+            update.Parameters.AddWithValue("id", id);
+            Assert.Equal(1, await update.ExecuteNonQueryAsync());
+        }
+
+        Assert.Equal([2], await LivesAsTheWriterSeesAsync(store, [id]));
     }
 
     [SkippableFact]
