@@ -13,9 +13,9 @@ public readonly record struct TextureRegion(Texture2D Texture, Rectangle Source)
 /// <summary>
 /// Small pictures packed into a few large textures (pages), so sprites of different pictures are drawn in
 /// one batch. Each picture is framed by <see cref="Padding"/> pixels repeating its own edge, so linear
-/// filtering at its border reads the colours a texture of its own would give with clamping. The first
-/// page's packer is also where every font system puts its glyphs, so text does not break a batch either.
-/// Pages are FontStashSharp atlases: one skyline packer serves pictures and glyphs alike.
+/// filtering at its border reads the colours a texture of its own would give with clamping. Every font
+/// system puts its glyphs on the same page too (<see cref="GlyphPage"/>), so text does not break a batch
+/// either. Pages are FontStashSharp atlases: one skyline packer serves pictures and glyphs alike.
 /// </summary>
 public sealed class PictureAtlas : IDisposable
 {
@@ -31,11 +31,21 @@ public sealed class PictureAtlas : IDisposable
         _device = device;
         _pageWidth = pageWidth;
         _pageHeight = pageHeight;
-        NewPage();
+        GlyphPage = NewPage();
     }
 
-    /// <summary>The page the font systems fill with glyphs.</summary>
-    public FontAtlas GlyphPage => _pages[0];
+    /// <summary>The page the font systems now put their glyphs on.</summary>
+    public FontAtlas GlyphPage { get; private set; }
+
+    /// <summary>
+    /// The page for a font system whose page had no room for a glyph: a new one when that was the glyph
+    /// page, so all systems move on together instead of each to a texture of its own.
+    /// </summary>
+    public FontAtlas GlyphPageAfter(FontAtlas? full)
+    {
+        if (ReferenceEquals(full, GlyphPage)) GlyphPage = NewPage();
+        return GlyphPage;
+    }
 
     public int PageCount => _pages.Count;
 

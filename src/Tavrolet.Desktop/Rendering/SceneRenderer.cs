@@ -39,7 +39,7 @@ public sealed class SceneRenderer : IDisposable
         _device = device;
         _batch = new SpriteBatch(device);
         _textures = new TextureStore(device, assets, log);
-        _text = new TextRenderer(text, _textures.Atlas.GlyphPage, device);
+        _text = new TextRenderer(text, _textures.Atlas, device);
         _quadEffect = new BasicEffect(device)
         {
             TextureEnabled = true,

@@ -19,7 +19,7 @@ namespace Tavrolet.Desktop.Rendering;
 public sealed class TextRenderer : IDisposable
 {
     readonly FontStashTextMetrics _metrics;
-    readonly FontAtlas _glyphPage;
+    readonly PictureAtlas _pages;
     readonly Dictionary<(bool Bold, byte Alpha), FontSystem> _outlines = new();
     readonly Dictionary<Text, TextLayout> _layouts = new(ReferenceEqualityComparer.Instance);
     const string Digits = "0123456789";
@@ -29,16 +29,22 @@ public sealed class TextRenderer : IDisposable
 
     /// <summary>
     /// Draws with the fonts of <paramref name="metrics"/>, which it owns from now on. Every font system puts
-    /// its glyphs on <paramref name="glyphPage"/> while it has room (then on pages of its own), so labels of
-    /// different faces and colours, and the pictures on that page, are drawn in one batch.
+    /// its glyphs on the glyph page of <paramref name="pages"/>, so labels of different faces and outlines,
+    /// and the pictures on that page, are drawn in one batch.
     /// </summary>
-    public TextRenderer(FontStashTextMetrics metrics, FontAtlas glyphPage, GraphicsDevice device)
+    public TextRenderer(FontStashTextMetrics metrics, PictureAtlas pages, GraphicsDevice device)
     {
         _metrics = metrics;
         _glyphSink = new GlyphSink(device);
-        _glyphPage = glyphPage;
-        metrics.Regular?.SetFontAtlas(glyphPage);
-        metrics.Bold?.SetFontAtlas(glyphPage);
+        _pages = pages;
+        if (metrics.Regular != null) ShareGlyphPages(metrics.Regular);
+        if (metrics.Bold != null && !ReferenceEquals(metrics.Bold, metrics.Regular)) ShareGlyphPages(metrics.Bold);
+    }
+
+    void ShareGlyphPages(FontSystem system)
+    {
+        system.SetFontAtlas(_pages.GlyphPage);
+        system.CurrentAtlasFull += (_, _) => system.SetFontAtlas(_pages.GlyphPageAfter(system.CurrentAtlas));
     }
 
     /// <summary>
@@ -51,7 +57,7 @@ public sealed class TextRenderer : IDisposable
         var mask = new XnaColor((byte)255, (byte)255, (byte)255, alpha);
         system = _metrics.NewSystem(bold, new FontSystemSettings { TextureWidth = 256, TextureHeight = 256, GlyphRenderer = OutlinedGlyphs.Renderer(XnaColor.Transparent, mask) });
         if (system == null) return null;
-        system.SetFontAtlas(_glyphPage);
+        ShareGlyphPages(system);
         _outlines[(bold, alpha)] = system;
         return system;
     }
