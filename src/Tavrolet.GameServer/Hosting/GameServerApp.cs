@@ -72,11 +72,15 @@ public static class GameServerApp
     {
         // Kestrel binds the addresses itself (below); left in the host's settings, "--urls" would only make it warn.
         var urlsArgument = TakeUrls(ref args);
-        var builder = WebApplication.CreateBuilder(new WebApplicationOptions
+        var hostOptions = new WebApplicationOptions
         {
-            Args = args,
+            // An embedded server reads no settings file (below), so it needs no thread watching one.
+            Args = embedded is null ? args : [.. args, "--hostBuilder:reloadConfigOnChange=false"],
             ContentRootPath = AppContext.BaseDirectory,
-        });
+        };
+        // In-process the slim host is enough: it leaves out IIS integration, HTTP/3 and the hosting start-up
+        // hooks, which the game would only load and start for nothing (memory, threads, start-up time).
+        var builder = embedded is not null ? WebApplication.CreateSlimBuilder(hostOptions) : WebApplication.CreateBuilder(hostOptions);
         if (embedded is not null)
         {
             // In-process the server takes only what the host program hands it, not that program's settings files.
