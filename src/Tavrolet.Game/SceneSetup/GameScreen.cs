@@ -468,7 +468,7 @@ public sealed class GameScreen
         for (int k = 1; k <= 4; k++)
         {
             var b = _backgroundButtons[k - 1] = _ui.Button(null, $"Button_Fon_{k}", new(116, 160), new(choose[k - 1]) { Style = ButtonStyle.Purple });
-            b.gameObject.With(_ui.Picture(null, $"Button_Fon_{k}_Preview", $"sprites/bg_{k}.png", new(76, 135)));
+            b.gameObject.With(_ui.Picture(null, $"Button_Fon_{k}_Preview", $"sprites/bg_{k}_preview.png", new(76, 135)));
             b.interactable = k != 1;
         }
 

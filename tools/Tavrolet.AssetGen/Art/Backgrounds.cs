@@ -4,7 +4,7 @@ using static Tavrolet.AssetGen.Raster.V;
 namespace Tavrolet.AssetGen.Art;
 
 /// <summary>
-/// Four 720×1280 level backdrops, each tileable left-to-right (everything is drawn on a wrapping canvas
+/// Four 720×1280 level backdrops (and a 144×256 preview of each), each tileable left-to-right (everything is drawn on a wrapping canvas
 /// and every profile is periodic over 720). The ground strip covers y ≥ 1080, so that band stays plain.
 /// </summary>
 public static class Backgrounds
@@ -17,6 +17,9 @@ public static class Backgrounds
         o.Sprite(Sunset(), "bg_2.png");
         o.Sprite(Night(), "bg_3.png");
         o.Sprite(Winter(), "bg_4.png");
+        // The menu's background buttons show them at 76 × 135: a fifth of the size keeps them sharp on a
+        // full-HD screen without keeping the four full pictures in memory for the menu.
+        for (int k = 1; k <= 4; k++) o.Thumbnail($"bg_{k}.png", $"bg_{k}_preview.png", 5);
     }
 
     private static Canvas New() => new(W, H, 2, wrapX: true);
