@@ -246,7 +246,6 @@ public sealed class TavroletGame : Microsoft.Xna.Framework.Game
 
     protected override void UnloadContent()
     {
-        _shots?.Dispose();
         _renderer?.Dispose();
         base.UnloadContent();
     }

@@ -5,26 +5,22 @@ namespace Tavrolet.Desktop.Rendering;
 
 /// <summary>
 /// A picture of the whole canvas at its own size (720 × 1280), whatever the window's size: the scene is
-/// drawn once more into a target of that size, made the first time a picture is asked for.
+/// drawn once more into a target of that size. The target (3.5 MB) lives only while a picture is taken.
 /// </summary>
-public sealed class CanvasShot(GraphicsDevice device, SceneRenderer renderer) : IDisposable
+public sealed class CanvasShot(GraphicsDevice device, SceneRenderer renderer)
 {
-    RenderTarget2D? _canvas;
-
     /// <summary>Saves the scene as it is drawn now as a PNG file; IO errors are the caller's to report.</summary>
     public void Save(Scene scene, string path)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        _canvas ??= new RenderTarget2D(device, CanvasTransform.CanvasWidth, CanvasTransform.CanvasHeight, false,
+        using var canvas = new RenderTarget2D(device, CanvasTransform.CanvasWidth, CanvasTransform.CanvasHeight, false,
             SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
-        device.SetRenderTarget(_canvas);
+        device.SetRenderTarget(canvas);
         device.Clear(Microsoft.Xna.Framework.Color.Black);
         renderer.Draw(scene, CanvasTransform.Identity);
         device.SetRenderTarget(null);
         using var file = File.Create(path);
-        _canvas.SaveAsPng(file, _canvas.Width, _canvas.Height);
+        canvas.SaveAsPng(file, canvas.Width, canvas.Height);
     }
-
-    public void Dispose() => _canvas?.Dispose();
 }

@@ -67,6 +67,7 @@ public sealed class SceneRenderer : IDisposable
     public void Draw(Scene scene, CanvasTransform target)
     {
         _scene = scene;
+        _textures.BeginFrame();
         _interpolation = Math.Clamp(scene.Physics.Interpolation, 0f, 1f);
         _transform = target.Matrix;
         var viewport = _device.Viewport;

@@ -1,5 +1,6 @@
 using Microsoft.Xna.Framework.Graphics;
 using StbImageSharp;
+using Tavrolet.Desktop.Platform;
 using Tavrolet.Engine;
 using Texture = Tavrolet.Engine.Texture;
 using XnaColor = Microsoft.Xna.Framework.Color;
@@ -11,7 +12,9 @@ namespace Tavrolet.Desktop.Rendering;
 /// <see cref="Texture.Native"/>. Pictures up to <see cref="PackedPixels"/> go into the shared
 /// <see cref="PictureAtlas"/>; larger ones get a texture of their own. PNGs are straight alpha: they are
 /// premultiplied on load, and everything is drawn premultiplied. A picture that cannot be read is logged
-/// once and drawn as a magenta placeholder.
+/// once and drawn as a magenta placeholder. A picture with a texture of its own that is not drawn for
+/// <see cref="ReleaseAfterFrames"/> frames (the backgrounds of screens left behind) gives its memory
+/// back, and is read again when it shows next.
 /// </summary>
 public sealed class TextureStore : IDisposable
 {
@@ -20,12 +23,17 @@ public sealed class TextureStore : IDisposable
 
     const int PageWidth = 1024, PageHeight = 2048;
 
+    /// <summary>About ten seconds at 60 frames a second.</summary>
+    public const int ReleaseAfterFrames = 600;
+
     readonly GraphicsDevice _device;
     readonly AssetLibrary _assets;
     readonly ILogSink _log;
     readonly List<Texture2D> _owned = new();
     readonly Dictionary<Texture, Texture2D> _standalone = new(ReferenceEqualityComparer.Instance);
     readonly Texture2D _whiteTexture;
+    readonly List<Texture> _large = new();
+    long _frame;
 
     public TextureStore(GraphicsDevice device, AssetLibrary assets, ILogSink log)
     {
@@ -49,9 +57,48 @@ public sealed class TextureStore : IDisposable
     {
         if (texture == null) return White;
         if (texture.Native is TextureRegion loaded && !loaded.Texture.IsDisposed) return loaded;
-        var result = Load(texture);
-        texture.Native = result;
+        if (texture.Native is LargePicture large)
+        {
+            large.LastDrawn = _frame;
+            return large.Region;
+        }
+        var result = Load(texture, out bool own);
+        if (own)
+        {
+            texture.Native = new LargePicture(result) { LastDrawn = _frame };
+            _large.Add(texture);
+        }
+        else texture.Native = result;
         return result;
+    }
+
+    /// <summary>
+    /// Counts a frame; now and then releases the large pictures no frame has drawn for a while and hands
+    /// their memory back to the system. Call before the frame draws anything.
+    /// </summary>
+    public void BeginFrame()
+    {
+        if ((++_frame & 127) != 0) return;
+        bool released = false;
+        for (int i = _large.Count - 1; i >= 0; i--)
+        {
+            var texture = _large[i];
+            var large = (LargePicture)texture.Native!;
+            if (_frame - large.LastDrawn < ReleaseAfterFrames) continue;
+            _owned.Remove(large.Region.Texture);
+            large.Region.Texture.Dispose();
+            texture.Native = null;
+            _large.RemoveAt(i);
+            released = true;
+        }
+        if (released) NativeHeap.ReturnFreePages();
+    }
+
+    /// <summary>A picture in a texture of its own, with the frame that last drew it.</summary>
+    sealed class LargePicture(TextureRegion region)
+    {
+        public TextureRegion Region { get; } = region;
+        public long LastDrawn;
     }
 
     /// <summary>The picture in a texture of its own, for drawing that repeats it by wrapping its coordinates.</summary>
@@ -67,11 +114,13 @@ public sealed class TextureStore : IDisposable
         return own;
     }
 
-    TextureRegion Load(Texture texture)
+    TextureRegion Load(Texture texture, out bool own)
     {
+        own = false;
         if (!Decode(texture, out var image)) return Placeholder;
         if ((long)image!.Width * image.Height <= PackedPixels && Atlas.TryAdd(image.Data, image.Width, image.Height, out var region))
             return region;
+        own = true;
         return TextureRegion.Whole(Upload(texture, image));
     }
 
