@@ -23,6 +23,7 @@ public sealed class TextRenderer : IDisposable
     readonly Dictionary<(bool Bold, byte Alpha), FontSystem> _outlines = new();
     readonly Dictionary<Text, TextLayout> _layouts = new(ReferenceEqualityComparer.Instance);
     const string Digits = "0123456789";
+    const int CounterPixels = 64;
     static readonly XnaColor WhiteMask = XnaColor.White;
     readonly HashSet<(DynamicSpriteFont, int)> _digitsWarmed = new();
     readonly GlyphSink _glyphSink;
@@ -108,24 +109,35 @@ public sealed class TextRenderer : IDisposable
     }
 
     /// <summary>
-    /// Rasterises the glyphs of a label's text, and the digits, so that a counter changing in play or a
-    /// caption shown later finds its glyphs ready instead of rasterising (and allocating) in that frame: the
-    /// fill's, and the outline's in its own opacity and opaque (the outline a faint caption turns to).
+    /// Rasterises the glyphs of a label's text, and the digits when it shows a number of counter size, so
+    /// that a counter changing in play or a caption shown later finds its glyphs ready instead of rasterising
+    /// (and allocating) in that frame: the fill's, and the outline's in its own opacity and opaque (the
+    /// outline a faint caption turns to). The digits of every label at every size would cost ~16 MB of glyph
+    /// pages, the large countdown's alone several.
     /// </summary>
     public void Warm(Text text, XnaVector2 box, float scale)
     {
         if (!_metrics.HasFonts || text.Length == 0) return;
         var layout = LayoutOf(text, box.X, scale);
-        Warm(text, layout, layout.Font!, FontSystemEffect.None, 0);
-        if (OutlineFontOf(text, layout, text.outlineColor, out int width) is { } own) Warm(text, layout, own, FontSystemEffect.Stroked, width);
-        if (OutlineFontOf(text, layout, EngineColor.Black, out width) is { } opaque) Warm(text, layout, opaque, FontSystemEffect.Stroked, width);
+        bool number = layout.Pixels <= CounterPixels && HasDigit(text);
+        Warm(text, layout, layout.Font!, FontSystemEffect.None, 0, number);
+        if (OutlineFontOf(text, layout, text.outlineColor, out int width) is { } own) Warm(text, layout, own, FontSystemEffect.Stroked, width, number);
+        if (OutlineFontOf(text, layout, EngineColor.Black, out width) is { } opaque) Warm(text, layout, opaque, FontSystemEffect.Stroked, width, number);
     }
 
-    void Warm(Text text, TextLayout layout, DynamicSpriteFont font, FontSystemEffect effect, int width)
+    void Warm(Text text, TextLayout layout, DynamicSpriteFont font, FontSystemEffect effect, int width, bool digits)
     {
         if (layout.FromChars) font.DrawText(_glyphSink, text.Chars, XnaVector2.Zero, WhiteMask, effect: effect, effectAmount: width);
         else foreach (var line in layout.Lines) font.DrawText(_glyphSink, line, XnaVector2.Zero, WhiteMask, effect: effect, effectAmount: width);
-        if (_digitsWarmed.Add((font, width))) font.DrawText(_glyphSink, Digits, XnaVector2.Zero, WhiteMask, effect: effect, effectAmount: width);
+        if (digits && _digitsWarmed.Add((font, width))) font.DrawText(_glyphSink, Digits, XnaVector2.Zero, WhiteMask, effect: effect, effectAmount: width);
+    }
+
+    static bool HasDigit(Text text)
+    {
+        foreach (var chunk in text.Chars.GetChunks())
+            foreach (char c in chunk.Span)
+                if (char.IsAsciiDigit(c)) return true;
+        return false;
     }
 
     /// <summary>Where the text's lines fall, outline included.</summary>
