@@ -169,11 +169,7 @@ public sealed class SqliteGameStore : SqlGameStore
                     writer = NewWriter(OpenWriteConnection(), new WriterAccountCache(MaxCachedAccounts));
                     _dataVersion?.Dispose();
                     _dataVersion = Command(writer.Connection, null, "PRAGMA data_version");
-                    _dataVersionSeen = Convert.ToInt64(_dataVersion.ExecuteScalar());
                 }
-                var dataVersion = Convert.ToInt64(_dataVersion!.ExecuteScalar());
-                if (dataVersion != _dataVersionSeen) writer.Cache!.Clear();
-                _dataVersionSeen = dataVersion;
                 if (RunGroup(group, writer, withSavepoints)) return;
                 // A write failed after it had changed rows: run the group again, each write in a
                 // savepoint of its own, so that only that write is undone.
@@ -205,11 +201,17 @@ public sealed class SqliteGameStore : SqlGameStore
     /// False when one failed after changing rows, or in the database, in company: the transaction is
     /// rolled back and the group must run again with savepoints. A write alone simply throws.
     /// </summary>
-    static bool RunGroup(List<PendingWrite> group, SqlStoreWriter writer, bool withSavepoints)
+    bool RunGroup(List<PendingWrite> group, SqlStoreWriter writer, bool withSavepoints)
     {
         using var transaction = writer.Connection.BeginTransaction();
         var cache = writer.Cache!;
         cache.RolledBack(); // whatever an attempt that failed had read or stored
+        // Asked inside the transaction, which holds the write lock from its start (BEGIN IMMEDIATE):
+        // no other connection can commit between this look and the group's reads.
+        _dataVersion!.Transaction = transaction;
+        var dataVersion = Convert.ToInt64(_dataVersion.ExecuteScalar());
+        if (dataVersion != _dataVersionSeen) cache.Clear();
+        _dataVersionSeen = dataVersion;
         var anyApplied = false;
         foreach (var write in group)
         {
