@@ -11,6 +11,9 @@ public sealed class GameRun(string program, string display, string window, strin
     const string FixedStep = "0.0041666667";
     static readonly TimeSpan Timeout = TimeSpan.FromMinutes(5);
 
+    /// <summary>Also reads where the resident memory is when the measured frames end.</summary>
+    public bool MapMemory { get; init; }
+
     /// <summary>Starts the program for a few frames and times its first one.</summary>
     public RunResult ToFirstFrame()
     {
@@ -40,6 +43,7 @@ public sealed class GameRun(string program, string display, string window, strin
         var from = ProcessSample.Take(game.Id);
         if (!game.WaitForLine("run: ", Timeout, out _)) return Fail(game, "the run did not end");
         var to = ProcessSample.Take(game.Id);
+        var map = MapMemory ? MemoryMap.Of(game.Id) : null;
         game.WaitForExit(Timeout);
         if (game.ExitCode != 0) return Fail(game, $"exit code {game.ExitCode}");
         var report = game.Output;
@@ -56,6 +60,7 @@ public sealed class GameRun(string program, string display, string window, strin
             DrawCalls = Reported(report, "draw calls per frame"),
             Sprites = Reported(report, "sprites per frame"),
             BytesPerFrame = Reported(report, "bytes allocated per frame"),
+            MemoryMap = map,
         };
     }
 

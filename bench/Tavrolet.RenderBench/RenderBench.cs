@@ -14,7 +14,7 @@ namespace Tavrolet.RenderBench;
 public static class RenderBench
 {
     const string Usage = """
-        Tavrolet.RenderBench [--frames N] [--rounds R] [--window WxH] [--shots DIR] [--env NAME=VALUE ...] [--verbose] [--start-only] [PROGRAM ...]
+        Tavrolet.RenderBench [--frames N] [--rounds R] [--window WxH] [--shots DIR] [--env NAME=VALUE ...] [--verbose] [--memory-map] [--start-only] [PROGRAM ...]
           PROGRAM        a built game program (Tavrolet.Desktop or Tavrolet.Desktop.dll); default: this checkout's Release build
           --frames N     steady frames measured per run (default 3000)
           --rounds R     runs of each program, in turns (default 3)
@@ -22,6 +22,7 @@ public static class RenderBench
           --shots DIR    keep each run's picture of steady play as DIR/A1.png, B1.png, ...
           --env N=V      set an environment variable for every run (runtime settings: DOTNET_gcServer=1, ...)
           --verbose      print the program's own output after each run
+          --memory-map   print where each run's resident memory is at its end (from /proc/PID/smaps)
           --start-only   only the time to the first frame (no play), R runs each
         The figures of the first program are the base the others are compared with.
         """;
@@ -32,7 +33,7 @@ public static class RenderBench
         string window = "540x960";
         bool startOnly = false;
         string? shots = null;
-        bool verbose = false;
+        bool verbose = false, memoryMap = false;
         var environment = new Dictionary<string, string>();
         var programs = new List<string>();
         for (int i = 0; i < args.Length; i++)
@@ -44,6 +45,7 @@ public static class RenderBench
                 case "--window": window = args[++i]; break;
                 case "--start-only": startOnly = true; break;
                 case "--verbose": verbose = true; break;
+                case "--memory-map": memoryMap = true; break;
                 case "--env":
                     var pair = args[++i].Split('=', 2);
                     if (pair.Length != 2) { Console.Error.WriteLine("error: --env needs NAME=VALUE"); return 2; }
@@ -67,10 +69,11 @@ public static class RenderBench
             for (int p = 0; p < programs.Count; p++)
             {
                 var shot = shots == null ? null : Path.Combine(shots, $"{Letter(p)}{round}.png");
-                var run = new GameRun(programs[p], display.Name, window, shot, environment);
+                var run = new GameRun(programs[p], display.Name, window, shot, environment) { MapMemory = memoryMap };
                 var result = startOnly ? run.ToFirstFrame() : run.Play(frames);
                 results[p].Add(result);
                 Console.WriteLine($"{Letter(p)} round {round}: {result}");
+                if (result.MemoryMap != null) Console.WriteLine($"    memory: {result.MemoryMap}");
                 if (verbose) Console.WriteLine(result.Output);
             }
         }

@@ -18,6 +18,9 @@ public sealed record RunResult
     public double? Sprites { get; init; }
     public double? BytesPerFrame { get; init; }
 
+    /// <summary>The resident memory by part at the end of the measured frames, when asked for.</summary>
+    public string? MemoryMap { get; init; }
+
     public override string ToString()
     {
         if (Failed != null) return "FAILED: " + Failed;
