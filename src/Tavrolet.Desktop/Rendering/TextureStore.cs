@@ -12,9 +12,9 @@ namespace Tavrolet.Desktop.Rendering;
 /// <see cref="Texture.Native"/>. Pictures up to <see cref="PackedPixels"/> go into the shared
 /// <see cref="PictureAtlas"/>; larger ones get a texture of their own. PNGs are straight alpha: they are
 /// premultiplied on load, and everything is drawn premultiplied. A picture that cannot be read is logged
-/// once and drawn as a magenta placeholder. A picture with a texture of its own that is not drawn for
-/// <see cref="ReleaseAfterFrames"/> frames (the backgrounds of screens left behind) gives its memory
-/// back, and is read again when it shows next.
+/// once and drawn as a magenta placeholder. A picture of at least <see cref="ReleasablePixels"/> that is
+/// not drawn for <see cref="ReleaseAfterFrames"/> frames (the backgrounds of screens left behind) gives
+/// its memory back, and is read again when it shows next.
 /// </summary>
 public sealed class TextureStore : IDisposable
 {
@@ -25,6 +25,12 @@ public sealed class TextureStore : IDisposable
 
     /// <summary>About ten seconds at 60 frames a second.</summary>
     public const int ReleaseAfterFrames = 600;
+
+    /// <summary>
+    /// Pictures from this size (512 × 512; the backgrounds, 3.5 MB each) are released when unused; smaller
+    /// ones (the ground, the adverts) stay, so showing them again never waits for their file.
+    /// </summary>
+    public const long ReleasablePixels = 512 * 512;
 
     readonly GraphicsDevice _device;
     readonly AssetLibrary _assets;
@@ -63,7 +69,7 @@ public sealed class TextureStore : IDisposable
             return large.Region;
         }
         var result = Load(texture, out bool own);
-        if (own)
+        if (own && (long)result.Source.Width * result.Source.Height >= ReleasablePixels)
         {
             texture.Native = new LargePicture(result) { LastDrawn = _frame };
             _large.Add(texture);
