@@ -83,7 +83,7 @@ public class PipeTests
         Assert.Single(game.PipePairs);
         game.RunFor(0.02);
         Assert.Empty(game.PipePairs);
-        Assert.True(pair.IsDestroyed);
+        Assert.False(pair.activeSelf);
     }
 
     [Fact]
@@ -132,5 +132,51 @@ public class PipeTests
         var template = game.Find("Pusk_Truba_1").GetRequiredComponent<Pusk_Truba_1>().Truba_1;
         Assert.False(template.IsDestroyed);
         Assert.Equal(0f, template.Position.X);
+    }
+
+    /// <summary>
+    /// A long run of one spawner with the bird held in the gaps' band (every pair scores) or in the upper
+    /// pipes' (every pair strikes): pairs that left come back from the pool, each launched at the spawn
+    /// point and counted exactly once, and a pair waiting in the pool is never hit nor found.
+    /// </summary>
+    [Theory]
+    [InlineData(60f, "Counter_Truba", "Counter_Life")]
+    [InlineData(400f, "Counter_Life", "Counter_Truba")]
+    public void Reused_pairs_play_as_fresh_ones_and_pooled_pairs_stay_out_of_play(float birdY, string counted, string untouched)
+    {
+        var game = Running();
+        game.BirdBody.isKinematic = true;
+        game.BirdBody.velocity = default;
+        var bird = game.Find("Bird");
+        bird.Position = bird.Position with { Y = birdY };
+        int countedBefore = int.Parse(game.Label(counted)), untouchedBefore = int.Parse(game.Label(untouched));
+        var spawner = game.Find("Pusk_Truba_1");
+        spawner.SetActive(true);
+
+        var launched = new List<GameObject>();
+        int mostOnCanvas = 0;
+        // 60 s of spawning, then long enough for the last pairs to leave.
+        int perSecond = (int)Math.Round(1 / game.FrameSeconds);
+        for (int frame = 0; frame < perSecond * 76; frame++)
+        {
+            if (frame == perSecond * 60) spawner.SetActive(false);
+            game.RunFrames(1);
+            var pairs = game.PipePairs;
+            if (pairs.Count > 0 && (launched.Count == 0 || !ReferenceEquals(pairs[^1], launched[^1])))
+            {
+                launched.Add(pairs[^1]);
+                Assert.Equal(500f, pairs[^1].Position.X, 3);
+            }
+            Assert.Equal(pairs, game.Scene.FindGameObjectsWithTag("Truba"));
+            mostOnCanvas = Math.Max(mostOnCanvas, game.Find("Canvas_Truba").Children.Count);
+        }
+
+        Assert.Equal(46, launched.Count);
+        Assert.InRange(mostOnCanvas, 11, 13);
+        Assert.True(launched.Distinct().Count() <= mostOnCanvas);
+        Assert.Equal(countedBefore + (counted == "Counter_Life" ? -1 : 1) * launched.Count, int.Parse(game.Label(counted)));
+        Assert.Equal(untouchedBefore, int.Parse(game.Label(untouched)));
+        Assert.Empty(game.PipePairs);
+        game.AssertNoErrors();
     }
 }

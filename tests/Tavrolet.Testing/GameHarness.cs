@@ -125,8 +125,8 @@ public sealed class GameHarness
 
     public Rigidbody2D BirdBody => Component<Rigidbody2D>("Bird");
 
-    /// <summary>Pipe pairs now on the field.</summary>
-    public IReadOnlyList<GameObject> PipePairs => Find("Canvas_Truba").Children;
+    /// <summary>Pipe pairs now on the field (pairs waiting in the spawners' pools are off and not among them).</summary>
+    public IReadOnlyList<GameObject> PipePairs => [.. Find("Canvas_Truba").Children.Where(p => p.activeSelf)];
 
     public IEnumerable<string> Errors => Log.Errors;
 

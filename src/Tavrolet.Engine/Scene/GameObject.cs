@@ -148,6 +148,14 @@ public sealed class GameObject
         }
     }
 
+    /// <summary>Moves the object after its siblings of the same layer, where a newly made child would go.</summary>
+    public void SetAsLastSibling()
+    {
+        if (Parent == null) return;
+        Parent.ChildList.Remove(this);
+        Parent.InsertByLayer(this);
+    }
+
     /// <summary>Adds a child after every sibling of its layer or below (it usually goes last).</summary>
     internal void InsertByLayer(GameObject child)
     {

@@ -239,7 +239,11 @@ public sealed partial class Script_Game
 
     void RemovePipePairs()
     {
-        foreach (var pair in Scene.FindGameObjectsWithTag("Truba")) Scene.Destroy(pair);
+        foreach (var pair in Scene.FindGameObjectsWithTag("Truba"))
+        {
+            if (pair.GetComponent<PipeMover>() is { } mover) mover.Remove();
+            else Scene.Destroy(pair);
+        }
     }
 
     void MoveByName(string name, Vector3 worldPosition)

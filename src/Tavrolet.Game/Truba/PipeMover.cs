@@ -3,8 +3,9 @@ using Tavrolet.Engine;
 namespace Tavrolet.Game;
 
 /// <summary>
-/// A pipe pair on its way left: moves at its own speed on the game clock and removes itself
-/// after 15 s of game time. <see cref="Truba"/> and <see cref="Truba_2"/> are the two pipe sets' movers.
+/// A pipe pair on its way left: moves at its own speed on the game clock and leaves the field after
+/// 15 s of game time, back to its spawner's pool (or removed, if it has none).
+/// <see cref="Truba"/> and <see cref="Truba_2"/> are the two pipe sets' movers.
 /// </summary>
 public abstract class PipeMover : Component
 {
@@ -13,11 +14,34 @@ public abstract class PipeMover : Component
     /// <summary>Leftward speed in world units per second of game time.</summary>
     public float speed;
 
-    // Templates never wake, so only clones schedule their removal.
-    protected override void Awake() => Scene.Destroy(gameObject, LifetimeSeconds);
+    PipePool? _pool;
+    double _leavesAt;
+
+    // Templates never wake; a pair's clock starts when it is made and again at each launch.
+    protected override void Awake() => _leavesAt = Time.Time + LifetimeSeconds;
+
+    /// <summary>Sends the pair off from where its spawner put it, as a fresh clone of the template would go.</summary>
+    public void Launch(float withSpeed, PipePool pool)
+    {
+        speed = withSpeed;
+        _pool = pool;
+        _leavesAt = Time.Time + LifetimeSeconds;
+    }
+
+    /// <summary>Takes the pair off the field.</summary>
+    public void Remove()
+    {
+        if (_pool != null) _pool.Return(gameObject);
+        else Scene.Destroy(gameObject);
+    }
 
     protected override void Update()
     {
+        if (Time.Time + GameClock.Epsilon >= _leavesAt)
+        {
+            Remove();
+            return;
+        }
         var p = gameObject.LocalPosition;
         p.X -= speed * Time.DeltaTime;
         gameObject.LocalPosition = p;

@@ -15,9 +15,9 @@ public sealed record SpawnBand(float X, float YFrom, float YTo, float Z, float S
 }
 
 /// <summary>
-/// The shared behaviour of the 40 Pusk_Truba spawners: while its object is on, a spawner clones its
-/// own template every interval of game time under the pipe canvas. Each member says only its constants
-/// and its template.
+/// The shared behaviour of the 40 Pusk_Truba spawners: while its object is on, a spawner puts a pair of
+/// its own template under the pipe canvas every interval of game time, one of its pairs that left the
+/// field if it has one, else a new clone. Each member says only its constants and its template.
 /// </summary>
 public abstract class PipeSpawner : Component
 {
@@ -28,6 +28,7 @@ public abstract class PipeSpawner : Component
     public abstract GameObject Template { get; }
 
     TrubaRoutine? _truba;
+    readonly PipePool _pool = new();
 
     // The spawn schedule switches passed-over spawners on and off again within one frame, every
     // frame; the routine object is reused so a switch-on costs no allocation.
@@ -38,17 +39,19 @@ public abstract class PipeSpawner : Component
         StartRoutine(_truba);
     }
 
-    /// <summary>Step 2 and 3 of the routine: clone at a fresh height, then draw the next clone's speed.</summary>
+    /// <summary>Step 2 and 3 of the routine: a pair at a fresh height, then the next pair's speed.</summary>
     void Emit()
     {
         var band = Constants;
         var random = Scene.Random;
         var template = Template;
         float y = random.Range(band.YFrom, band.YTo);
-        Scene.Clone(template, new Vector3(band.X, y, band.Z), Canvas_Truba);
-        // The speed goes on the template, so it is the next clone that carries it.
+        var at = new Vector3(band.X, y, band.Z);
+        var pair = _pool.Take(at) ?? Scene.Clone(template, at, Canvas_Truba);
+        // The speed goes on the template, so it is the next pair that carries it.
         var mover = template.GetComponent<Truba>()
             ?? throw new InvalidOperationException($"the template '{template.Name}' has no Truba mover");
+        pair.GetComponent<PipeMover>()?.Launch(mover.speed, _pool);
         mover.speed = random.Range(band.SpeedFrom, band.SpeedTo);
     }
 
