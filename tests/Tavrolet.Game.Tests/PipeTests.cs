@@ -135,9 +135,10 @@ public class PipeTests
     }
 
     /// <summary>
-    /// A long run of one spawner with the bird held in the gaps' band (every pair scores) or in the upper
-    /// pipes' (every pair strikes): pairs that left come back from the pool, each launched at the spawn
-    /// point and counted exactly once, and a pair waiting in the pool is never hit nor found.
+    /// A long run of two spawners of one pipe set in turn, with the bird held in the gaps' band (every
+    /// pair scores) or in the upper pipes' (every pair strikes): pairs that left come back from the pool
+    /// shared by the set, each launched at the spawn point under its spawner's template name and counted
+    /// exactly once, and a pair waiting in the pool is never hit nor found.
     /// </summary>
     [Theory]
     [InlineData(60f, "Counter_Truba", "Counter_Life")]
@@ -150,28 +151,30 @@ public class PipeTests
         var bird = game.Find("Bird");
         bird.Position = bird.Position with { Y = birdY };
         int countedBefore = int.Parse(game.Label(counted)), untouchedBefore = int.Parse(game.Label(untouched));
-        var spawner = game.Find("Pusk_Truba_1");
-        spawner.SetActive(true);
+        GameObject first = game.Find("Pusk_Truba_1"), second = game.Find("Pusk_Truba_2");
+        first.SetActive(true);
 
         var launched = new List<GameObject>();
         int mostOnCanvas = 0;
-        // 60 s of spawning, then long enough for the last pairs to leave.
+        // 31 s of the first spawner, 29 s of the second, then long enough for the last pairs to leave.
         int perSecond = (int)Math.Round(1 / game.FrameSeconds);
         for (int frame = 0; frame < perSecond * 76; frame++)
         {
-            if (frame == perSecond * 60) spawner.SetActive(false);
+            if (frame == perSecond * 31) { first.SetActive(false); second.SetActive(true); }
+            if (frame == perSecond * 60) second.SetActive(false);
             game.RunFrames(1);
             var pairs = game.PipePairs;
             if (pairs.Count > 0 && (launched.Count == 0 || !ReferenceEquals(pairs[^1], launched[^1])))
             {
                 launched.Add(pairs[^1]);
                 Assert.Equal(500f, pairs[^1].Position.X, 3);
+                Assert.Equal(frame < perSecond * 31 ? "Truba_1" : "Truba_2", pairs[^1].Name);
             }
             Assert.Equal(pairs, game.Scene.FindGameObjectsWithTag("Truba"));
             mostOnCanvas = Math.Max(mostOnCanvas, game.Find("Canvas_Truba").Children.Count);
         }
 
-        Assert.Equal(46, launched.Count);
+        Assert.Equal(23 + 19, launched.Count);
         Assert.InRange(mostOnCanvas, 11, 13);
         Assert.True(launched.Distinct().Count() <= mostOnCanvas);
         Assert.Equal(countedBefore + (counted == "Counter_Life" ? -1 : 1) * launched.Count, int.Parse(game.Label(counted)));

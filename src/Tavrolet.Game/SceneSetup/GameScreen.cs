@@ -316,7 +316,7 @@ public sealed class GameScreen
     /// <summary>A pipe pair: the root is the scoring zone in the gap, the two pipes reach away from it.</summary>
     GameObject PipeTemplate(string number)
     {
-        bool laterSet = number.Contains('_') || int.Parse(number, System.Globalization.CultureInfo.InvariantCulture) >= 60;
+        bool laterSet = IsLaterSet(number);
         string body = laterSet ? "sprites/pipe2_body.png" : "sprites/pipe_body.png";
         string cap = laterSet ? "sprites/pipe2_cap.png" : "sprites/pipe_cap.png";
 
@@ -327,6 +327,10 @@ public sealed class GameScreen
 
         return root.With(Pipe("Truba_Verh", 1, body, cap), Pipe("Truba_Niz", -1, body, cap));
     }
+
+    /// <summary>Whether spawner <paramref name="number"/>'s pairs are of the later levels' pipe set.</summary>
+    static bool IsLaterSet(string number) =>
+        number.Contains('_') || int.Parse(number, System.Globalization.CultureInfo.InvariantCulture) >= 60;
 
     /// <summary>One pipe of a pair, above the gap (<paramref name="side"/> 1) or below it (-1), its cap at the end by the gap.</summary>
     GameObject Pipe(string name, float side, string body, string cap)
@@ -580,12 +584,16 @@ public sealed class GameScreen
     void BuildSpawners()
     {
         var root = _ui.Node(null, "Spawners");
+        // The templates of one pipe set differ only in name, so the spawners of a set share their
+        // pairs that left: a window's first spawns reuse the previous window's pairs.
+        PipePool firstSet = new(), laterSet = new();
         for (int i = 0; i < Spawners.Length; i++)
         {
             var member = Spawners[i];
             var holder = Ui.Hidden(_ui.Node(root, $"Pusk_Truba_{member.Number}"));
             var spawner = member.Create(_templates[i]);
             spawner.Canvas_Truba = _pipeCanvas;
+            spawner.Pairs = IsLaterSet(member.Number) ? laterSet : firstSet;
             holder.AddComponent(spawner);
             _spawners[i] = holder;
         }

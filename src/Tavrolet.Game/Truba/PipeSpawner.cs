@@ -16,8 +16,8 @@ public sealed record SpawnBand(float X, float YFrom, float YTo, float Z, float S
 
 /// <summary>
 /// The shared behaviour of the 40 Pusk_Truba spawners: while its object is on, a spawner puts a pair of
-/// its own template under the pipe canvas every interval of game time, one of its pairs that left the
-/// field if it has one, else a new clone. Each member says only its constants and its template.
+/// its own template under the pipe canvas every interval of game time, a pair that left the field if
+/// its pool has one, else a new clone. Each member says only its constants and its template.
 /// </summary>
 public abstract class PipeSpawner : Component
 {
@@ -28,7 +28,9 @@ public abstract class PipeSpawner : Component
     public abstract GameObject Template { get; }
 
     TrubaRoutine? _truba;
-    readonly PipePool _pool = new();
+
+    /// <summary>Where pairs that left the field wait for a spawn; shared by the spawners of one pipe set.</summary>
+    public PipePool Pairs = new();
 
     // The spawn schedule switches passed-over spawners on and off again within one frame, every
     // frame; the routine object is reused so a switch-on costs no allocation.
@@ -47,11 +49,11 @@ public abstract class PipeSpawner : Component
         var template = Template;
         float y = random.Range(band.YFrom, band.YTo);
         var at = new Vector3(band.X, y, band.Z);
-        var pair = _pool.Take(at) ?? Scene.Clone(template, at, Canvas_Truba);
+        var pair = Pairs.Take(template, at) ?? Scene.Clone(template, at, Canvas_Truba);
         // The speed goes on the template, so it is the next pair that carries it.
         var mover = template.GetComponent<Truba>()
             ?? throw new InvalidOperationException($"the template '{template.Name}' has no Truba mover");
-        pair.GetComponent<PipeMover>()?.Launch(mover.speed, _pool);
+        pair.GetComponent<PipeMover>()?.Launch(mover.speed, Pairs);
         mover.speed = random.Range(band.SpeedFrom, band.SpeedTo);
     }
 
