@@ -47,8 +47,6 @@ public sealed class PictureAtlas : IDisposable
         return GlyphPage;
     }
 
-    public int PageCount => _pages.Count;
-
     /// <summary>
     /// Puts a premultiplied RGBA picture into a page (a new page when the last one is full); false when the
     /// picture is too large for a page.

@@ -86,16 +86,11 @@ static class AccountRows
         {
             c.Bind("@id", a.Id);
         }
-        c.Bind("@level", a.Level);
-        c.Bind("@lives", a.Lives);
-        c.Bind("@pipes", a.Pipes);
-        c.Bind("@spawn_timer_total", a.SpawnTimerTotal);
-        c.Bind("@last_save_at_ms", a.LastSaveAt.ToUnixTimeMilliseconds());
+        BindProgressColumns(c, a);
         c.Bind("@promo_installs", a.PromoInstalls);
         c.Bind("@bonus_lives_total", a.BonusLivesTotal);
         c.Bind("@bonus_lives_available", a.BonusLivesAvailable);
         c.Bind("@entered_promo_code", a.EnteredPromoCode ? 1 : 0);
-        c.Bind("@hack_flag", a.HackFlag);
         c.Bind("@ads_total", a.AdsTotal);
         c.Bind("@ads_click_total", a.AdsClickTotal);
         c.Bind("@ads_level", a.AdsLevel);
@@ -109,6 +104,12 @@ static class AccountRows
     public static void BindProgress(DbCommand c, Account a)
     {
         c.Bind("@id", a.Id);
+        BindProgressColumns(c, a);
+    }
+
+    /// <summary>The columns of <see cref="UpdateProgress"/>, bound for it and for the whole row alike.</summary>
+    static void BindProgressColumns(DbCommand c, Account a)
+    {
         c.Bind("@level", a.Level);
         c.Bind("@lives", a.Lives);
         c.Bind("@pipes", a.Pipes);
