@@ -44,6 +44,46 @@ public class ScheduleTests
         game.AssertNoErrors();
     }
 
+    public static TheoryData<string> Schedules => ["A", "B", "C"];
+
+    static Script_Game.SpawnSchedule Named(string name) => name switch
+    {
+        "A" => Script_Game.SpawnSchedule.A,
+        "B" => Script_Game.SpawnSchedule.B,
+        _ => Script_Game.SpawnSchedule.C,
+    };
+
+    [Theory]
+    [MemberData(nameof(Schedules))]
+    public void A_schedule_s_windows_follow_one_another_and_its_loop_lands_on_its_loop_spawner_s_window(string name)
+    {
+        var schedule = Named(name);
+        var controller = GameHarness.Build().Component<Script_Game>("Script_Game");
+        var windows = schedule.Windows;
+
+        for (int i = 0; i < windows.Length; i++)
+        {
+            Assert.True(windows[i].OnAt < windows[i].OffAt, $"{name}: window {i + 1} is empty");
+            if (i > 0) Assert.True(windows[i - 1].OffAt <= windows[i].OnAt, $"{name}: windows {i} and {i + 1} overlap");
+        }
+        Assert.Equal(windows.Length, windows.Select(w => w.Spawner(controller)).Distinct().Count());
+        Assert.True(schedule.LiftTo is not int start || start <= windows[0].OnAt, $"{name}: the lift starts after the first window");
+        Assert.True(windows[^1].OffAt <= schedule.LoopAt, $"{name}: the loop cuts the last window short");
+
+        var landing = Array.FindIndex(windows, w => w.OnAt <= schedule.LoopTo && schedule.LoopTo < w.OffAt);
+        Assert.True(landing >= 0, $"{name}: the loop lands at {schedule.LoopTo}, outside every window");
+        Assert.Same(windows[landing].Spawner(controller), schedule.LoopSpawner(controller));
+    }
+
+    [Fact]
+    public void Every_level_s_target_has_a_schedule_and_no_other_target_has_one()
+    {
+        for (var level = 1; level <= 10; level++)
+            Assert.NotNull(Script_Game.SpawnSchedule.ForTarget(200 * level));
+        Assert.All([0, 100, 2200, -200, 201], t => Assert.Null(Script_Game.SpawnSchedule.ForTarget(t)));
+        Assert.Same(Script_Game.SpawnSchedule.A, Script_Game.SpawnSchedule.ForTarget(1600));
+    }
+
     [Fact]
     public void After_a_loop_the_next_frame_walks_from_the_new_value_and_the_mirror_follows()
     {

@@ -37,9 +37,26 @@ public sealed class LogAndCrashReportTests : IDisposable
     public void A_log_that_cannot_be_opened_leaves_the_console_only()
     {
         File.WriteAllText(Path.Combine(_folder, "file"), "");
-        using var log = new HostLog(Path.Combine(_folder, "file", HostLog.FileName));
-        log.Info("still works");
-        log.Error("and errors too");
+        var (output, errors) = (new StringWriter(), new StringWriter());
+        var (stdout, stderr) = (Console.Out, Console.Error);
+        Console.SetOut(output);
+        Console.SetError(errors);
+        try
+        {
+            using var log = new HostLog(Path.Combine(_folder, "file", HostLog.FileName));
+            log.Info("still works");
+            log.Error("and errors too");
+        }
+        finally
+        {
+            Console.SetOut(stdout);
+            Console.SetError(stderr);
+        }
+
+        Assert.Contains("still works", output.ToString());
+        Assert.Contains("error: and errors too", errors.ToString());
+        Assert.Contains("logging to the console only", errors.ToString());
+        Assert.Equal("", File.ReadAllText(Path.Combine(_folder, "file")));
     }
 
     [Fact]

@@ -74,7 +74,7 @@ public abstract partial class GameServerContract
         var api = Api();
         var account = await api.NewAccountAsync();
         var reply = await api.AdsAsync(account, lives: 5 + views + clicks, views, clicks);
-        Assert.True($"Success|{expectedLives}" == reply, $"{why}: {reply}");
+        Assert.Equal((why, $"Success|{expectedLives}"), (why, reply));
     }
 
     [SkippableFact]

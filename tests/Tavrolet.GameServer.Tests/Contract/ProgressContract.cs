@@ -41,7 +41,8 @@ public abstract partial class GameServerContract
         await api.SaveAsync(account, level: 1, lives: 4, pipes: 20, timer: 7);
 
         var reply = await api.SaveAsync(account, level, lives: 4, pipes, target, timer: 99);
-        Assert.True((1, 4, 20, 200, 7, 1) == (reply.Level, reply.Lives, reply.Pipes, reply.Target, reply.SpawnTimerTotal, reply.HackFlag), why);
+        // why names the case: a failure shows it beside both records.
+        Assert.Equal((why, 1, 4, 20, 200, 7, 1), (why, reply.Level, reply.Lives, reply.Pipes, reply.Target, reply.SpawnTimerTotal, reply.HackFlag));
         Assert.Equal(1, (await api.LoginAsync(account)).HackFlag);
     }
 
