@@ -11,5 +11,13 @@ public static class Rules
     /// <summary>Rewarded adverts that grant a life, per level.</summary>
     public const int AdvertAllowance = 20;
 
+    /// <summary>
+    /// A hack flag at or above this shuts the game for the player. The server raises the flag one step
+    /// per implausible save, so an honest player's rare odd save (a lost reply, a clock jump) stays below.
+    /// </summary>
+    public const float HackFlagShutsGame = 5;
+
+    public static bool ShutsGame(float hackFlag) => hackFlag >= HackFlagShutsGame;
+
     public static int TargetOf(int level) => PipesPerLevel * level;
 }

@@ -14,6 +14,15 @@ public sealed partial class Script_Game
     /// One spawn schedule: an optional pre-step that lifts a low timer to the schedule's start (and
     /// switches the first level's spawner off), the windows in order, and the loop step.
     /// </summary>
+    /// <remarks>
+    /// The numbers are the game's pipe pattern, counted in seconds of running play. Each window gives
+    /// one spawner about 100 s; the few seconds between some windows let a stretch's last pairs leave the
+    /// field before the next stretch begins. B and C count in ranges of their own (from 10100 and 100000)
+    /// so the timer itself says which schedule it is in, and a timer carried over from the levels before
+    /// is lifted to the start of that range. After the last window a schedule loops back to a later
+    /// window, not to its start: the gentle opening stretch is flown once, and a returning player
+    /// continues in the part of the pattern they had reached.
+    /// </remarks>
     public sealed record SpawnSchedule(
         int? LiftTo,
         SpawnWindow[] Windows,

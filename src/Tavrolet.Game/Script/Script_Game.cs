@@ -57,10 +57,16 @@ public sealed partial class Script_Game : Component
 
     static readonly YieldInstruction OneGameSecond = Wait.GameSeconds(1f);
 
+    /// <summary>
+    /// Steps a second: input, physics and routines run far above any display's rate, so a tap is taken
+    /// within about a millisecond and the flight is the same on a 60 Hz and a 144 Hz display.
+    /// </summary>
+    public const int StepsPerSecond = 900;
+
     protected override void Awake()
     {
         Time.VSyncCount = -1;
-        Time.TargetFrameRate = 900;
+        Time.TargetFrameRate = StepsPerSecond;
         Scene.Audio.Paused = false;
     }
 

@@ -1,4 +1,5 @@
 using Tavrolet.Engine;
+using Tavrolet.Protocol;
 
 namespace Tavrolet.Game;
 
@@ -17,7 +18,7 @@ public sealed class Scroll_Zemla : Component
     protected override void OnEnable()
     {
         float h = Counter.Float(UserHackgame);
-        Panel_Hack_Game.SetActive(h >= 5);
+        Panel_Hack_Game.SetActive(Rules.ShutsGame(h));
     }
 
     protected override void Update()

@@ -24,7 +24,7 @@ public sealed partial class Server
         Update_Counter_Function();
         Device_IMEI.text = DeviceIdentifier().Replace(" ", "", StringComparison.Ordinal);
         // A flag label that is not a number stops here, as every unreadable label does.
-        Panel_Hack_Game.SetActive(Counter.Float(Hackgame) >= 5f);
+        Panel_Hack_Game.SetActive(Rules.ShutsGame(Counter.Float(Hackgame)));
         PromoPanelChoice();
     }
 

@@ -129,7 +129,7 @@ public sealed partial class Server
         if ((extras & RecordExtras.NewFigures) != 0) NewFigures();
 
         // 6. hack flag
-        if (full) Panel_Hack_Game.SetActive(r.HackFlag.Value >= 5f);
+        if (full) Panel_Hack_Game.SetActive(Rules.ShutsGame(r.HackFlag.Value));
 
         _recordApplied = true;
         return true;

@@ -1,5 +1,6 @@
 using System.Collections;
 using Tavrolet.Engine;
+using Tavrolet.Protocol;
 
 namespace Tavrolet.Game;
 
@@ -26,7 +27,7 @@ public sealed class TimeTimeScale_0 : Component
     protected override void OnEnable()
     {
         float h = Counter.Float(UserHackgame);
-        bool flagged = h >= 5;
+        bool flagged = Rules.ShutsGame(h);
         Panel_Hack_Game.SetActive(flagged);
         Time.TimeScale = flagged ? 0f : 1f;
     }

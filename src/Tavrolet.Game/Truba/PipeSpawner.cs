@@ -8,6 +8,12 @@ namespace Tavrolet.Game;
 /// One spawner's constants: spawn point X and Z, the height band (in the order it is drawn), the
 /// speed band given to the template after each clone, and the interval in game seconds.
 /// </summary>
+/// <remarks>
+/// The forty bands are the game's pipe pattern. X is where a pair enters, just past the field's right
+/// edge (a larger X gives a stretch a later first pair); Y is drawn uniformly between the two heights;
+/// speed (px per second) times interval is the distance between pairs, so those two set how dense a
+/// stretch is. A speed band (SpeedFrom to SpeedTo) makes pairs of one stretch close in on each other.
+/// </remarks>
 public sealed record SpawnBand(float X, float YFrom, float YTo, float Z, float SpeedFrom, float SpeedTo, float Interval)
 {
     public SpawnBand(float X, float YFrom, float YTo, float Z, float Speed, float Interval)

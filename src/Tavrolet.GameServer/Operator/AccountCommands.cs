@@ -1,6 +1,7 @@
 using System.Data.Common;
 using System.Globalization;
 using Tavrolet.GameServer.Accounts;
+using Tavrolet.Protocol;
 using Tavrolet.GameServer.Storage;
 
 namespace Tavrolet.GameServer.Operator;
@@ -27,7 +28,7 @@ static class AccountCommands
             $"entered another's: {(account.EnteredPromoCode ? "yes" : "no")}");
         await o.WriteLineAsync($"Bonus lives:       {N(account.BonusLivesAvailable)} to collect, {N(account.BonusLivesTotal)} earned");
         await o.WriteLineAsync($"Adverts:           {N(account.AdsTotal)} views, {N(account.AdsClickTotal)} clicks");
-        await o.WriteLineAsync($"Hack flag:         {N(account.HackFlag)}{(account.HackFlag >= 5 ? " (the game shuts for this player)" : "")}");
+        await o.WriteLineAsync($"Hack flag:         {N(account.HackFlag)}{(Rules.ShutsGame(account.HackFlag) ? " (the game shuts for this player)" : "")}");
         await o.WriteLineAsync($"Prize claims:      {(claims.Count == 0 ? "none" : N(claims.Count))}");
         await ClaimCommands.WriteTableAsync(o, claims);
         return 0;
