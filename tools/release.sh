@@ -2,19 +2,22 @@
 # Builds the player downloads: a self-contained game for each platform, packed as an archive named
 # with the version and the platform.
 #
-#   bash tools/release.sh [--out DIR] [RID ...]
+#   bash tools/release.sh [--out DIR] [--bundle-id ID] [RID ...]
 #
-# RIDs default to linux-x64 win-x64 osx-arm64 osx-x64; DIR defaults to artifacts/release. Needs the
+# RIDs default to linux-x64 win-x64 osx-arm64 osx-x64; DIR defaults to artifacts/release; ID, the macOS
+# bundle identifier, defaults to BundleIdentifier in Directory.Build.props. Needs the
 # .NET SDK, tar, gzip and zip. Every build is compiled ahead of time (ReadyToRun) for a fast first frame.
 set -euo pipefail
 
 root="$(cd "$(dirname "$0")/.." && pwd)"
 out="$root/artifacts/release"
 rids=()
+bundle_id=""
 while (($#)); do
   case "$1" in
     --out) out="$2"; shift 2 ;;
-    -h|--help) sed -n '2,8p' "$0"; exit 0 ;;
+    --bundle-id) bundle_id="$2"; shift 2 ;;
+    -h|--help) sed -n '2,9p' "$0"; exit 0 ;;
     -*) echo "release: unknown switch $1" >&2; exit 2 ;;
     *) rids+=("$1"); shift ;;
   esac
@@ -26,6 +29,9 @@ done
 
 version="$(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p' "$root/Directory.Build.props" | head -n 1)"
 [[ -n "$version" ]] || { echo "release: no <Version> in Directory.Build.props" >&2; exit 2; }
+[[ -n "$bundle_id" ]] || bundle_id="$(sed -n 's:.*<BundleIdentifier>\(.*\)</BundleIdentifier>.*:\1:p' "$root/Directory.Build.props" | head -n 1)"
+# Reverse-DNS letters, digits, hyphens and dots, as macOS accepts for CFBundleIdentifier.
+[[ "$bundle_id" =~ ^[A-Za-z0-9-]+(\.[A-Za-z0-9-]+)+$ ]] || { echo "release: '$bundle_id' is not a bundle identifier like org.tavrolet.game" >&2; exit 2; }
 mkdir -p "$out"
 out="$(cd "$out" && pwd)"
 work="$(mktemp -d)"
@@ -61,7 +67,7 @@ normalize_modes() {
 }
 
 # Copies a packaging template with the version filled in.
-template() { sed "s/@VERSION@/$version/g" "$packaging/$1" >"$2"; }
+template() { sed -e "s/@VERSION@/$version/g" -e "s/@BUNDLE_ID@/$bundle_id/g" "$packaging/$1" >"$2"; }
 
 linux() {
   local rid="$1" name="Tavrolet-$version-$rid"

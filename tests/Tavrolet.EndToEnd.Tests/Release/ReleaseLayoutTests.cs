@@ -110,6 +110,33 @@ public sealed class ReleaseLayoutTests
         // Each picture of the icon file is one icon resource of the program, byte for byte.
         foreach (var image in IcoImages(File.ReadAllBytes(ReleaseArchives.IconFile("tavrolet.ico"))))
             Assert.True(exe.AsSpan().IndexOf(image) >= 0, $"Tavrolet.exe lacks the {image.Length}-byte picture of the icon");
+
+        // What Explorer's properties and Task Manager show.
+        Assert.Equal("Tavrolet", VersionString(exe, "ProductName"));
+        Assert.Equal("Tavrolet", VersionString(exe, "FileDescription"));
+        Assert.Equal("Tavrolet", VersionString(exe, "CompanyName"));
+        Assert.Equal(GameVersion.Text, VersionString(exe, "ProductVersion"));
+        Assert.Equal(GameVersion.Text + ".0", VersionString(exe, "FileVersion"));
+        // The manifest: per-monitor DPI awareness (v2) and Windows 10/11 as the supported system.
+        var manifest = System.Text.Encoding.UTF8.GetString(exe);
+        Assert.Contains("<dpiAwareness xmlns=\"http://schemas.microsoft.com/SMI/2016/WindowsSettings\">PerMonitorV2", manifest);
+        Assert.Contains("<supportedOS Id=\"{8e0f7a12-bfb3-4fe8-b9a5-48fd50a15a9a}\" />", manifest);
+    }
+
+    /// <summary>
+    /// A value of the version resource's string table: the key in UTF-16, padded to four bytes, then the
+    /// value up to its terminating zero.
+    /// </summary>
+    static string VersionString(byte[] exe, string key)
+    {
+        var pattern = System.Text.Encoding.Unicode.GetBytes(key + "\0");
+        int at = exe.AsSpan().IndexOf(pattern);
+        Assert.True(at >= 0, $"Tavrolet.exe has no version string {key}");
+        int value = at + pattern.Length;
+        while (value % 4 != 0 || (exe[value] == 0 && exe[value + 1] == 0)) value += 2;
+        int end = value;
+        while (exe[end] != 0 || exe[end + 1] != 0) end += 2;
+        return System.Text.Encoding.Unicode.GetString(exe, value, end - value);
     }
 
     static IEnumerable<byte[]> IcoImages(byte[] ico)
@@ -149,6 +176,10 @@ public sealed class ReleaseLayoutTests
         Assert.Equal("tavrolet", Value("CFBundleIconFile"));
         Assert.Equal("APPL", Value("CFBundlePackageType"));
         Assert.Equal(GameVersion.Text, Value("CFBundleShortVersionString"));
+        // The oldest macOS that .NET 10 runs on, and the game's own identifier.
+        Assert.Equal("14.0", Value("LSMinimumSystemVersion"));
+        Assert.Matches(@"^[A-Za-z0-9-]+(\.[A-Za-z0-9-]+)+$", Value("CFBundleIdentifier"));
+        Assert.DoesNotContain("example", Value("CFBundleIdentifier"));
 
         var readme = System.Text.Encoding.UTF8.GetString(Has(e, "README.txt").Read());
         Assert.Contains("not signed", readme);
