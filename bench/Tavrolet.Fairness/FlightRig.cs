@@ -27,6 +27,10 @@ public sealed class Sight
     public readonly List<Obstacle> Obstacles = new();
     /// <summary>Centre of each pair's gap (its scoring zone), by pair id.</summary>
     public readonly List<Gap> Gaps = new();
+    /// <summary>The bird's picture as drawn.</summary>
+    public DrawnRect DrawnBird;
+    /// <summary>The pipe pairs drawn on the screen, each pipe with its cap; pairs still off the screen are not.</summary>
+    public readonly List<DrawnPair> DrawnPairs = new();
 }
 
 /// <summary>
@@ -44,6 +48,8 @@ public sealed class FlightRig
     public const int PhysicsStepsPerFrame = 2;
     public static readonly float FrameSeconds = PhysicsStepsPerFrame * (1f / 240f);
     const int SpareLives = 1_000_000;
+    /// <summary>The screen shows the canvas's 720 units across, centred: what lies beyond is not drawn.</summary>
+    const float ScreenHalfWidth = 360;
 
     readonly ManualTimeSource _clock = new();
     readonly InputState _input = new();
@@ -51,6 +57,7 @@ public sealed class FlightRig
     readonly Text _pipes, _lives, _timer;
     readonly GameObject _canvas, _bird;
     readonly Rigidbody2D _body;
+    readonly SpriteRenderer _birdSprite;
     readonly List<Obstacle> _fixed = new();
     int _pairIds;
     readonly Dictionary<GameObject, int> _pairOf = new();
@@ -81,6 +88,7 @@ public sealed class FlightRig
         _canvas = _scene.FindAny("Canvas_Truba")!;
         _bird = _scene.FindAny("Bird")!;
         _body = _bird.GetRequiredComponent<Rigidbody2D>();
+        _birdSprite = _bird.GetRequiredComponent<SpriteRenderer>();
 
         Gravity = _scene.Physics.Gravity.Y;
         PhysicsStep = _scene.Physics.FixedStep;
@@ -129,8 +137,11 @@ public sealed class FlightRig
         sight.Obstacles.Clear();
         sight.Gaps.Clear();
         sight.Obstacles.AddRange(_fixed);
+        sight.DrawnBird = Drawn(_birdSprite);
+        sight.DrawnPairs.Clear();
         foreach (var pair in _canvas.Children)
         {
+            if (!pair.activeSelf) continue;
             if (!_pairOf.TryGetValue(pair, out int id)) _pairOf[pair] = id = _pairIds++;
             float speed = pair.GetRequiredComponent<PipeMover>().speed;
             var zone = pair.GetRequiredComponent<BoxCollider2D>();
@@ -138,8 +149,31 @@ public sealed class FlightRig
             foreach (var pipe in pair.Children)
                 if (pipe.GetComponent<BoxCollider2D>() is { } box)
                     sight.Obstacles.Add(new Obstacle(box.Center, box.size / 2, speed, id));
+            var drawn = new DrawnPair(DrawnPipe(pair, "Truba_Verh"), DrawnPipe(pair, "Truba_Niz"));
+            if (drawn.Left < ScreenHalfWidth && drawn.Right > -ScreenHalfWidth) sight.DrawnPairs.Add(drawn);
         }
         if (_pairOf.Count > 4 * _canvas.Children.Count + 16)
             foreach (var gone in _pairOf.Keys.Except(_canvas.Children).ToList()) _pairOf.Remove(gone);
+    }
+
+    static DrawnRect Drawn(SpriteRenderer sprite)
+    {
+        var b = sprite.bounds;
+        return DrawnRect.Around(b.center.X, b.center.Y, b.size.X, b.size.Y);
+    }
+
+    /// <summary>One pipe of a pair as drawn: every picture under it (the body and the cap).</summary>
+    static DrawnRect DrawnPipe(GameObject pair, string tag)
+    {
+        DrawnRect? all = null;
+        foreach (var pipe in pair.Children)
+        {
+            if (!pipe.CompareTag(tag)) continue;
+            if (pipe.GetComponent<SpriteRenderer>() is { } own) all = Drawn(own);
+            foreach (var part in pipe.Children)
+                if (part.GetComponent<SpriteRenderer>() is { } sprite)
+                    all = all is { } a ? a.Union(Drawn(sprite)) : Drawn(sprite);
+        }
+        return all ?? throw new InvalidOperationException($"the pair '{pair.Name}' draws no {tag}");
     }
 }

@@ -12,6 +12,24 @@ public sealed record Schedule(string Name, int LevelTarget, int Start, int Cycle
     public int UnmatchedLevel => LevelTarget == 2000 ? 9 : 10;
 }
 
+/// <summary>
+/// A stretch of a schedule a player flies: from a spawn timer a player may have stored, for whole cycles
+/// of play (one timer unit is one second of play).
+/// </summary>
+public sealed record Stretch(string Name, Schedule Schedule, int Timer, int Seconds)
+{
+    /// <summary>A new player's first pass over schedule A, 0 to 2000.</summary>
+    public static readonly Stretch AFirstPass = new("A first pass", Schedule.A, 0, Schedule.A.End);
+    /// <summary>A returning player's cycle of A, 303 to 2000, from where the stored timer stands.</summary>
+    public static Stretch ALoop(int timer) => new($"A loop from {timer}", Schedule.A, timer, Schedule.A.End - Schedule.A.CycleStart);
+    public static readonly Stretch B = new("B", Schedule.B, Schedule.B.Start, Schedule.B.End - Schedule.B.Start);
+    public static readonly Stretch C = new("C", Schedule.C, Schedule.C.Start, Schedule.C.End - Schedule.C.Start);
+    public static readonly Stretch[] All = [AFirstPass, ALoop(403), ALoop(905), B, C];
+
+    public FlightResult Fly(int seed, Func<FlightRig, IPilot> pilotFor) =>
+        Flights.Fly(Schedule, Timer, seed, pilotFor, seconds: Seconds);
+}
+
 /// <summary>What one flight came to.</summary>
 public sealed record FlightResult(int Pipes, int Strikes, double Seconds, IReadOnlyDictionary<string, int> Stuck)
 {

@@ -147,69 +147,12 @@ public sealed class FullKnowledgePilot : IPilot
     }
 }
 
-/// <summary>
-/// A player: sees the field 150 ms late, taps at most six times a second, and keeps the bird near the
-/// middle of the next gap, aiming a little off each time as a hand does.
-/// </summary>
-public sealed class LatePlayerPilot(int seed) : IPilot
+/// <summary>A player who sees only what is drawn (<see cref="DrawnSightPilot"/>), flying the rig.</summary>
+public sealed class DrawnPlayer(int seed, float delay = DrawnSightPilot.LateSeconds) : IPilot
 {
-    public const float DelaySeconds = 0.150f;
-    public const float MinTapInterval = 1f / 6f;
-    const float Lead = 0.10f;
-    const float AimSpread = 25f;
-
-    readonly Queue<Sight> _seen = new();
-    readonly Stack<Sight> _spare = new();
-    readonly Random _hand = new(seed);
-    float _lastTap = -1;
-    int _aimPair = -1;
-    float _aimError;
+    readonly DrawnSightPilot _player = new(seed, delay);
 
     public string? Stuck => null;
 
-    public bool Decide(Sight now)
-    {
-        _seen.Enqueue(Copy(now));
-        if (now.Time - _seen.Peek().Time < DelaySeconds - 1e-4f) return false;
-        Sight late = _seen.Peek();
-        while (_seen.Count > 1 && now.Time - _seen.ElementAt(1).Time >= DelaySeconds - 1e-4f)
-            _spare.Push(_seen.Dequeue());
-        late = _seen.Peek();
-
-        if (now.Time - _lastTap < MinTapInterval) return false;
-        var gap = NextGap(late);
-        if (gap is { } g && g.Pair != _aimPair)
-        {
-            _aimPair = g.Pair;
-            _aimError = (float)(_hand.NextDouble() * 2 - 1) * AimSpread;
-        }
-        float aim = (gap?.Center.Y ?? 0) + _aimError;
-        if (late.Bird.Y + late.BirdSpeed * Lead >= aim) return false;
-        _lastTap = now.Time;
-        return true;
-    }
-
-    static Gap? NextGap(Sight sight)
-    {
-        Gap? next = null;
-        foreach (var g in sight.Gaps)
-        {
-            float right = g.Center.X + g.HalfWidth;
-            if (right < sight.Bird.X - 30) continue;
-            if (next is not { } n || right < n.Center.X + n.HalfWidth) next = g;
-        }
-        return next;
-    }
-
-    Sight Copy(Sight s)
-    {
-        var c = _spare.Count > 0 ? _spare.Pop() : new Sight();
-        c.Time = s.Time;
-        c.Bird = s.Bird;
-        c.BirdSpeed = s.BirdSpeed;
-        c.Obstacles.Clear();
-        c.Gaps.Clear();
-        c.Gaps.AddRange(s.Gaps);
-        return c;
-    }
+    public bool Decide(Sight now) => _player.Decide(now.Time, now.DrawnBird, now.DrawnPairs);
 }

@@ -2,35 +2,44 @@ using System.Diagnostics;
 using System.Globalization;
 using Tavrolet.Fairness;
 
-// The fairness report: how far two autopilots fly in the real scene. Seeded, so each run prints the same.
-//   dotnet run --project bench/Tavrolet.Fairness -c Release [-- --runs 20 --seed 1]
-int runs = Arg("--runs", 20), seed = Arg("--seed", 1);
+// The fairness report: how far autopilots fly in the real scene, over every stretch of every schedule.
+// Seeded, so each run prints the same.
+//   dotnet run --project bench/Tavrolet.Fairness -c Release [-- --runs 8 --seed 1 --full 2]
+int runs = Arg("--runs", 8), seed = Arg("--seed", 1), fullRuns = Arg("--full", 2);
 var clock = Stopwatch.StartNew();
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
-Console.WriteLine($"Player model: sees the field {LatePlayerPilot.DelaySeconds * 1000:0} ms late, at most {1 / LatePlayerPilot.MinTapInterval:0} taps/s, aims at the next gap.");
-Console.WriteLine($"{runs} runs of 200 pipes each; schedule A from the start of level 1, B and C from points spread over their cycle.");
-foreach (var schedule in Schedule.All)
+Console.WriteLine($"Players see only what is drawn (the pictures of bird and pipes, pipes on the screen), tap at most " +
+                  $"{1 / DrawnSightPilot.MinTapInterval:0} times a second and aim at the next gap's middle.");
+Console.WriteLine($"{runs} seeds per stretch; each stretch is flown for whole cycles: " +
+                  string.Join(", ", Stretch.All.Select(s => $"{s.Name} ({s.Timer}, {s.Seconds} s)")) + ".");
+var players = new (string Name, float Delay)[] { ("150 ms late", DrawnSightPilot.LateSeconds), ("300 ms late", DrawnSightPilot.SlowSeconds) };
+var flights = players.SelectMany(p => Stretch.All.SelectMany(s => Enumerable.Range(0, runs).Select(i => (Player: p, Stretch: s, Seed: seed + i))))
+    .ToList().AsParallel().AsOrdered().WithDegreeOfParallelism(Environment.ProcessorCount)
+    .Select(f => (f.Player, f.Stretch, Result: f.Stretch.Fly(f.Seed, _ => new DrawnPlayer(f.Seed * 7919 + 13, f.Player.Delay))))
+    .ToList();
+foreach (var player in players)
 {
-    var results = Enumerable.Range(0, runs).AsParallel().AsOrdered().Select(i =>
+    Console.WriteLine($"Drawn sight, {player.Name}: pipes per life lost, median over seeds (min-max); lives lost per seed");
+    foreach (var stretch in Stretch.All)
     {
-        int start = schedule == Schedule.A ? 0 : schedule.Start + i * (schedule.End - schedule.Start) / runs;
-        return Flights.Fly(schedule, start, seed + i, _ => new LatePlayerPilot(seed * 7919 + i), pipes: 200, seconds: 1200);
-    }).ToList();
-    var perLife = results.Select(r => r.PipesPerLife).Order().ToList();
-    Console.WriteLine($"  schedule {schedule.Name}: pipes per life lost median {Show(Median(perLife))}, min {Show(perLife[0])}, max {Show(perLife[^1])}; " +
-                      $"lives lost per run: {string.Join(" ", results.Select(r => r.Strikes))}");
+        var results = flights.Where(f => f.Player == player && f.Stretch == stretch).Select(f => f.Result).ToList();
+        var perLife = results.Select(r => r.PipesPerLife).Order().ToList();
+        Console.WriteLine($"  {stretch.Name,-16} {Show(Median(perLife)),6} ({Show(perLife[0])}-{Show(perLife[^1])}); " +
+                          $"{results.Sum(r => r.Pipes)} pipes; lives lost {string.Join(" ", results.Select(r => r.Strikes))}");
+    }
 }
 
-Console.WriteLine("Full knowledge, no delay: one whole cycle of each schedule from its start.");
-foreach (var schedule in Schedule.All)
+Console.WriteLine("Full knowledge, no delay:");
+var full = Stretch.All.SelectMany(s => Enumerable.Range(0, fullRuns).Select(i => (Stretch: s, Seed: seed + 100 + i)))
+    .ToList().AsParallel().AsOrdered()
+    .Select(f => (f.Stretch, Result: f.Stretch.Fly(f.Seed, rig => new FullKnowledgePilot(rig)))).ToList();
+foreach (var stretch in Stretch.All)
 {
-    var results = Enumerable.Range(0, 2).AsParallel().AsOrdered().Select(i =>
-        Flights.Fly(schedule, schedule.Start, seed + 100 + i, rig => new FullKnowledgePilot(rig),
-            seconds: schedule.End - schedule.Start)).ToList();
+    var results = full.Where(f => f.Stretch == stretch).Select(f => f.Result).ToList();
     int pipes = results.Sum(r => r.Pipes), strikes = results.Sum(r => r.Strikes);
     double perLife = strikes == 0 ? double.PositiveInfinity : (double)pipes / strikes;
-    Console.WriteLine($"  schedule {schedule.Name}: {pipes} pipes, {strikes} lives lost, pipes per life {Show(perLife)}");
+    Console.WriteLine($"  {stretch.Name,-16} {pipes} pipes, {strikes} lives lost, pipes per life {Show(perLife)}");
     foreach (var (arrangement, count) in results.SelectMany(r => r.Stuck).GroupBy(p => p.Key)
                  .Select(g => (g.Key, g.Sum(p => p.Value))).OrderByDescending(p => p.Item2))
         Console.WriteLine($"    no way through: {arrangement} ({count}x in {pipes} pipes)");
@@ -40,7 +49,7 @@ Console.WriteLine($"({clock.Elapsed.TotalSeconds:0} s)");
 static double Median(List<double> sorted) =>
     sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
 
-static string Show(double v) => double.IsPositiveInfinity(v) ? "inf (none lost)" : v.ToString("0.0");
+static string Show(double v) => double.IsPositiveInfinity(v) ? "inf" : v.ToString("0.0");
 
 int Arg(string name, int fallback)
 {
