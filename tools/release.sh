@@ -39,11 +39,23 @@ trap 'rm -rf "$work"' EXIT
 packaging="$root/tools/release"
 icons="$root/assets/icon"
 
+game="$root/src/Tavrolet.Desktop/Tavrolet.Desktop.csproj"
+
+# One restore for every platform, in locked mode: the packages are exactly those of the lock files, and a
+# lock file that no longer matches Directory.Packages.props stops the release here. It also fetches the
+# runtime packs that a plain build leaves out.
+restore() {
+  echo "release: restoring (locked)"
+  dotnet restore "$game" --locked-mode -p:PublishReadyToRun=true -p:EnableRuntimePackDownload=true \
+    -p:EnableAppHostPackDownload=true -nologo -v quiet </dev/null >"$work/restore.log" 2>&1 \
+    || { cat "$work/restore.log" >&2; echo "release: the locked restore failed" >&2; exit 1; }
+}
+
 # Fills $1 with a self-contained ReadyToRun build for RID $2, its program named Tavrolet.
 publish() {
   local dir="$1" rid="$2"
   echo "release: publishing $rid"
-  dotnet publish "$root/src/Tavrolet.Desktop/Tavrolet.Desktop.csproj" -c Release -r "$rid" --self-contained \
+  dotnet publish "$game" --no-restore -c Release -r "$rid" --self-contained \
     -p:PublishReadyToRun=true -p:DebugType=embedded -p:SatelliteResourceLanguages=en%3Buk%3Bru \
     -o "$dir" -nologo -v quiet </dev/null >"$work/publish-$rid.log" 2>&1 \
     || { cat "$work/publish-$rid.log" >&2; echo "release: publishing $rid failed" >&2; exit 1; }
@@ -111,6 +123,7 @@ macos() {
   echo "release: $out/$name.zip"
 }
 
+restore
 for rid in "${rids[@]}"; do
   case "$rid" in
     linux-*) linux "$rid" ;;
