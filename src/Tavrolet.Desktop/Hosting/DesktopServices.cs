@@ -30,7 +30,8 @@ public static class DesktopServices
             Application = application,
             Assets = assets,
         };
-        var urlOpener = new SystemUrlOpener(log);
+        // Plain http only for the embedded server's own pages, which it serves on loopback.
+        var urlOpener = new SystemUrlOpener(log, PageAddress.IsLoopbackHttpRoot(server.Settings.WebRoot) ? server.Settings.WebRoot : "");
         var poster = server.CreatePoster();
         owned = poster;
         services

@@ -5,16 +5,17 @@ namespace Tavrolet.Desktop.Platform;
 
 /// <summary>
 /// Opens https pages in the system browser, and mailto addresses in the mail composer (the share
-/// sheet's path). The address is handed over as one argument, never through a shell, so nothing in it
+/// sheet's path). Plain http is opened only at <paramref name="localPagesRoot"/>, the embedded server's
+/// pages on loopback. The address is handed over as one argument, never through a shell, so nothing in it
 /// is interpreted as a command.
 /// </summary>
-public sealed class SystemUrlOpener(ILogSink log) : IUrlOpener, IMailtoOpener
+public sealed class SystemUrlOpener(ILogSink log, string localPagesRoot = "") : IUrlOpener, IMailtoOpener
 {
     public bool Open(string url)
     {
-        if (!IsOpenable(url, out var uri))
+        if (!PageAddress.IsOpenable(url, localPagesRoot, out var uri))
         {
-            log.Error($"browser: refused to open '{url}': only https addresses are opened");
+            log.Error($"browser: refused to open '{url}': only https addresses and the game's own pages are opened");
             return false;
         }
         return Start(uri.AbsoluteUri, "browser");
@@ -42,21 +43,6 @@ public sealed class SystemUrlOpener(ILogSink log) : IUrlOpener, IMailtoOpener
             log.Error($"{what}: could not open '{address}': {e.Message}");
             return false;
         }
-    }
-
-    /// <summary>
-    /// An absolute https address with a host and no user info; plain http only on this machine's loopback
-    /// address, where the embedded server shows its pages.
-    /// </summary>
-    public static bool IsOpenable(string? url, out Uri uri)
-    {
-        uri = null!;
-        if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url, UriKind.Absolute, out var parsed)) return false;
-        bool secure = parsed.Scheme == Uri.UriSchemeHttps
-            || (parsed.Scheme == Uri.UriSchemeHttp && System.Net.IPAddress.TryParse(parsed.Host, out var ip) && System.Net.IPAddress.IsLoopback(ip));
-        if (!secure || string.IsNullOrEmpty(parsed.Host) || parsed.UserInfo.Length > 0) return false;
-        uri = parsed;
-        return true;
     }
 
     static ProcessStartInfo StartInfoFor(string url)

@@ -76,7 +76,7 @@ public sealed class MemoryCredentialStore : ICredentialStore
     public void Delete(string key) => _values.Remove(key);
 }
 
-/// <summary>Opens a web page in the system browser; only https addresses are opened.</summary>
+/// <summary>Opens a web page in the system browser: https, or the embedded server's own pages (<see cref="PageAddress"/>).</summary>
 public interface IUrlOpener
 {
     bool Open(string url);

@@ -266,13 +266,16 @@ public sealed partial class Server
             OpenPage("/Tavrolet/Instructions/Instructions" + language + ".php");
     }
 
-    /// <summary>Opens a page of the game server in the system browser; only https addresses are opened.</summary>
+    /// <summary>
+    /// Opens a page of the game server in the system browser: https, or plain http when the web root is the
+    /// embedded server's own pages on loopback.
+    /// </summary>
     void OpenPage(string path)
     {
         var url = webURL + path;
-        if (!url.StartsWith("https://", StringComparison.Ordinal))
+        if (!PageAddress.IsOpenable(url, PageAddress.IsLoopbackHttpRoot(webURL) ? webURL : null, out _))
         {
-            Scene.Log.Error($"Server: '{url}' is not an https address; the page is not opened");
+            Scene.Log.Error($"Server: '{url}' is neither an https address nor the game's own pages; the page is not opened");
             return;
         }
         var opener = _urlOpener;

@@ -3,6 +3,7 @@ using Tavrolet.Desktop.Hosting;
 using Tavrolet.Engine;
 using Tavrolet.Game;
 using Tavrolet.Protocol;
+using Tavrolet.Testing;
 
 namespace Tavrolet.EndToEnd.Tests.Host;
 
@@ -37,5 +38,43 @@ public sealed class EmbeddedServerTests : IDisposable
         using var browser = new HttpClient();
         using var page = browser.GetAsync(server.Settings.WebRoot + "/Tavrolet/Instructions/InstructionsEN.php").Result;
         Assert.Equal(System.Net.HttpStatusCode.OK, page.StatusCode);
+    }
+
+    [Fact]
+    public async Task The_winners_and_instructions_buttons_open_the_embedded_servers_pages()
+    {
+        using var server = ServerConnection.StartEmbedded(new GameSettings(), new MemoryLog(), _folder);
+        // The browser takes what the desktop's opener takes: https, or plain http at the embedded server's pages.
+        var opener = new CheckingUrlOpener(server.Settings.WebRoot);
+        var settings = new MemorySettingsStore();
+        settings.SetString("Lang", "EN");
+        var game = GameHarness.Build(settings, services: s => s.With(server.Settings).With<IUrlOpener>(opener), onGameScreen: false);
+        game.GoToScreen("Scene_Progress").RunFrames(1);
+
+        game.Click("Button_Garant").Click("Button_Real_Winners").Click("Button_Close_Panel_Garant");
+        game.Click("Button_Manual").Click("Button_WEB_Manual");
+
+        Assert.Equal([server.Settings.WebRoot + "/Tavrolet/Winners/Winners.php", server.Settings.WebRoot + "/Tavrolet/Instructions/InstructionsEN.php"],
+            opener.Opened);
+        Assert.All(opener.Opened, url => Assert.True(PageAddress.IsOpenable(url, server.Settings.WebRoot, out _), url));
+        using var browser = new HttpClient { Timeout = TimeSpan.FromSeconds(60) };
+        foreach (var url in opener.Opened)
+        {
+            using var page = await browser.GetAsync(url);
+            Assert.Equal(System.Net.HttpStatusCode.OK, page.StatusCode);
+            Assert.Contains("<h1>", await page.Content.ReadAsStringAsync());
+        }
+        game.AssertNoErrors();
+    }
+
+    sealed class CheckingUrlOpener(string localPages) : IUrlOpener
+    {
+        public List<string> Opened { get; } = new();
+
+        public bool Open(string url)
+        {
+            Opened.Add(url);
+            return PageAddress.IsOpenable(url, localPages, out _);
+        }
     }
 }

@@ -1,23 +1,30 @@
 using Tavrolet.Desktop.Hosting;
-using Tavrolet.Desktop.Platform;
+using Tavrolet.Engine;
 
 namespace Tavrolet.EndToEnd.Tests.Host;
 
 public sealed class PlatformServiceTests
 {
+    const string EmbeddedPages = "http://127.0.0.1:41235";
+
     [Theory]
-    [InlineData("https://games.example.org/Tavrolet/Winners/Winners.php", true)]
-    [InlineData("https://127.0.0.1:5001/", true)]
-    [InlineData("http://games.example.org/", false)]
-    [InlineData("http://127.0.0.1:41235/Tavrolet/Instructions/InstructionsEN.php", true)]
-    [InlineData("http://10.0.0.7:41235/Tavrolet/Instructions/InstructionsEN.php", false)]
-    [InlineData("file:///etc/passwd", false)]
-    [InlineData("javascript:alert(1)", false)]
-    [InlineData("https://user:secret@games.example.org/", false)]
-    [InlineData("games.example.org", false)]
-    [InlineData("", false)]
-    public void Only_https_addresses_and_plain_http_on_loopback_are_opened_in_the_browser(string url, bool opens) =>
-        Assert.Equal(opens, SystemUrlOpener.IsOpenable(url, out _));
+    [InlineData("https://games.example.org/Tavrolet/Winners/Winners.php", EmbeddedPages, true)]
+    [InlineData("https://127.0.0.1:5001/", "", true)]
+    [InlineData("http://games.example.org/", EmbeddedPages, false)]
+    [InlineData("http://127.0.0.1:41235/Tavrolet/Instructions/InstructionsEN.php", EmbeddedPages, true)]
+    // Plain http elsewhere on loopback is not the game's own server.
+    [InlineData("http://127.0.0.1:41236/Tavrolet/Instructions/InstructionsEN.php", EmbeddedPages, false)]
+    [InlineData("http://127.0.0.1:41235/Tavrolet/Instructions/InstructionsEN.php", "", false)]
+    [InlineData("http://10.0.0.7:41235/Tavrolet/Instructions/InstructionsEN.php", "http://10.0.0.7:41235", false)]
+    [InlineData("http://localhost:41235/", "http://localhost:41235", false)]
+    [InlineData("http://user:secret@127.0.0.1:41235/", EmbeddedPages, false)]
+    [InlineData("file:///etc/passwd", EmbeddedPages, false)]
+    [InlineData("javascript:alert(1)", EmbeddedPages, false)]
+    [InlineData("https://user:secret@games.example.org/", "", false)]
+    [InlineData("games.example.org", "", false)]
+    [InlineData("", "", false)]
+    public void Only_https_addresses_and_the_embedded_servers_own_pages_are_opened_in_the_browser(string url, string localPages, bool opens) =>
+        Assert.Equal(opens, PageAddress.IsOpenable(url, localPages, out _));
 
     [Fact]
     public void Build_settings_come_from_the_file_then_the_environment_then_the_command_line()
