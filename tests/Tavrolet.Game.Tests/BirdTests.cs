@@ -154,6 +154,39 @@ public class BirdTests
     }
 
     [Fact]
+    public void The_strike_animation_routine_is_handed_out_again_without_allocating()
+    {
+        var game = Playing();
+        var bird = game.Component<Bird>("Bird");
+        // Two strikes 0.3 s apart run side by side; both end.
+        var first = PairAtBird(game, InUpperPipe);
+        game.RunFrames(1);
+        first.Position += new Vector3(400, 0, 0);
+        game.RunFor(0.3);
+        PairAtBird(game, InUpperPipe);
+        game.RunFrames(1);
+        game.Click("Button_Pause").RunFor(2.5);
+        Assert.Equal("3", game.Label("Counter_Life"));
+        Assert.False(game.IsShown("Bird_Anime"));
+
+        // What a strike starts, stepped by hand: three ticks of the shared label, then the animation hides.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bird.Bird_Anime.SetActive(true);
+        var anime = bird.BirdAnime();
+        int steps = 0;
+        while (anime.MoveNext()) steps++;
+        var again = bird.BirdAnime();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(3, steps);
+        Assert.False(game.IsShown("Bird_Anime"));
+        Assert.Equal("0", game.Label("Counter_Bird_Anime"));
+        Assert.Equal(0, allocated);
+        Assert.Same(anime, again);
+        game.AssertNoErrors();
+    }
+
+    [Fact]
     public void A_life_label_that_is_not_a_number_stops_the_strike_before_it_stores_anything()
     {
         var game = Playing().SetLabel("Counter_Life", "lots");

@@ -31,13 +31,19 @@ public sealed class Bird : Component
 
     static readonly YieldInstruction AnimeTick = Wait.RealSeconds(0.5f);
 
-    /// <summary>Strike animations and their runs; one whose run ended is started again, so a strike allocates nothing.</summary>
-    List<(StrikeTicks Ticks, Routine Run)> _strikes = null!;
+    /// <summary>Runs of the strike animation; one that has ended is handed out again, so a strike allocates nothing.</summary>
+    List<StrikeTicks> _strikes = null!;
 
     protected override void Awake()
     {
         myRigidBody = GetComponent<Rigidbody2D>() ?? throw new InvalidOperationException("the bird has no Rigidbody2D");
-        _strikes = new(2) { (new StrikeTicks(this), default) };
+        _strikes = new(2) { new StrikeTicks(this) };
+    }
+
+    // Switching the bird off ends its routines without a last step: every run is free again.
+    protected override void OnDisable()
+    {
+        for (int i = 0; i < _strikes.Count; i++) _strikes[i].Release();
     }
 
     // Taps flap whatever the game state; the clock is not looked at.
@@ -84,32 +90,41 @@ public sealed class Bird : Component
         PlayerPrefsSafe.SetInt("CounterLife", n);
         PlayerPrefsSafe.SetInt("CounterLifeControl", n);
         Bird_Anime.SetActive(true);
-        StartBirdAnime();
+        StartRoutine(BirdAnime());
         Audio_Source.PlayOneShot(Zvuk_Stolknovenie_S_Truba);
     }
 
-    /// <summary>The strike animation: three ticks of 0.5 s real time, shared through one tick label.</summary>
-    void StartBirdAnime()
+    /// <summary>
+    /// The strike animation routine: every 0.5 s of real time one tick more in the shared tick label; at three
+    /// the animation hides and the label goes back to 0. Strikes in quick succession run side by side, each
+    /// with a run of its own; a run whose animation ended is handed out again.
+    /// </summary>
+    public IEnumerator BirdAnime()
     {
-        // Strikes in quick succession run side by side, each with animation state of its own.
         for (int i = 0; i < _strikes.Count; i++)
-        {
-            if (_strikes[i].Run.IsRunning) continue;
-            var ticks = _strikes[i].Ticks;
-            ticks.Reset();
-            _strikes[i] = (ticks, StartRoutine(ticks));
-            return;
-        }
+            if (_strikes[i].TryTake()) return _strikes[i];
         var more = new StrikeTicks(this);
-        _strikes.Add((more, StartRoutine(more)));
+        more.TryTake();
+        _strikes.Add(more);
+        return more;
     }
 
     /// <summary>One run of the strike animation, as a reusable routine.</summary>
     sealed class StrikeTicks(Bird bird) : IEnumerator
     {
-        bool _started;
+        bool _taken, _started;
 
         public object? Current => AnimeTick;
+
+        public bool TryTake()
+        {
+            if (_taken) return false;
+            _taken = true;
+            _started = false;
+            return true;
+        }
+
+        public void Release() => _taken = false;
 
         public bool MoveNext()
         {
@@ -118,9 +133,15 @@ public sealed class Bird : Component
                 _started = true;
                 return true;
             }
+            // Free before the label is read: a label that does not parse ends the run here.
+            _taken = false;
             float c = Counter.Float(bird.Counter_Bird_Anime) + 1;
             bird.Counter_Bird_Anime.SetFloat(c);
-            if (c < 3) return true;
+            if (c < 3)
+            {
+                _taken = true;
+                return true;
+            }
             bird.Bird_Anime.SetActive(false);
             bird.Counter_Bird_Anime.SetFloat(0);
             return false;
