@@ -26,7 +26,7 @@ public sealed class PlayScene
             Settings = settings,
             Log = new FailingLog(),
             Random = new SystemRandom(7),
-        }, TavroletScene.Build, FrameSeconds).Load();
+        }, s => TavroletScene.Build(s), FrameSeconds).Load();
         // The game opens on the loading screen; go where play happens, as the account screen's play button does.
         _host.Find("Scene_Loading").SetActive(false);
         _host.Find("Scene_Game").SetActive(true);

@@ -72,7 +72,7 @@ public sealed class FlightRig
             Input = _input,
             Settings = settings,
             Random = new SystemRandom(seed),
-        }) { Builder = TavroletScene.Build };
+        }) { Builder = s => TavroletScene.Build(s) };
         _scene.Load();
         _scene.FindAny("Scene_Loading")!.SetActive(false);
         _scene.FindAny("Scene_Game")!.SetActive(true);

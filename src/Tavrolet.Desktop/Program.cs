@@ -62,7 +62,7 @@ public static class Program
     static int Play(HostOptions options, Tavrolet.Game.GameSettings configured, HostLog log, bool showBox)
     {
         using var server = ServerConnection.Open(configured, log);
-        using var game = new TavroletGame(options, server.Settings, log, server, TavroletScene.Build);
+        using var game = new TavroletGame(options, server.Settings, log, server, s => TavroletScene.Build(s));
         // A logout or Ctrl+C in a terminal ends the game like closing its window, quit save included.
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);

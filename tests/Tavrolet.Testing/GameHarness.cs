@@ -41,11 +41,14 @@ public sealed class GameHarness
             Random = new SystemRandom(seed),
             Application = Application,
         };
-        Host = new HeadlessHost(services?.Invoke(core) ?? core, TavroletScene.Build, frameSeconds).Load();
+        Host = new HeadlessHost(services?.Invoke(core) ?? core, s => Screens = TavroletScene.Build(s), frameSeconds).Load();
         if (onGameScreen) GoToGameScreen();
     }
 
     public HeadlessHost Host { get; }
+
+    /// <summary>The screens of the scene as built last (a reload builds them anew).</summary>
+    public TavroletScene.Screens Screens { get; private set; } = null!;
     public Scene Scene => Host.Scene;
     public EngineServices Services => Host.Services;
     public ManualTimeSource Clock => Host.Clock;
@@ -69,12 +72,12 @@ public sealed class GameHarness
         Build(settings, frameSeconds, seed).RunFrames(1);
 
     /// <summary>The game's screens; one of them is shown at a time.</summary>
-    public static readonly string[] Screens = ["Scene_Loading", "Scene_LoginRegister", "Scene_LoadingGame", "Scene_Progress", "Scene_Game"];
+    public static readonly string[] ScreenNames = ["Scene_Loading", "Scene_LoginRegister", "Scene_LoadingGame", "Scene_Progress", "Scene_Game"];
 
     /// <summary>Straight to <paramref name="screen"/> with the other screens hidden (the way there is the flows' business).</summary>
     public GameHarness GoToScreen(string screen)
     {
-        foreach (var name in Screens)
+        foreach (var name in ScreenNames)
             if (name != screen) Find(name).SetActive(false);
         Find(screen).SetActive(true);
         return this;
@@ -101,6 +104,9 @@ public sealed class GameHarness
     /// <summary>A pointer click on the button's centre; fails if it is hidden, not clickable or covered.</summary>
     public GameHarness Click(string buttonName) => Then(Host.Click(buttonName));
 
+    /// <summary>The same click on a button reached through <see cref="Screens"/>.</summary>
+    public GameHarness Click(Button button) => Then(Host.Click(button));
+
     /// <summary>A pointer click on an input field (it takes the keyboard), then the text typed into it.</summary>
     public GameHarness Type(string fieldName, string text) => Then(Host.Type(fieldName, text));
 
@@ -120,6 +126,8 @@ public sealed class GameHarness
     }
 
     public bool IsShown(string name) => Host.IsShown(name);
+
+    public bool IsShown(GameObject o) => Host.IsShown(o);
 
     public bool IsClickable(string name) => Host.IsClickable(name);
 

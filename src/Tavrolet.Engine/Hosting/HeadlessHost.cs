@@ -69,12 +69,20 @@ public sealed class HeadlessHost
     public HeadlessHost Click(string buttonName)
     {
         var o = Find(buttonName);
-        var button = o.GetComponent<Button>() ?? throw new InvalidOperationException($"'{buttonName}' is not a button");
-        if (!o.activeInHierarchy) throw new InvalidOperationException($"'{buttonName}' is not shown");
-        if (!button.interactable) throw new InvalidOperationException($"'{buttonName}' is not clickable");
+        return Click(o.GetComponent<Button>() ?? throw new InvalidOperationException($"'{buttonName}' is not a button"));
+    }
+
+    /// <summary>A pointer click on the button's centre, as a player's, then one frame.</summary>
+    public HeadlessHost Click(Button button)
+    {
+        var o = button.gameObject;
+        if (!o.activeInHierarchy) throw new InvalidOperationException($"'{o.Name}' is not shown");
+        if (!button.interactable) throw new InvalidOperationException($"'{o.Name}' is not clickable");
         Input.Click(Uncovered(o, button));
         return RunFrames(1);
     }
+
+    public bool IsShown(GameObject o) => o.activeInHierarchy;
 
     /// <summary>A pointer click on an input field (it takes the keyboard), then the text typed into it.</summary>
     public HeadlessHost Type(string fieldName, string text)

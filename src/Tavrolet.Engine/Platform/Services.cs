@@ -110,14 +110,18 @@ public sealed class EngineServices
     /// <summary>Fills the component's <see cref="ResolvedAttribute"/> fields.</summary>
     public void Inject(Component component)
     {
+        if (FirstMissing(component) is string missing) throw new InvalidOperationException(missing);
+        foreach (var (field, _) in ResolvedFields.Of(component.GetType()))
+            field.SetValue(component, Resolve(field.FieldType));
+    }
+
+    /// <summary>What the component's first required service that is not here is, or null when all are.</summary>
+    public string? FirstMissing(Component component)
+    {
         foreach (var (field, optional) in ResolvedFields.Of(component.GetType()))
-        {
-            var service = Resolve(field.FieldType);
-            if (service == null && !optional)
-                throw new InvalidOperationException(
-                    $"{component.GetType().Name}.{field.Name} needs a {field.FieldType.Name} service and the host supplied none");
-            field.SetValue(component, service);
-        }
+            if (!optional && Resolve(field.FieldType) == null)
+                return $"{component.GetType().Name}.{field.Name} needs a {field.FieldType.Name} service and the host supplied none";
+        return null;
     }
 
     sealed class NoApplication : IApplication

@@ -12,6 +12,7 @@ namespace Tavrolet.Engine;
 public sealed class Scene
 {
     readonly List<GameObject> _roots = new();
+    readonly List<GameObject> _templates = new();
     readonly List<Component> _frameComponents = new();
     readonly List<(GameObject Target, double Due)> _delayedDestroys = new();
     readonly Queue<bool> _focusEvents = new();
@@ -55,6 +56,7 @@ public sealed class Scene
         IsBuilding = true;
         try { Builder?.Invoke(this); }
         finally { IsBuilding = false; }
+        VerifyServices();
         for (int i = 0; i < _roots.Count; i++)
             if (_roots[i].activeSelf) Activate(_roots[i]);
     }
@@ -149,8 +151,32 @@ public sealed class Scene
     }
 
     /// <summary>Creates a template root: never found, updated or drawn; <see cref="Clone"/> makes live copies.</summary>
-    public GameObject CreateTemplate(string name, Vector2 size = default) =>
-        new(this, name, isTemplate: true) { Size = size };
+    public GameObject CreateTemplate(string name, Vector2 size = default)
+    {
+        var template = new GameObject(this, name, isTemplate: true) { Size = size };
+        _templates.Add(template);
+        return template;
+    }
+
+    /// <summary>
+    /// A required service the host did not supply is a set-up fault: it stops the load, naming every
+    /// component and field, instead of leaving a panel asleep until a player opens it.
+    /// </summary>
+    void VerifyServices()
+    {
+        var missing = new List<string>();
+        foreach (var root in _roots) CollectMissing(root, missing);
+        foreach (var template in _templates) CollectMissing(template, missing);
+        if (missing.Count > 0)
+            throw new InvalidOperationException("the scene cannot start: " + string.Join("; ", missing.Distinct()));
+    }
+
+    void CollectMissing(GameObject o, List<string> missing)
+    {
+        foreach (var c in o.ComponentList)
+            if (Services.FirstMissing(c) is string what) missing.Add($"'{o.Name}': {what}");
+        foreach (var child in o.ChildList) CollectMissing(child, missing);
+    }
 
     /// <summary>Makes a live deep copy of <paramref name="source"/> at a world position under a parent.</summary>
     public GameObject Clone(GameObject source, Vector3 worldPosition, GameObject? parent)
@@ -467,6 +493,7 @@ public sealed class Scene
         _reloadRequested = false;
         for (int i = _roots.Count - 1; i >= 0; i--) Destroy(_roots[i]);
         _roots.Clear();
+        _templates.Clear();
         _delayedDestroys.Clear();
         Routines.Clear();
         Physics.Clear();

@@ -9,7 +9,14 @@ namespace Tavrolet.Game.SceneSetup;
 /// </summary>
 public static class TavroletScene
 {
-    public static void Build(Scene scene)
+    /// <summary>
+    /// What the builders made, handed back so that tests and tools reach the scene's parts with the
+    /// compiler's help (<c>screens.Game.Button_Pause</c>) as well as by name.
+    /// </summary>
+    public sealed record Screens(
+        GameScreen Game, AccountScreens Account, AdvertScreen.Parts Adverts, Script_Share Share, Toaster Toaster);
+
+    public static Screens Build(Scene scene)
     {
         var strings = StringTable.Load(Path.Combine(scene.Services.Assets.Root, "i18n", "strings.tsv"));
         var ui = new Ui(scene, strings);
@@ -38,6 +45,7 @@ public static class TavroletScene
         AdvertScreen.Wire(adverts, game, account);
         SoundsSetup.Wire(ui, game, account.Server);
         FeedbackSetup.Wire(ui, toaster, share, adverts.Controller, account.Server);
+        return new Screens(game, account, adverts, share, toaster);
     }
 
     /// <summary>Promo codes, bonus lives, sharing, the prize claim and the new game, on the account screens.</summary>

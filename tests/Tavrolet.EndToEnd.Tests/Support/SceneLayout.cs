@@ -17,7 +17,7 @@ public static class SceneLayout
         var assets = new AssetLibrary(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(GameProcess.ProgramPath))!, "assets"));
         var services = new EngineServices { Assets = assets, Log = new MemoryLog(), TimeSource = new ManualTimeSource() };
         services.With(new GameSettings());
-        return new HeadlessHost(services, TavroletScene.Build).Load();
+        return new HeadlessHost(services, s => TavroletScene.Build(s)).Load();
     });
 
     /// <summary>An object a first start shows.</summary>

@@ -56,10 +56,36 @@ public class ServiceInjectionTests
         Assert.Empty(log.Errors);
     }
 
-    [Fact]
-    public void A_component_whose_required_service_is_missing_does_not_wake_and_the_log_names_what_it_needs()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_scene_built_with_a_component_whose_required_service_is_missing_does_not_load_and_names_it(bool hiddenOrTemplate)
     {
-        var (_, needs, log) = Built(new EngineServices { Log = new MemoryLog(), TimeSource = new ManualTimeSource() });
+        var scene = new Scene(new EngineServices { Log = new MemoryLog(), TimeSource = new ManualTimeSource() })
+        {
+            Builder = s =>
+            {
+                if (!hiddenOrTemplate) { s.Create("Needs").AddComponent<Needs>(); return; }
+                var panel = s.Create("Panel");
+                panel.SetActive(false);
+                s.Create("Needs", panel).AddComponent<Needs>();
+                s.CreateTemplate("Template").AddComponent<Needs>();
+            },
+        };
+
+        var error = Assert.Throws<InvalidOperationException>(scene.Load);
+        Assert.Contains("'Needs': Needs._clipboard", error.Message);
+        Assert.Contains(nameof(IClipboard), error.Message);
+        if (hiddenOrTemplate) Assert.Contains("'Template': Needs._clipboard", error.Message);
+    }
+
+    [Fact]
+    public void A_component_added_later_whose_required_service_is_missing_does_not_wake_and_the_log_names_what_it_needs()
+    {
+        var log = new MemoryLog();
+        var scene = new Scene(new EngineServices { Log = log, TimeSource = new ManualTimeSource() });
+        scene.Load();
+        var needs = scene.Create("Needs").AddComponent<Needs>();
 
         Assert.False(needs.Woke);
         var error = Assert.Single(log.Errors);
