@@ -14,7 +14,14 @@ using System.Text.RegularExpressions;
 //   dotnet run -c Release --project bench/Tavrolet.ServerLoad -- [--provider sqlite|postgres]
 //       [--pg "<connection string>"] [--connections 64] [--seconds 10]
 //       [--returning-players 256] [--returning-connections 8] [--server-setting Section:Key=value]...
-//       [--server <path to another build's Tavrolet.GameServer.dll>]
+//       [--server <path to another build's Tavrolet.GameServer.dll>] [--endpoint savegame|login] [--players N]
+//
+// --endpoint login measures login.php with a cached credential (a read) instead of savegame.php.
+// --players spreads the load over N accounts (default: one per connection), each connection
+// taking its own players in turn, so that a server with more accounts in play than it keeps in
+// memory can be measured; each account has at most one request on its way at a time. Many
+// players want a cheap password hash for their registration, say
+// --server-setting Limits:PasswordIterations=1000.
 //
 // Or against servers that already run, any base URL, taking turns (see TargetRuns):
 //   dotnet run -c Release --project bench/Tavrolet.ServerLoad -- --target URL [--target URL]... [--ca FILE]... [--rounds 3]
@@ -60,19 +67,26 @@ if (options.Provider == "postgres")
 }
 
 var server = ServerChild.Start(serverArgs);
-Console.WriteLine($"Server ({options.Provider}) on {server.BaseAddress}, {options.Connections} connections, {options.Seconds} s per endpoint");
+Console.WriteLine($"Server ({options.Provider}) on {server.BaseAddress}, {options.Connections} connections, {options.Players} players, {options.Seconds} s per endpoint");
 
 var handler = new SocketsHttpHandler { MaxConnectionsPerServer = options.Connections, PooledConnectionLifetime = Timeout.InfiniteTimeSpan };
 var http = new HttpClient(handler) { BaseAddress = server.BaseAddress, Timeout = TimeSpan.FromSeconds(30) };
 
-var accounts = await Players.RegisterAsync(http, "load", options.Connections, options.Connections);
-Func<int, long, HttpRequestMessage> save = (worker, _) => Players.Save(accounts[worker]);
+var accounts = await Players.RegisterAsync(http, "load", options.Players, options.Connections);
+var measured = options.Endpoint == "login" ? "login.php" : "savegame.php";
+// Connection w takes players w, w + connections, w + 2 connections... in turn.
+Func<int, long, HttpRequestMessage> save = (worker, n) =>
+{
+    var mine = (options.Players - worker + options.Connections - 1) / options.Connections;
+    var player = accounts[worker + (int)(n % Math.Max(1, mine)) * options.Connections];
+    return options.Endpoint == "login" ? Players.Login(player) : Players.Save(player);
+};
 Func<int, long, HttpRequestMessage> trivial = (_, _) => new HttpRequestMessage(HttpMethod.Get, "healthz");
 
 await LoadRun.RunAsync(http, save, options.Connections, TimeSpan.FromSeconds(2), "warm-up");
 var cpuBefore = ServerCpu.Read(server.ProcessId);
 var clientCpuBefore = Environment.CpuUsage.TotalTime;
-var saves = await LoadRun.RunAsync(http, save, options.Connections, TimeSpan.FromSeconds(options.Seconds), "savegame.php");
+var saves = await LoadRun.RunAsync(http, save, options.Connections, TimeSpan.FromSeconds(options.Seconds), measured);
 var clientCpuOfSaves = Environment.CpuUsage.TotalTime - clientCpuBefore;
 var cpuOfSaves = ServerCpu.Read(server.ProcessId) - cpuBefore;
 await LoadRun.RunAsync(http, trivial, options.Connections, TimeSpan.FromSeconds(2), "warm-up");
@@ -82,17 +96,17 @@ Console.WriteLine();
 Console.WriteLine($"| endpoint ({options.Provider}) | requests/s | p50 ms | p99 ms | errors |");
 Console.WriteLine("|---|---:|---:|---:|---:|");
 foreach (var result in new[] { saves, baseline }) Console.WriteLine(result.Row());
-Console.WriteLine($"savegame.php throughput is {saves.PerSecond / baseline.PerSecond:P1} of the trivial endpoint's; p99 {saves.P99Ms / baseline.P99Ms:F1} x");
+Console.WriteLine($"{measured} throughput is {saves.PerSecond / baseline.PerSecond:P1} of the trivial endpoint's; p99 {saves.P99Ms / baseline.P99Ms:F1} x");
 if (cpuOfSaves.IsKnown && saves.Requests > 0)
 {
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"server CPU per save: {cpuOfSaves.ProcessMs * 1000 / saves.Requests:F1} us in all, {cpuOfSaves.WriterMs * 1000 / saves.Requests:F1} us on writer threads"));
+        $"server CPU per request: {cpuOfSaves.ProcessMs * 1000 / saves.Requests:F1} us in all, {cpuOfSaves.WriterMs * 1000 / saves.Requests:F1} us on writer threads"));
 }
 if (saves.Requests > 0)
 {
     // The client shares the machine's cores with the server: what it takes is not the server's.
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"load client CPU per save: {clientCpuOfSaves.TotalMicroseconds / saves.Requests:F1} us"));
+        $"load client CPU per request: {clientCpuOfSaves.TotalMicroseconds / saves.Requests:F1} us"));
 }
 
 if (options.ReturningPlayers > 0)
@@ -123,7 +137,8 @@ http.Dispose();
 try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
 
 sealed record LoadOptions(string Provider, string? PostgresConnection, int Connections, int Seconds,
-    int ReturningPlayers, int ReturningConnections, IReadOnlyList<string> ServerSettings, string? ServerPath)
+    int ReturningPlayers, int ReturningConnections, IReadOnlyList<string> ServerSettings, string? ServerPath,
+    string Endpoint, int Players)
 {
     public static LoadOptions Parse(string[] args)
     {
@@ -141,7 +156,9 @@ sealed record LoadOptions(string Provider, string? PostgresConnection, int Conne
         return new LoadOptions(Value("--provider", "sqlite"), Value("--pg", "") is { Length: > 0 } pg ? pg : null,
             connections, Math.Clamp(Number("--seconds", "10"), 1, 60), Math.Clamp(Number("--returning-players", "256"), 0, 4096),
             Math.Clamp(Number("--returning-connections", "8"), 1, Math.Max(1, connections - 1)), settings,
-            Value("--server", "") is { Length: > 0 } server ? Path.GetFullPath(server) : null);
+            Value("--server", "") is { Length: > 0 } server ? Path.GetFullPath(server) : null,
+            Value("--endpoint", "savegame") is "login" ? "login" : "savegame",
+            Math.Clamp(Number("--players", connections.ToString(CultureInfo.InvariantCulture)), connections, 200_000));
     }
 }
 
@@ -167,6 +184,8 @@ sealed record Player(string Email, string Password)
     public byte[] SaveFormStart { get; } = Encoding.ASCII.GetBytes(
         $"useremail={Uri.EscapeDataString(Email)}&userpassword={Uri.EscapeDataString(Password)}" +
         "&userlevelgame=1&userlifesgame=5&usercountertruba=0&usercountertrubalevel=200&usertotalcountertruba=");
+
+    public byte[] LoginForm { get; } = Encoding.ASCII.GetBytes($"useremail={Uri.EscapeDataString(Email)}&userpassword={Uri.EscapeDataString(Password)}");
 }
 
 static class Players
@@ -207,6 +226,13 @@ static class Players
         var content = new ByteArrayContent(form);
         content.Headers.ContentType = new MediaTypeHeaderValue("application/x-www-form-urlencoded");
         return new HttpRequestMessage(HttpMethod.Post, "Tavrolet/DatBas/savegame.php") { Content = content };
+    }
+
+    public static HttpRequestMessage Login(Player player)
+    {
+        var content = new ByteArrayContent(player.LoginForm);
+        content.Headers.ContentType = new MediaTypeHeaderValue("application/x-www-form-urlencoded");
+        return new HttpRequestMessage(HttpMethod.Post, "Tavrolet/DatBas/login.php") { Content = content };
     }
 }
 
