@@ -67,10 +67,10 @@ public abstract class SqlGameStore(ILogger log) : IGameStore
         OnMigrated();
     }, ct);
 
-    public Task<Account?> FindByEmailAsync(string emailKey, CancellationToken ct) =>
+    public virtual Task<Account?> FindByEmailAsync(string emailKey, CancellationToken ct) =>
         ReadAccountAsync(AccountRows.SelectByEmail, c => c.Bind("@email_key", emailKey), ct);
 
-    public Task<Account?> FindByIdAsync(long id, CancellationToken ct) =>
+    public virtual Task<Account?> FindByIdAsync(long id, CancellationToken ct) =>
         ReadAccountAsync(AccountRows.SelectById, c => c.Bind("@id", id), ct);
 
     public async Task<IReadOnlyList<PrizeClaim>> RecentClaimsAsync(int count, CancellationToken ct)

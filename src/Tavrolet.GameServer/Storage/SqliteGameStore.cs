@@ -3,6 +3,8 @@ using System.Data.Common;
 using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
+using SQLitePCL;
+using Tavrolet.GameServer.Accounts;
 using Tavrolet.GameServer.Observability;
 
 namespace Tavrolet.GameServer.Storage;
@@ -30,6 +32,7 @@ public sealed class SqliteGameStore : SqlGameStore
     }
 
     readonly string _connectionString;
+    readonly SqliteReaders _readers;
     readonly BlockingCollection<PendingWrite> _queue = new();
     Thread? _writerThread;
     // "PRAGMA data_version" on the writer's connection moves when another connection commits (an
@@ -39,6 +42,7 @@ public sealed class SqliteGameStore : SqlGameStore
 
     public SqliteGameStore(string connectionString, ILogger log) : base(log)
     {
+        TurnOffMemoryStatistics(log);
         var builder = new SqliteConnectionStringBuilder(connectionString)
         {
             Pooling = true,
@@ -46,7 +50,30 @@ public sealed class SqliteGameStore : SqlGameStore
             DefaultTimeout = 30,
         };
         _connectionString = builder.ToString();
+        _readers = new SqliteReaders(_connectionString);
         CreatePrivately(builder.DataSource);
+    }
+
+    static readonly Lock MemoryStatisticsLock = new();
+    static int _memoryStatistics; // 0 not yet asked, 1 off, 2 could not be turned off
+
+    /// <summary>
+    /// SQLite counts every allocation under one process-wide mutex for its memory statistics, which
+    /// nothing here reads: with reads on many threads that mutex was where they queued. It can only
+    /// be turned off before SQLite's first connection in the process.
+    /// </summary>
+    static void TurnOffMemoryStatistics(ILogger log)
+    {
+        if (Volatile.Read(ref _memoryStatistics) != 0) return;
+        lock (MemoryStatisticsLock)
+        {
+            if (_memoryStatistics != 0) return;
+            Batteries_V2.Init();
+            var result = raw.sqlite3_config(raw.SQLITE_CONFIG_MEMSTATUS, 0);
+            _memoryStatistics = result == raw.SQLITE_OK ? 1 : 2;
+            if (result != raw.SQLITE_OK)
+                log.LogWarning("SQLite was in use before the store started; its memory statistics stay on (reads on many threads wait for each other)");
+        }
     }
 
     /// <summary>
@@ -81,6 +108,10 @@ public sealed class SqliteGameStore : SqlGameStore
     public override string Provider => "sqlite";
 
     protected override string IdentityColumn => "INTEGER PRIMARY KEY";
+
+    public override Task<Account?> FindByIdAsync(long id, CancellationToken ct) => Task.FromResult(_readers.FindById(id));
+
+    public override Task<Account?> FindByEmailAsync(string emailKey, CancellationToken ct) => Task.FromResult(_readers.FindByEmail(emailKey));
 
     protected override DbConnection OpenReadConnection()
     {
@@ -277,6 +308,7 @@ public sealed class SqliteGameStore : SqlGameStore
         lock (_queue) thread = _writerThread;
         if (thread is not null) await Task.Run(thread.Join);
         _queue.Dispose();
+        _readers.Dispose();
         // Closes pooled handles so the file can be moved or deleted once the server stops.
         SqliteConnection.ClearAllPools();
     }
