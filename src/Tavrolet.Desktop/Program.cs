@@ -61,7 +61,7 @@ public static class Program
 
     static int Play(HostOptions options, Tavrolet.Game.GameSettings configured, HostLog log, bool showBox)
     {
-        using var server = ServerConnection.Open(configured, log);
+        using var server = ServerConnection.Open(configured, log, log.FilePath);
         using var game = new TavroletGame(options, server.Settings, log, server, s => TavroletScene.Build(s));
         // A logout or Ctrl+C in a terminal ends the game like closing its window, quit save included.
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);

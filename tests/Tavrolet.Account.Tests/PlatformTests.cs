@@ -62,7 +62,8 @@ public sealed class PlatformTests : IDisposable
     [Theory]
     [InlineData("http://game.example.org/Tavrolet/DatBas/login.php", false)]
     [InlineData("ftp://127.0.0.1/x", false)]
-    public void The_poster_sends_nothing_but_https_except_to_loopback(string url, bool sent)
+    [InlineData("http://127.0.0.1:8080/Tavrolet/DatBas/login.php", false)]
+    public void The_poster_sends_nothing_but_https_unless_told_of_its_own_loopback_server(string url, bool sent)
     {
         using var poster = new HttpClientFormPoster();
         var request = poster.Post(new Uri(url), [new("useremail", "a@b.c")]);

@@ -1,5 +1,6 @@
 using Tavrolet.Engine;
 using Tavrolet.Game;
+using Tavrolet.Game.Localization;
 using Tavrolet.GameServer.Hosting;
 using Tavrolet.Platform.Desktop;
 using Tavrolet.Protocol;
@@ -17,53 +18,96 @@ public interface IServerConnection : IDisposable
 {
     GameSettings Settings { get; }
     bool HasPendingWork { get; }
+
+    /// <summary>Where forms may go over plain http: the embedded server's own loopback root when it has no TLS; nowhere else.</summary>
+    PlainHttpRule PlainHttp { get; }
+
     HttpClientFormPoster CreatePoster();
 }
 
 public static class ServerConnection
 {
     /// <summary>A configured host is used as it is; without one the embedded server is started (see <see cref="StartEmbedded"/>).</summary>
-    public static IServerConnection Open(GameSettings configured, ILogSink log) =>
-        configured.ServerHost.Length > 0 ? new ConfiguredServer(configured) : StartEmbedded(configured, log);
+    public static IServerConnection Open(GameSettings configured, ILogSink log, string? logPath = null) =>
+        configured.ServerHost.Length > 0 ? new ConfiguredServer(configured) : StartEmbedded(configured, log, logPath: logPath);
 
     /// <summary>
     /// The in-process server: 127.0.0.1 on a free port, https with its self-signed certificate (made on the
     /// first start and pinned by the game's form poster), SQLite in the user's data folder. It starts on the
     /// thread pool while the window opens and the scene is built; requests made before it is up wait for it.
-    /// If it cannot start, the game runs without a server: requests fail as transport failures, which the
-    /// game reports like a lost connection.
+    /// Where TLS cannot be set up (a system without the key type, a damaged certificate file) it listens on
+    /// the same loopback port over plain http, which the game's rule allows for this server alone. If it
+    /// cannot start at all, requests fail with a text that says so and where the log is.
     /// </summary>
-    public static IServerConnection StartEmbedded(GameSettings configured, ILogSink log, string? dataDir = null)
+    public static IServerConnection StartEmbedded(GameSettings configured, ILogSink log, string? dataDir = null, string? logPath = null)
     {
         dataDir ??= Path.Combine(FileCredentialStore.UserDataFolder(DesktopServices.AppName), "server");
         // The port is chosen now so the game knows its address from the first frame.
         int port = FreeLoopbackPort(), pagesPort = FreeLoopbackPort();
+        var plainHttp = PlainHttpRule.None();
         // The pages go over plain http on loopback, so the browser shows them without a certificate warning.
-        var options = new GameServerHostOptions
-        {
-            Urls = $"https://127.0.0.1:{port}",
-            PagesUrls = $"http://127.0.0.1:{pagesPort}",
-            DataDir = dataDir,
-            Log = line => log.Info("server: " + line),
-        };
+        var pages = new Uri($"http://127.0.0.1:{pagesPort}");
         var folder = dataDir;
         var started = Task.Run(async () =>
         {
             try
             {
-                var host = await GameServerHost.StartAsync(options).ConfigureAwait(false);
+                GameServerHost host;
+                try
+                {
+                    host = await GameServerHost.StartAsync(Options($"https://127.0.0.1:{port}")).ConfigureAwait(false);
+                }
+                catch (System.Security.Cryptography.CryptographicException e)
+                {
+                    log.Error($"server: TLS could not be set up ({e.GetType().Name}: {e.Message}); the embedded server serves plain http on 127.0.0.1 only, which nothing off this machine can reach");
+                    plainHttp.Allow($"http://127.0.0.1:{port}");
+                    host = await GameServerHost.StartAsync(Options($"http://127.0.0.1:{port}")).ConfigureAwait(false);
+                }
                 log.Info($"server: embedded game server at {host.BaseAddress}, pages at {host.PagesAddress} (data in {folder})");
-                return host;
+                return (host, host.CertificateSha256 is { } pin ? EmbeddedServerAccess.Https(pin) : EmbeddedServerAccess.PlainHttp);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException
-                or System.Net.Sockets.SocketException or System.Security.Cryptography.CryptographicException)
+                or System.Net.Sockets.SocketException or System.Security.Cryptography.CryptographicException
+                or System.Data.Common.DbException)
             {
                 log.Error($"server: the embedded game server could not start ({e.GetType().Name}: {e.Message}); running without a server");
-                return null;
+                return ((GameServerHost?)null, EmbeddedServerAccess.NotStarted(NotStartedText(logPath)));
             }
         });
-        return new EmbeddedServer(configured, port, pagesPort, started, log);
+        return new EmbeddedServer(configured, port, pages, plainHttp, started, log);
+
+        GameServerHostOptions Options(string urls) => new()
+        {
+            Urls = urls,
+            PagesUrls = pages.GetLeftPart(UriPartial.Authority),
+            DataDir = folder,
+            Log = line => log.Info("server: " + line),
+        };
     }
+
+    /// <summary>What a request says when the embedded server never started, in the player's language, with the log's place.</summary>
+    static Func<string?, string> NotStartedText(string? logPath)
+    {
+        Translation text;
+        try
+        {
+            text = StringTable.Load(Path.Combine(AssetLibrary.FindAssetsFolder(), "i18n", "strings.tsv"))[NotStartedKey];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or KeyNotFoundException or DirectoryNotFoundException)
+        {
+            text = new Translation(NotStartedFallback, NotStartedFallback, NotStartedFallback);
+        }
+        var where = logPath ?? "";
+        return language => (language switch
+        {
+            "uk" => text.Ukrainian,
+            "ru" => text.Russian,
+            _ => text.English,
+        }).Replace("{log}", where, StringComparison.Ordinal);
+    }
+
+    public const string NotStartedKey = "error.embedded_server";
+    const string NotStartedFallback = "The game's built-in server could not start. The log says why: {log}";
 
     static int FreeLoopbackPort()
     {
@@ -74,16 +118,19 @@ public static class ServerConnection
         return port;
     }
 
-    sealed class EmbeddedServer(GameSettings configured, int port, int pagesPort, Task<GameServerHost?> started, ILogSink log) : IServerConnection
+    sealed class EmbeddedServer(GameSettings configured, int port, Uri pages, PlainHttpRule plainHttp,
+        Task<(GameServerHost? Host, EmbeddedServerAccess Access)> started, ILogSink log) : IServerConnection
     {
         public GameSettings Settings { get; } = configured with
         {
             BaseUrl = $"https://127.0.0.1:{port}{Endpoints.Path}",
-            WebRoot = $"http://127.0.0.1:{pagesPort}",
+            WebRoot = pages.GetLeftPart(UriPartial.Authority),
         };
 
+        public PlainHttpRule PlainHttp => plainHttp;
+
         public HttpClientFormPoster CreatePoster() =>
-            new(started.ContinueWith(t => t.Result?.CertificateSha256, TaskScheduler.Default));
+            new(started.ContinueWith(t => t.Result.Access, TaskScheduler.Default), plainHttp);
 
         // Every save finishes its database write before it answers, so the request routines waiting for
         // their replies already keep the quit grace period open.
@@ -91,7 +138,7 @@ public static class ServerConnection
 
         public void Dispose()
         {
-            if (!started.Wait(TimeSpan.FromSeconds(10)) || started.Result is not { } host) return;
+            if (!started.Wait(TimeSpan.FromSeconds(10)) || started.Result.Host is not { } host) return;
             if (!host.StopAsync().Wait(TimeSpan.FromSeconds(5)))
                 log.Error("server: the embedded game server did not stop within 5 s");
         }
@@ -104,6 +151,8 @@ public static class ServerConnection
             BaseUrl = $"https://{configured.ServerHost}/Tavrolet/DatBas/",
             WebRoot = $"https://{configured.ServerHost}",
         };
+
+        public PlainHttpRule PlainHttp { get; } = PlainHttpRule.None();
 
         public HttpClientFormPoster CreatePoster() => new();
 

@@ -27,6 +27,14 @@ public static class PageAddress
         Uri.TryCreate(root, UriKind.Absolute, out var parsed) && parsed.Scheme == Uri.UriSchemeHttp && IsLoopback(parsed)
         && parsed.UserInfo.Length == 0;
 
+    /// <summary>
+    /// Plain http to the same loopback host and port as <paramref name="ownRoot"/>, a loopback http root of
+    /// the embedded server: the one place the game sends anything unencrypted (pages, and forms where the
+    /// server could not set up TLS).
+    /// </summary>
+    public static bool IsOwnPlainHttp(Uri address, string? ownRoot) =>
+        address.Scheme == Uri.UriSchemeHttp && address.UserInfo.Length == 0 && IsLocalPages(address, ownRoot);
+
     static bool IsLocalPages(Uri address, string? localPagesRoot) =>
         IsLoopbackHttpRoot(localPagesRoot) && IsLoopback(address)
         && Uri.Compare(address, new Uri(localPagesRoot!), UriComponents.SchemeAndServer, UriFormat.Unescaped, StringComparison.OrdinalIgnoreCase) == 0;

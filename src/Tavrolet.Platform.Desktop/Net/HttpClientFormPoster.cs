@@ -15,8 +15,9 @@ namespace Tavrolet.Platform.Desktop;
 /// <para>
 /// With a pinned certificate fingerprint the server must present exactly that certificate (the embedded
 /// server's self-signed one); without one the system's usual validation applies. Plain http is refused
-/// except to a loopback address. Every request ends within <see cref="Timeout"/>, and a reply body larger
-/// than <see cref="MaxReplyBytes"/> counts as a failed transfer.
+/// except where the <see cref="PlainHttpRule"/> allows it (the game's own embedded server on loopback).
+/// Every request ends within <see cref="Timeout"/>, and a reply body larger than <see cref="MaxReplyBytes"/>
+/// counts as a failed transfer.
 /// </para>
 /// </summary>
 public sealed class HttpClientFormPoster : ILocalizedFormPoster, IDisposable
@@ -25,28 +26,32 @@ public sealed class HttpClientFormPoster : ILocalizedFormPoster, IDisposable
     public const int MaxReplyBytes = 64 * 1024;
 
     readonly HttpClient _client;
-    readonly Task<string?>? _serverUp;
+    readonly Task<EmbeddedServerAccess>? _serverUp;
+    readonly PlainHttpRule _plainHttp;
     byte[]? _pinnedSha256;
+    EmbeddedServerAccess? _access;
 
     /// <param name="pinnedCertificateSha256">SHA-256 of the server certificate, hex, colons allowed; null for normal validation.</param>
     public HttpClientFormPoster(string? pinnedCertificateSha256 = null, TimeSpan? timeout = null)
-        : this(pinnedCertificateSha256 is null ? null : ParseFingerprint(pinnedCertificateSha256), null, timeout)
+        : this(pinnedCertificateSha256 is null ? null : ParseFingerprint(pinnedCertificateSha256), null, PlainHttpRule.None(), timeout)
     {
     }
 
     /// <summary>
     /// Posts to a server that is still starting (the game's embedded one): every request first waits, within
-    /// its timeout, for <paramref name="serverUp"/>, which gives the certificate's fingerprint to pin (null:
-    /// the server did not start, and requests fail as they would to a server that is not there).
+    /// its timeout, for <paramref name="serverUp"/>, which says how the server is reached: https pinned to its
+    /// certificate, plain http on loopback where <paramref name="plainHttp"/> allows it, or not at all.
     /// </summary>
-    public HttpClientFormPoster(Task<string?> serverUp, TimeSpan? timeout = null) : this(null, serverUp, timeout)
+    public HttpClientFormPoster(Task<EmbeddedServerAccess> serverUp, PlainHttpRule plainHttp, TimeSpan? timeout = null)
+        : this(null, serverUp, plainHttp, timeout)
     {
     }
 
-    HttpClientFormPoster(byte[]? pinnedSha256, Task<string?>? serverUp, TimeSpan? timeout)
+    HttpClientFormPoster(byte[]? pinnedSha256, Task<EmbeddedServerAccess>? serverUp, PlainHttpRule plainHttp, TimeSpan? timeout)
     {
         _pinnedSha256 = pinnedSha256;
         _serverUp = serverUp;
+        _plainHttp = plainHttp;
         bool pinned = pinnedSha256 != null || serverUp != null;
         Timeout = timeout ?? DefaultTimeout;
         var handler = new SocketsHttpHandler
@@ -69,7 +74,7 @@ public sealed class HttpClientFormPoster : ILocalizedFormPoster, IDisposable
     public HttpFormRequest Post(Uri url, IReadOnlyList<KeyValuePair<string, string>> form, string? acceptLanguage)
     {
         var request = new HttpFormRequest(url, form);
-        if (url.Scheme != Uri.UriSchemeHttps && !(url.Scheme == Uri.UriSchemeHttp && IsLoopback(url)))
+        if (url.Scheme != Uri.UriSchemeHttps && !_plainHttp.Allows(url))
         {
             request.Complete(RequestResult.ConnectionError, 0, "", $"Refused to send to {url.Scheme}://{url.Authority}: only https addresses are used");
             return request;
@@ -85,12 +90,19 @@ public sealed class HttpClientFormPoster : ILocalizedFormPoster, IDisposable
         timeout.CancelAfter(Timeout);
         try
         {
-            if (_serverUp != null && _pinnedSha256 == null)
+            var url = request.Url;
+            if (_serverUp != null)
             {
-                var pin = await _serverUp.WaitAsync(timeout.Token).ConfigureAwait(false);
-                if (pin != null) _pinnedSha256 = ParseFingerprint(pin);
+                var access = _access ??= await _serverUp.WaitAsync(timeout.Token).ConfigureAwait(false);
+                if (access.NotStartedMessage is { } notStarted)
+                {
+                    request.Complete(RequestResult.ConnectionError, 0, "", notStarted(acceptLanguage));
+                    return;
+                }
+                if (access.CertificateSha256 is { } pin) _pinnedSha256 ??= ParseFingerprint(pin);
+                else url = PlainIfAllowed(url);
             }
-            using var message = new HttpRequestMessage(HttpMethod.Post, request.Url) { Content = new FormUrlEncodedContent(request.Form) };
+            using var message = new HttpRequestMessage(HttpMethod.Post, url) { Content = new FormUrlEncodedContent(request.Form) };
             message.Content.Headers.ContentType = new MediaTypeHeaderValue("application/x-www-form-urlencoded") { CharSet = "utf-8" };
             if (!string.IsNullOrEmpty(acceptLanguage)) message.Headers.AcceptLanguage.ParseAdd(acceptLanguage);
             using var response = await _client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
@@ -172,8 +184,13 @@ public sealed class HttpClientFormPoster : ILocalizedFormPoster, IDisposable
         return bytes;
     }
 
-    static bool IsLoopback(Uri url) =>
-        url.IsLoopback && (IPAddress.TryParse(url.DnsSafeHost, out var ip) ? IPAddress.IsLoopback(ip) : url.DnsSafeHost == "localhost");
+    /// <summary>The embedded server without TLS: its https address becomes the plain one the rule allows, nothing else does.</summary>
+    Uri PlainIfAllowed(Uri url)
+    {
+        if (url.Scheme != Uri.UriSchemeHttps) return url;
+        var plain = new UriBuilder(url) { Scheme = Uri.UriSchemeHttp, Port = url.Port }.Uri;
+        return _plainHttp.Allows(plain) ? plain : url;
+    }
 
     public void Dispose() => _client.Dispose();
 }

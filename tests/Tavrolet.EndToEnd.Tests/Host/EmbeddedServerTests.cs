@@ -77,4 +77,58 @@ public sealed class EmbeddedServerTests : IDisposable
             return PageAddress.IsOpenable(url, localPages, out _);
         }
     }
+
+    static HttpFormRequest Completed(HttpFormRequest request)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!request.isDone && watch.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(10);
+        Assert.True(request.isDone, "the request never completed");
+        return request;
+    }
+
+    [Fact]
+    public void Without_TLS_the_server_serves_plain_http_on_loopback_and_only_the_games_own_ports_are_reached_so()
+    {
+        // A certificate file that no longer reads stands for a system that cannot make one (Wine, a locked-down Windows).
+        File.WriteAllText(Path.Combine(_folder, Tavrolet.GameServer.Hosting.ServerCertificate.SelfSignedFileName), "not a certificate");
+        var log = new MemoryLog();
+        using var server = ServerConnection.StartEmbedded(new GameSettings(), log, _folder);
+        using var poster = server.CreatePoster();
+
+        var request = Completed(poster.Post(new Uri(new Uri(server.Settings.BaseUrl), Endpoints.Login), []));
+
+        Assert.True(request.Result == RequestResult.Success, $"{request.Result}: {request.Error}");
+        Assert.Contains(log.Lines, line => line.Contains("TLS could not be set up (CryptographicException", StringComparison.Ordinal));
+        Assert.Contains(log.Lines, line => line.Contains("embedded game server at http://127.0.0.1:", StringComparison.Ordinal));
+        var plain = new Uri(server.Settings.BaseUrl.Replace("https://", "http://", StringComparison.Ordinal));
+        Assert.True(server.PlainHttp.Allows(plain));
+        // Any other program on this machine gets nothing in the clear, from the poster or the browser opener.
+        var elsewhere = new UriBuilder(plain) { Port = plain.Port == 1 ? 2 : 1 }.Uri;
+        Assert.False(server.PlainHttp.Allows(elsewhere));
+        Assert.Contains("only https", Completed(poster.Post(elsewhere, [])).Error);
+        Assert.False(PageAddress.IsOpenable(elsewhere.AbsoluteUri, server.Settings.WebRoot, out _));
+        Assert.True(PageAddress.IsOpenable(server.Settings.WebRoot + "/Tavrolet/Instructions/InstructionsEN.php", server.Settings.WebRoot, out _));
+    }
+
+    [Theory]
+    [InlineData("en", "The game's built-in server could not start")]
+    [InlineData("uk", "Вбудований сервер гри не запустився")]
+    [InlineData("ru", "Встроенный сервер игры не запустился")]
+    public void A_server_that_cannot_start_is_reported_as_such_with_the_place_of_the_log(string language, string says)
+    {
+        // Its data folder cannot be made: a file stands in its way.
+        var dataDir = Path.Combine(_folder, "server");
+        File.WriteAllText(dataDir, "");
+        var logPath = Path.Combine(_folder, "state", "tavrolet.log");
+        var log = new MemoryLog();
+        using var server = ServerConnection.StartEmbedded(new GameSettings(), log, dataDir, logPath);
+        using var poster = server.CreatePoster();
+
+        var request = Completed(poster.Post(new Uri(new Uri(server.Settings.BaseUrl), Endpoints.Login), [], language));
+
+        Assert.Equal(RequestResult.ConnectionError, request.Result);
+        Assert.StartsWith(says, request.Error);
+        Assert.EndsWith("\n" + logPath, request.Error);
+        Assert.Contains(log.Lines, line => line.Contains("the embedded game server could not start (IOException", StringComparison.Ordinal));
+    }
 }
