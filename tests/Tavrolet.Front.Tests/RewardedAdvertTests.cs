@@ -198,7 +198,7 @@ public sealed class RewardedAdvertTests
     [Theory]
     [InlineData("", false)]
     [InlineData(FrontGame.AdUnit, true)]
-    public void A_failed_load_shows_the_no_advert_sign_and_the_button_shows_nothing(string adUnit, bool failEveryLoad)
+    public void A_failed_load_shows_the_no_advert_sign_and_the_button_cannot_be_pressed(string adUnit, bool failEveryLoad)
     {
         var front = FrontGame.Start(adUnit: adUnit, failEveryLoad: failEveryLoad).AdvertLoaded();
         var game = front.Game;
@@ -206,12 +206,49 @@ public sealed class RewardedAdvertTests
 
         Assert.True(game.IsShown("Image_No_Ads"));
         Assert.False(game.IsShown("Image_Limit_Ads"));
-        // The allowance rule enables the button again, but there is no advert to show.
-        game.Click("Button_Reward_Ads");
-        Assert.Null(front.Adverts.Playback);
-        Assert.False(game.IsShown("Panel_Advert"));
+        Assert.False(game.IsClickable("Button_Reward_Ads"), "a button that looks ready must show an advert");
+        Assert.False(game.Component<ButtonLook>("Button_Reward_Ads").busy);
         Assert.Equal(1f, game.TimeScale);
+
+        // With an ad unit the next load is tried after a pause; without one there is nothing to try.
+        game.RunFor(Reward_Ads_1.RetryAfterFailedLoadSeconds);
+        Assert.Equal(failEveryLoad ? 1 : 0, front.Adverts.LoadsInFlight);
         game.AssertNoErrors();
+    }
+
+    [Fact]
+    public void After_an_advert_closed_early_the_button_looks_busy_while_the_next_loads_then_shows_it()
+    {
+        var front = Playing(lives: 2);
+        var game = front.Game;
+        game.Click("Button_Reward_Ads").RunFor(1).Click("Button_Advert_Close");
+        game.RunFrames(1);
+
+        // No advert to show yet: the button is not usable and pulses while the next one loads.
+        Assert.False(game.IsClickable("Button_Reward_Ads"));
+        Assert.True(game.Component<ButtonLook>("Button_Reward_Ads").busy);
+        Assert.Equal(1, front.Adverts.LoadsInFlight);
+
+        game.RunFor(FrontGame.LoadSeconds);
+        Assert.True(game.IsClickable("Button_Reward_Ads"));
+        Assert.False(game.Component<ButtonLook>("Button_Reward_Ads").busy);
+        game.Click("Button_Reward_Ads");
+        Assert.True(game.IsShown("Panel_Advert"), "a button that looks ready shows an advert");
+        game.RunFor(FrontGame.AdvertSeconds + 0.05);
+        Assert.Equal("3", game.Label("Counter_Life"));
+        game.AssertNoErrors();
+    }
+
+    [Fact]
+    public void Until_the_first_advert_has_loaded_the_button_looks_busy()
+    {
+        var front = FrontGame.Start();
+        var game = front.Game;
+        Assert.False(game.IsClickable("Button_Reward_Ads"));
+        Assert.True(game.Component<ButtonLook>("Button_Reward_Ads").busy);
+        front.AdvertLoaded();
+        Assert.True(game.IsClickable("Button_Reward_Ads"));
+        Assert.False(game.Component<ButtonLook>("Button_Reward_Ads").busy);
     }
 
     [Theory]

@@ -65,7 +65,7 @@ public static class AdvertScreen
     /// Connects the controller to the shared lives label and error display, and reads the stored
     /// allowance again after the buttons that end a pause, open the menu or start a level (those
     /// that reset the allowance run their own handler first). The same buttons load a new advert when
-    /// none is ready, so one closed early or a failed load does not leave the button empty for the run.
+    /// none is ready or on its way, so after a failed load the next try need not wait for its pause.
     /// </summary>
     public static void Wire(Parts parts, GameScreen game, AccountScreens account)
     {
@@ -75,7 +75,7 @@ public static class AdvertScreen
         c.Text_Error = game.Text_Error;
         void LoadIfNone()
         {
-            if (!c.AdvertReady) c.LoadRewardedAd();
+            if (!c.AdvertReady && !c.AdvertLoading) c.LoadRewardedAd();
         }
         foreach (var refresher in new[] { game.Button_Play, game.Button_Menu, game.Button_Next_Level, game.Button_Start_Over, account.PlayLevel })
         {

@@ -8,7 +8,8 @@ namespace Tavrolet.Game;
 /// The rewarded-advert button: an advert watched to the end gives a life, stops the clock and
 /// starts a 54-second cool-down; each click on the advert gives another life. Adverts are limited
 /// by the per-level allowance, and every reward or click is reported to the server, whose reply
-/// sets the lives.
+/// sets the lives. The button is usable only while an advert is loaded and can be shown; while one
+/// is loading it pulses, and an advert closed early or a failed load is followed by the next load.
 /// </summary>
 public sealed class Reward_Ads_1 : Component
 {
@@ -34,10 +35,17 @@ public sealed class Reward_Ads_1 : Component
     /// <summary>The cool-down counts this many ticks from rest.</summary>
     const int CoolDownAtRest = 60;
     static readonly YieldInstruction CoolDownTick = Wait.RealSeconds(0.9f);
+    /// <summary>After a failed load, the next try comes this long after.</summary>
+    public const float RetryAfterFailedLoadSeconds = 20f;
+    static readonly YieldInstruction RetryPause = Wait.RealSeconds(RetryAfterFailedLoadSeconds);
 
     Action<RewardedAd?, AdLoadError?>? _onLoaded;
     Action<AdReward>? _onReward;
     Action? _onClicked;
+    Action? _onClosed;
+    int _loadsInFlight;
+    Routine _retry;
+    ButtonLook? _look;
 
     /// <summary>A platform without an advert service behaves as one whose every load fails.</summary>
     [Resolved(Optional = true)] IRewardedAdService? _adService = null;
@@ -47,6 +55,7 @@ public sealed class Reward_Ads_1 : Component
 
     protected override void Start()
     {
+        _look = Button_Reward_Ads.gameObject.GetComponent<ButtonLook>();
         _adService?.Initialize(static () => { });
         LoadRewardedAd();
         RefreshAllowance();
@@ -57,19 +66,29 @@ public sealed class Reward_Ads_1 : Component
     protected override void Update()
     {
         Counter_Reward_Sekunda.text = Count_Rewar_Sekund.text;
-        Button_Reward_Ads.interactable = Counter.Int(Counter_Limit_Ads) > 0;
+        bool allowed = Counter.Int(Counter_Limit_Ads) > 0;
+        // Without an advert to show, the button would look ready and do nothing.
+        Button_Reward_Ads.interactable = allowed && AdvertReady;
         int b = Counter.Int(Count_Rewar_Sekund);
-        if (b >= 1 && b <= CoolDownAtRest - 1) ShowCoolingDown();
+        bool coolingDown = b >= 1 && b <= CoolDownAtRest - 1;
+        if (coolingDown) ShowCoolingDown();
         else if (b <= 0) ShowReady();
+        if (_look != null) _look.busy = allowed && !coolingDown && AdvertLoading;
     }
 
     public void ShowRewardedAd()
     {
         Button_Reward_Ads.interactable = false;
         var ad = _rewardedAd;
-        if (ad == null || !ad.CanShowAd()) return;
+        if (ad == null || !ad.CanShowAd())
+        {
+            // Nothing to show: fetch one, and the button looks busy until it is in.
+            if (!AdvertLoading) LoadRewardedAd();
+            return;
+        }
         ad.Show(_onReward ??= OnUserEarnedReward);
         ad.OnAdClicked += _onClicked ??= OnAdClicked;
+        ad.OnAdClosed += _onClosed ??= OnAdClosed;
     }
 
     public void LoadRewardedAd()
@@ -85,6 +104,8 @@ public sealed class Reward_Ads_1 : Component
             OnAdLoaded(null, NoService);
             return;
         }
+        StopRoutine(_retry);
+        _loadsInFlight++;
         service.Load(_adUnitId, service.CreateRequest(_adKeyword), _onLoaded ??= OnAdLoaded);
     }
 
@@ -93,11 +114,15 @@ public sealed class Reward_Ads_1 : Component
     /// <summary>An advert is loaded and can be shown now.</summary>
     public bool AdvertReady => _rewardedAd?.CanShowAd() == true;
 
+    /// <summary>A load was asked for and has not answered yet.</summary>
+    public bool AdvertLoading => _loadsInFlight > 0;
+
     /// <summary>Releases the held advert; the handle stays until the next load replaces it.</summary>
     public void DestroyAds() => _rewardedAd?.Destroy();
 
     void OnAdLoaded(RewardedAd? ad, AdLoadError? error)
     {
+        if (_loadsInFlight > 0) _loadsInFlight--;
         if (error != null || ad == null)
         {
             if (error != null) Scene.Log.Info("Rewarded advert failed to load: " + error.Message);
@@ -105,10 +130,26 @@ public sealed class Reward_Ads_1 : Component
             Image_Limit_Ads.SetActive(false);
             Image_Reward_Sekunda.SetActive(false);
             Image_No_Ads.SetActive(true);
+            // No ad unit means no advert ever: trying again would only fail again.
+            if (_adService != null && _adUnitId.Length > 0 && !AdvertLoading && !_retry.IsRunning) _retry = StartRoutine(RetryLoad());
             return;
         }
-        ShowReady();
+        // A second load that answers while one advert is held replaces it.
+        if (_rewardedAd != null && !ReferenceEquals(_rewardedAd, ad)) _rewardedAd.Destroy();
         _rewardedAd = ad;
+        ShowReady();
+    }
+
+    /// <summary>An advert closed before the end earns nothing and cannot be shown again: the next one loads now.</summary>
+    void OnAdClosed()
+    {
+        if (!AdvertReady && !AdvertLoading) LoadRewardedAd();
+    }
+
+    IEnumerator RetryLoad()
+    {
+        yield return RetryPause;
+        if (!AdvertReady && !AdvertLoading) LoadRewardedAd();
     }
 
     void OnUserEarnedReward(AdReward reward)
@@ -225,7 +266,7 @@ public sealed class Reward_Ads_1 : Component
 
     void ShowReady()
     {
-        Button_Reward_Ads.interactable = true;
+        Button_Reward_Ads.interactable = AdvertReady;
         Image_Limit_Ads.SetActive(true);
         Image_Reward_Sekunda.SetActive(false);
         Image_No_Ads.SetActive(false);

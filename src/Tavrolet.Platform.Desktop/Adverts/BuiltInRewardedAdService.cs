@@ -114,6 +114,7 @@ public sealed class BuiltInRewardedAdService : IRewardedAdService, IOverlayAdver
         playback.IsOver = true;
         PlaybackEnded?.Invoke(playback);
         if (watchedToTheEnd) playback.OnReward(new AdReward("life", 1));
+        playback.Ad.RaiseClosedByViewer();
     }
 
     internal void Clicked(BuiltInAdvertPlayback playback)
@@ -135,6 +136,8 @@ public sealed class BuiltInRewardedAdService : IRewardedAdService, IOverlayAdver
     internal sealed class BuiltInRewardedAd(BuiltInRewardedAdService service, string adUnitId) : RewardedAd(adUnitId)
     {
         public void RaiseClickedByViewer() => RaiseClicked();
+
+        public void RaiseClosedByViewer() => RaiseClosed();
 
         bool _played, _destroyed;
 

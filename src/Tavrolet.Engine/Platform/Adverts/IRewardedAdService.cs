@@ -28,6 +28,9 @@ public abstract class RewardedAd
     /// <summary>Raised on the frame thread each time the viewer clicks the advert.</summary>
     public event Action? OnAdClicked;
 
+    /// <summary>Raised on the frame thread when the shown advert leaves the screen, watched to the end or closed early (after the reward).</summary>
+    public event Action? OnAdClosed;
+
     public abstract bool CanShowAd();
 
     /// <summary>Plays the advert; <paramref name="onUserEarnedReward"/> is called once if it is watched to the end.</summary>
@@ -37,6 +40,8 @@ public abstract class RewardedAd
     public abstract void Destroy();
 
     protected internal void RaiseClicked() => OnAdClicked?.Invoke();
+
+    protected internal void RaiseClosed() => OnAdClosed?.Invoke();
 }
 
 /// <summary>
