@@ -65,26 +65,48 @@ public sealed class DesktopInput
 
         var keys = Keyboard.GetState();
         var pad = GamePad.GetState(PlayerIndex.One);
-        var k = latched.Keys;
-        // While a field has the focus Space types a space instead of tapping.
-        bool tapKey = Has(k, SdlEventLatch.LatchedKeys.Tap) || Pressed(keys, XnaKeys.Space) || Pressed(keys, XnaKeys.Up);
-        if (tapKey && !typing) state.Tap();
-        if (pad.IsConnected && pad.Buttons.A == ButtonState.Pressed && _lastPad.Buttons.A == ButtonState.Released) state.Tap();
-        bool padBack = pad.IsConnected && pad.Buttons.B == ButtonState.Pressed && _lastPad.Buttons.B == ButtonState.Released;
-        if (padBack || Has(k, SdlEventLatch.LatchedKeys.Escape) || Pressed(keys, XnaKeys.Escape)) state.KeysPressed |= EngineKeys.Escape;
-        if (Has(k, SdlEventLatch.LatchedKeys.Enter) || Pressed(keys, XnaKeys.Enter)) state.KeysPressed |= EngineKeys.Enter;
-        if (Has(k, SdlEventLatch.LatchedKeys.Tab) || Pressed(keys, XnaKeys.Tab)) state.KeysPressed |= EngineKeys.Tab;
-        FullScreenToggled = Has(k, SdlEventLatch.LatchedKeys.FullScreen) || Pressed(keys, XnaKeys.F11);
-        if (FullScreenToggled) state.KeysPressed |= EngineKeys.F11;
+        var latchedKeys = latched.Keys;
+        FullScreenToggled = false;
+        foreach (var binding in Bindings)
+        {
+            if (!WentDown(binding, latchedKeys, keys, pad, typing)) continue;
+            if (binding.Key == EngineKeys.None) state.Tap();
+            else state.KeysPressed |= binding.Key;
+            if (binding.Key == EngineKeys.F11) FullScreenToggled = true;
+        }
         bool control = keys.IsKeyDown(XnaKeys.LeftControl) || keys.IsKeyDown(XnaKeys.RightControl)
                     || keys.IsKeyDown(XnaKeys.LeftWindows) || keys.IsKeyDown(XnaKeys.RightWindows);
-        if (Has(k, SdlEventLatch.LatchedKeys.Paste) || (control && Pressed(keys, XnaKeys.V)))
+        if (Has(latchedKeys, SdlEventLatch.LatchedKeys.Paste) || (control && Pressed(keys, XnaKeys.V)))
         {
             var text = _clipboard.GetText();
             if (text.Length > 0) state.PastedText = text;
         }
         _lastKeys = keys;
         _lastPad = pad;
+    }
+
+    /// <summary>
+    /// One action and what sets it off: its key as the event watch latched it, the keys polled, and a pad
+    /// button. <see cref="EngineKeys.None"/> is the tap. Keys a focused field types (Space) do not tap.
+    /// </summary>
+    readonly record struct Binding(EngineKeys Key, SdlEventLatch.LatchedKeys Latched, XnaKeys[] Keys, Buttons Pad = 0, bool FieldTypesIt = false);
+
+    static readonly Binding[] Bindings =
+    [
+        new(EngineKeys.None, SdlEventLatch.LatchedKeys.Tap, [XnaKeys.Space, XnaKeys.Up], Buttons.A, FieldTypesIt: true),
+        new(EngineKeys.Escape, SdlEventLatch.LatchedKeys.Escape, [XnaKeys.Escape], Buttons.B),
+        new(EngineKeys.Enter, SdlEventLatch.LatchedKeys.Enter, [XnaKeys.Enter]),
+        new(EngineKeys.Tab, SdlEventLatch.LatchedKeys.Tab, [XnaKeys.Tab]),
+        new(EngineKeys.F11, SdlEventLatch.LatchedKeys.FullScreen, [XnaKeys.F11]),
+    ];
+
+    bool WentDown(in Binding binding, SdlEventLatch.LatchedKeys latched, KeyboardState keys, GamePadState pad, bool typing)
+    {
+        bool key = Has(latched, binding.Latched);
+        foreach (var k in binding.Keys) key |= Pressed(keys, k);
+        if (typing && binding.FieldTypesIt) key = false;
+        bool button = binding.Pad != 0 && pad.IsConnected && pad.IsButtonDown(binding.Pad) && _lastPad.IsButtonUp(binding.Pad);
+        return key || button;
     }
 
     static bool Has(SdlEventLatch.LatchedKeys keys, SdlEventLatch.LatchedKeys key) => (keys & key) != 0;

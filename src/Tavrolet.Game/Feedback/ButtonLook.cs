@@ -13,7 +13,7 @@ public sealed class ButtonLook : Component
 {
     public static readonly Color PressedTint = new(0.8f, 0.8f, 0.8f);
     public static readonly Color SoftOutline = new(0, 0, 0, 0.45f);
-    public static readonly Color Ink = Color.FromRgb(0x2B2340);
+    public static readonly Color Ink = SceneSetup.Theme.Default.Ink;
     /// <summary>Outline of a faded caption on a button that cannot be clicked: grey, still readable on the light face.</summary>
     public static readonly Color GreyedInk = Color.FromRgb(0x5F5B73);
 

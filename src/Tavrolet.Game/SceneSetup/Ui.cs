@@ -41,7 +41,7 @@ public sealed record ButtonOptions(Action OnClick)
     public ButtonStyle Style { get; init; } = ButtonStyle.Green;
     /// <summary>Name of a sprite under sprites/icons, beside the caption or alone.</summary>
     public string? Icon { get; init; }
-    public float CaptionSize { get; init; } = 34;
+    public float? CaptionSize { get; init; }
     public ButtonHotkey Hotkey { get; init; }
 }
 
@@ -52,22 +52,25 @@ public sealed record ButtonOptions(Action OnClick)
 /// </summary>
 public sealed class Ui
 {
-    public static readonly Color Ink = Color.FromRgb(0x2B2340);
-    public static readonly Color Cream = Color.FromRgb(0xFFF8E7);
-    public static readonly Color Gold = Color.FromRgb(0xFFC83D);
+    public static Color Ink => Theme.Default.Ink;
+    public static Color Cream => Theme.Default.Cream;
+    public static Color Gold => Theme.Default.Gold;
     /// <summary>Gold for numbers on the light cards, where the bright gold would not read.</summary>
-    public static readonly Color Amber = Color.FromRgb(0xB86A00);
+    public static Color Amber => Theme.Default.Amber;
 
-    public Ui(Scene scene, StringTable strings)
+    public Ui(Scene scene, StringTable strings, Theme? theme = null)
     {
         Scene = scene;
         Strings = strings;
+        Look = theme ?? Theme.Default;
         Assets = scene.Services.Assets;
         GameSettings = scene.Services.TryGet<GameSettings>() ?? new GameSettings();
     }
 
     public Scene Scene { get; }
     public StringTable Strings { get; }
+    /// <summary>The colours, faces and text sizes every widget here is made with.</summary>
+    public Theme Look { get; }
     public AssetLibrary Assets { get; }
     /// <summary>The build's settings (server address, store links, advert units).</summary>
     public GameSettings GameSettings { get; }
@@ -115,12 +118,7 @@ public sealed class Ui
     public GameObject Panel(GameObject? parent, string name, Box box, bool dark = false)
     {
         var o = Node(parent, name, box);
-        var image = o.AddComponent<Image>();
-        image.texture = Tex(dark ? "sprites/ui/panel_dark.png" : "sprites/ui/panel.png");
-        image.drawMode = DrawMode.Sliced;
-        image.sliceBorder = 48;
-        image.sliceScale = 0.75f;
-        image.raycastTarget = true;
+        Sliced(o.AddComponent<Image>(), dark ? Look.DarkPanel : Look.Panel).raycastTarget = true;
         return o;
     }
 
@@ -130,7 +128,7 @@ public sealed class Ui
         var o = Node(parent, name, 0, 0, 720, 1280);
         var image = o.AddComponent<Image>();
         image.texture = Tex("sprites/ui/white.png");
-        image.color = new Color(0.08f, 0.06f, 0.16f, alpha);
+        image.color = Look.Dimmer with { a = alpha };
         image.raycastTarget = true;
         return o;
     }
@@ -151,7 +149,7 @@ public sealed class Ui
         var t = o.AddComponent<Text>();
         t.text = text;
         t.fontSize = style.Size;
-        t.color = style.Color ?? Ink;
+        t.color = style.Color ?? Look.Ink;
         t.alignment = style.Align;
         t.bold = style.Bold;
         t.wrap = true;
@@ -179,14 +177,11 @@ public sealed class Ui
     /// <summary>A button with an optional localised caption and an optional icon.</summary>
     public Button Button(GameObject? parent, string name, Box box, ButtonOptions options)
     {
-        var (captionKey, style, icon, captionSize) = (options.Caption, options.Style, options.Icon, options.CaptionSize);
+        var (captionKey, style, icon, captionSize) = (options.Caption, options.Style, options.Icon, options.CaptionSize ?? Look.CaptionSize);
         float w = box.W, h = box.H;
         var o = Node(parent, name, box);
-        var face = o.AddComponent<Image>();
-        face.texture = Tex($"sprites/ui/button_{style.ToString().ToLowerInvariant()}.png");
-        face.drawMode = DrawMode.Sliced;
-        face.sliceBorder = 40;
-        face.sliceScale = MathF.Min(1f, MathF.Min(w, h) / 100f);
+        var face = Sliced(o.AddComponent<Image>(), new($"sprites/ui/button_{style.ToString().ToLowerInvariant()}.png",
+            Look.ButtonBorder, MathF.Min(1f, MathF.Min(w, h) / Look.ButtonFullBorderAt)));
         var button = o.AddComponent<Button>();
         if (OnAnyClick is { } sound) button.AddListener(sound);
         button.AddListener(options.OnClick);
@@ -206,7 +201,7 @@ public sealed class Ui
         if (captionKey != null)
         {
             var caption = Localized(o, name + "_Text", captionKey, new(textX, 2, textW, h - 12), new(captionSize) { Color = Color.White });
-            caption.outlineWidth = 2;
+            caption.outlineWidth = Look.CaptionOutline;
             caption.outlineColor = ButtonLook.SoftOutline;
             button.caption = caption;
         }
@@ -216,8 +211,17 @@ public sealed class Ui
         look.button = button;
         look.face = face;
         look.normalFace = face.texture;
-        look.disabledFace = Tex("sprites/ui/button_disabled.png");
+        look.disabledFace = Tex(Look.DisabledButtonFace);
         return button;
+    }
+
+    Image Sliced(Image image, SliceLook look)
+    {
+        image.texture = Tex(look.Texture);
+        image.drawMode = DrawMode.Sliced;
+        image.sliceBorder = look.Border;
+        image.sliceScale = look.Scale;
+        return image;
     }
 
     /// <summary>A text field with a localised placeholder; masked fields show dots.</summary>
@@ -225,18 +229,14 @@ public sealed class Ui
     {
         float w = box.W, h = box.H;
         var o = Node(parent, name, box);
-        var bg = o.AddComponent<Image>();
-        bg.texture = Tex("sprites/ui/input.png");
-        bg.drawMode = DrawMode.Sliced;
-        bg.sliceBorder = 36;
-        bg.sliceScale = 0.7f;
+        Sliced(o.AddComponent<Image>(), Look.Field);
         var field = o.AddComponent<InputField>();
         field.masked = masked;
         field.placeholder = Localized(o, name + "_Placeholder", placeholderKey, new(w - 40, h - 8),
-            new(30) { Color = new Color(0.45f, 0.42f, 0.55f), Align = TextAlign.Left, Bold = false });
-        field.textComponent = Label(o, name + "_Text", "", new(w - 40, h - 8), new(32) { Align = TextAlign.Left, Bold = false });
+            new(Look.FieldHintSize) { Color = Look.Placeholder, Align = TextAlign.Left, Bold = false });
+        field.textComponent = Label(o, name + "_Text", "", new(w - 40, h - 8), new(Look.FieldTextSize) { Align = TextAlign.Left, Bold = false });
         field.textComponent.wrap = false;
-        ShrinkToFit(field.textComponent, 18);
+        ShrinkToFit(field.textComponent, Look.FieldTextMinSize);
         o.AddComponent<FieldTail>().field = field;
         return field;
     }
