@@ -21,6 +21,7 @@ public sealed class AutomationDriver(HostOptions options, ILogSink log)
     readonly LiveLabelDump? _liveDump = options.LabelDumpPath is { } dump ? new LiveLabelDump(dump, log) : null;
     readonly Stopwatch _runWatch = new();
     SteadyCount _steady;
+    long _presented;
 
     /// <summary>Frames begun so far; the first frame is 1.</summary>
     public long Frame { get; private set; }
@@ -38,12 +39,14 @@ public sealed class AutomationDriver(HostOptions options, ILogSink log)
     }
 
     /// <summary>
-    /// After the frame was drawn (before it is shown): its draw calls are counted, the pictures due are
-    /// taken, and the last frame of a run that ends by itself is reported. True when the run is over.
+    /// After the frame's step, and its drawing when it is <paramref name="presented"/> (before it is shown):
+    /// its draw calls are counted, the pictures due are taken, and the last frame of a run that ends by
+    /// itself is reported. True when the run is over.
     /// </summary>
-    public bool EndFrame(in GraphicsMetrics metrics, Scene scene, CanvasShot shots)
+    public bool EndFrame(bool presented, in GraphicsMetrics metrics, Scene scene, CanvasShot shots)
     {
-        if (_steady.Counting) _steady.Add(metrics, Frame);
+        if (presented) _presented++;
+        if (_steady.Counting) _steady.Add(presented, metrics, Frame);
         // Runs with a label dump keep it current for checks that wait on the screen (it allocates, so
         // allocation figures are taken from runs without one).
         _liveDump?.AfterFrame(scene);
@@ -84,7 +87,7 @@ public sealed class AutomationDriver(HostOptions options, ILogSink log)
     {
         double seconds = _runWatch.Elapsed.TotalSeconds;
         string steady = _steady.Counting ? "; " + _steady.Report(Frame, _runWatch.Elapsed) : "";
-        return $"run: {Frame} frames in {seconds:0.00} s ({Frame / Math.Max(seconds, 1e-9):0} frames per second){steady}";
+        return $"run: {Frame} frames in {seconds:0.00} s ({Frame / Math.Max(seconds, 1e-9):0} frames per second, {_presented} presented){steady}";
     }
 
     /// <summary>After the quit save, so the labels show what the run ended with.</summary>
@@ -104,12 +107,13 @@ public sealed class AutomationDriver(HostOptions options, ILogSink log)
     }
 
     /// <summary>
-    /// The steady frames' totals: bytes allocated on the frame thread, draw calls and sprites, and the frames
-    /// that allocated at all (a sound or picture loaded on its first use, a save's request) with the largest.
+    /// The steady frames' totals: frames presented, bytes allocated on the frame thread, draw calls and sprites
+    /// of the presented ones, and the frames that allocated at all (a sound or picture loaded on its first use,
+    /// a save's request) with the largest.
     /// </summary>
     struct SteadyCount
     {
-        long _fromFrame, _allocatedAtStart, _allocatedAtLastFrame, _drawCalls, _sprites;
+        long _fromFrame, _allocatedAtStart, _allocatedAtLastFrame, _drawCalls, _sprites, _presented;
         long _allocatingFrames, _largest, _largestFrame;
         TimeSpan _startedAt;
 
@@ -123,10 +127,14 @@ public sealed class AutomationDriver(HostOptions options, ILogSink log)
             _allocatedAtLastFrame = GC.GetAllocatedBytesForCurrentThread(),
         };
 
-        public void Add(in GraphicsMetrics metrics, long frame)
+        public void Add(bool presented, in GraphicsMetrics metrics, long frame)
         {
-            _drawCalls += metrics.DrawCount;
-            _sprites += metrics.SpriteCount;
+            if (presented)
+            {
+                _presented++;
+                _drawCalls += metrics.DrawCount;
+                _sprites += metrics.SpriteCount;
+            }
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             long bytes = allocated - _allocatedAtLastFrame;
             _allocatedAtLastFrame = allocated;
@@ -142,8 +150,10 @@ public sealed class AutomationDriver(HostOptions options, ILogSink log)
             double bytes = (GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart) / (double)frames;
             string allocating = _allocatingFrames == 0 ? "no frame allocated"
                 : $"{_allocatingFrames} frames allocated, the most {_largest} bytes in frame {_largestFrame}";
-            return $"after frame {_fromFrame}: {frames / seconds:0} frames per second, {bytes:0.#} bytes allocated per frame ({allocating}), "
-                 + $"{_drawCalls / (double)frames:0.0} draw calls per frame, {_sprites / (double)frames:0.0} sprites per frame";
+            long presented = Math.Max(1, _presented);
+            return $"after frame {_fromFrame}: {frames / seconds:0} frames per second, {_presented / seconds:0.0} presented per second, "
+                 + $"{bytes:0.#} bytes allocated per frame ({allocating}), "
+                 + $"{_drawCalls / (double)presented:0.0} draw calls per presented frame, {_sprites / (double)presented:0.0} sprites per presented frame";
         }
     }
 }

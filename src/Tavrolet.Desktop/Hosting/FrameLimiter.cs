@@ -7,7 +7,9 @@ namespace Tavrolet.Desktop.Hosting;
 /// Holds the loop to a target frame rate without vsync. It sleeps for most of the wait (microsecond
 /// sleeps on Linux and macOS, millisecond sleeps on Windows) and yields only for the last sliver, so
 /// 900 frames a second does not keep a core busy waiting. A frame that ran late does not make the next
-/// ones hurry to catch up.
+/// ones hurry to catch up, unless a catch-up is asked for: frames that each stand for a fixed step of
+/// game time then run without a wait until they are back on time (up to that much late), so the run
+/// keeps to real time across the slow frames that draw.
 /// </summary>
 public sealed partial class FrameLimiter
 {
@@ -16,8 +18,11 @@ public sealed partial class FrameLimiter
     readonly bool _microSleep = !OperatingSystem.IsWindows();
     double _nextFrame;
 
-    /// <summary>Waits until the next frame is due at <paramref name="framesPerSecond"/> (0 or less: no limit).</summary>
-    public void Wait(int framesPerSecond)
+    /// <summary>
+    /// Waits until the next frame is due at <paramref name="framesPerSecond"/> (0 or less: no limit); frames up to
+    /// <paramref name="catchUpSeconds"/> late are run at once to get back on time.
+    /// </summary>
+    public void Wait(double framesPerSecond, double catchUpSeconds = 0)
     {
         double now = _watch.Elapsed.TotalSeconds;
         if (framesPerSecond <= 0)
@@ -26,7 +31,7 @@ public sealed partial class FrameLimiter
             return;
         }
         double period = 1.0 / framesPerSecond;
-        if (_nextFrame == 0 || now - _nextFrame > period) _nextFrame = now;
+        if (_nextFrame == 0 || now - _nextFrame > Math.Max(period, catchUpSeconds)) _nextFrame = now;
         double due = _nextFrame;
         _nextFrame += period;
 

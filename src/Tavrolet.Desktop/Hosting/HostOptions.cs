@@ -16,6 +16,15 @@ public sealed record HostOptions
     /// <summary>The clock advances this many seconds per frame instead of following real time.</summary>
     public double? FixedStep { get; init; }
 
+    /// <summary>With a fixed step: steps as fast as the machine allows instead of one step of real time each.</summary>
+    public bool Fast { get; init; }
+
+    /// <summary>Presents per second at most, instead of the display's refresh rate.</summary>
+    public double? PresentRate { get; init; }
+
+    /// <summary>Every step is drawn and presented, changed or not (benchmarks of the drawing itself).</summary>
+    public bool Uncapped { get; init; }
+
     public InputScript Script { get; init; } = InputScript.Empty;
     public (int Width, int Height)? WindowSize { get; init; }
 
@@ -33,7 +42,11 @@ public sealed record HostOptions
           --screenshot FILE.png   save the canvas when the run ends
           --frames N              end after N frames
           --seconds S             end after S seconds of real time
-          --fixed-step S          advance the game clock by S seconds per frame (repeatable runs)
+          --fixed-step S          advance the game clock by S seconds per frame (repeatable runs); frames
+                                  are paced at one step of real time each, so the run plays at real speed
+          --fast                  with --fixed-step: run the frames as fast as the machine allows
+          --present-rate HZ       present at most HZ pictures a second (default: the display's refresh rate, else 60)
+          --uncapped              draw and present every frame, changed or not (benchmarks)
           --tap-at-frames A,B,..  tap (Space) at these frames
           --script FILE           scripted input, one "FRAME ACTION" per line (tap, click X Y, type TEXT,
                                   backspace N, key Escape|Enter|Tab, shot FILE.png)
@@ -77,6 +90,17 @@ public sealed record HostOptions
                     if (step > 1) throw new FormatException("--fixed-step is at most 1 second");
                     options = options with { FixedStep = step };
                     break;
+                case "--fast":
+                    options = options with { Fast = true };
+                    break;
+                case "--present-rate":
+                    var rate = PositiveDouble(arg, Value());
+                    if (rate > 1000) throw new FormatException("--present-rate is at most 1000");
+                    options = options with { PresentRate = rate };
+                    break;
+                case "--uncapped":
+                    options = options with { Uncapped = true };
+                    break;
                 case "--tap-at-frames":
                     var frames = new List<long>();
                     foreach (var part in Value().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
@@ -107,6 +131,7 @@ public sealed record HostOptions
                     break;
             }
         }
+        if (options.Fast && options.FixedStep == null) throw new FormatException("--fast needs --fixed-step (a run on real time cannot go faster than it)");
         return options with { Script = script, SettingsArguments = rest };
     }
 

@@ -13,8 +13,10 @@ namespace Tavrolet.Desktop.Hosting;
 
 /// <summary>
 /// The game window: fills the frame's input, steps the scene and draws it straight into the window, the
-/// 720 × 1280 canvas scaled to fit with letterbox bars. Frames are paced by the scene's target frame rate
-/// with vsync off. Closing the window is the application quit: the scene hears it and keeps running,
+/// 720 × 1280 canvas scaled to fit with letterbox bars. Steps are paced by the scene's target frame rate
+/// with vsync off (a fixed-step run: one step of real time each, unless it runs as fast as it can); the
+/// window presents at most once per display refresh and only when the picture changed, so steps between
+/// presents cost no drawing (<see cref="PresentPacer"/>). Closing the window is the application quit: the scene hears it and keeps running,
 /// unseen, for a short bounded grace period so a quit save can finish. Automated runs (scripts,
 /// screenshots, reports) are the <see cref="AutomationDriver"/>'s.
 /// </summary>
@@ -30,6 +32,8 @@ public sealed class TavroletGame : Microsoft.Xna.Framework.Game
     readonly IServerConnection _server;
     readonly Action<Scene> _builder;
     readonly FrameLimiter _limiter = new();
+    readonly PresentPacer _pacer;
+    readonly Stopwatch _wall = Stopwatch.StartNew();
     readonly InputState _input = new();
     ManualTimeSource? _manualTime;
     Scene _scene = null!;
@@ -47,6 +51,7 @@ public sealed class TavroletGame : Microsoft.Xna.Framework.Game
     bool _vsync;
     volatile bool _quitSignalled;
     bool _firstFrameReported;
+    bool _refreshReported;
 
     public TavroletGame(HostOptions options, GameSettings settings, HostLog log, IServerConnection server, Action<Scene> builder)
     {
@@ -56,6 +61,7 @@ public sealed class TavroletGame : Microsoft.Xna.Framework.Game
         _server = server;
         _builder = builder;
         _automation = new AutomationDriver(options, log);
+        _pacer = new PresentPacer(options.Uncapped);
         _graphics = new GraphicsDeviceManager(this)
         {
             GraphicsProfile = GraphicsProfile.HiDef,
@@ -84,6 +90,7 @@ public sealed class TavroletGame : Microsoft.Xna.Framework.Game
         _graphics.PreferredBackBufferHeight = height;
         _graphics.ApplyChanges();
         _windowedSize = new Point(width, height);
+        FollowRefreshRate();
         Window.TextInput += (_, e) => DesktopInput.OnTextInput(_input, e.Character);
         Activated += (_, _) => _scene?.NotifyFocus(true);
         Deactivated += (_, _) => _scene?.NotifyFocus(false);
@@ -133,19 +140,53 @@ public sealed class TavroletGame : Microsoft.Xna.Framework.Game
             Exit();
             return;
         }
-        _limiter.Wait(_scene.Clock.TargetFrameRate);
+        _limiter.Wait(StepsPerSecond(), _options.FixedStep != null ? GameClock.MaxFrameSeconds : 0);
         ApplyVSync();
         FollowWindowSize();
 
         var window = Window.ClientBounds;
         _devices.Read(_input, Transform(), window, typing: _scene.Ui.Focused != null);
         if (_devices.FullScreenToggled) ToggleFullScreen();
+        if (_devices.WindowExposed)
+        {
+            _pacer.Invalidate();
+            FollowRefreshRate();
+        }
         _automation.BeginFrame(_input);
+        bool input = HasInput(_input);
 
         _manualTime?.Advance(_options.FixedStep!.Value);
         _scene.Step();
         _audio.ReleaseFinished();
         if (_firstFrameReported) _warmUp.Step(_scene);
+
+        double now = _wall.Elapsed.TotalSeconds;
+        bool present = _pacer.WantsLook(now, input) && _pacer.Decide(now, _pacer.Uncapped ? 0 : _renderer.Signature(_scene, Transform()));
+        if (present) return;
+        SuppressDraw();
+        if (_automation.EndFrame(presented: false, default, _scene, _shots)) Exit();
+    }
+
+    /// <summary>
+    /// The steps' pace: a fixed-step run takes one step of real time per step, so it plays at real speed
+    /// (or as fast as it can when asked); otherwise the scene's target frame rate.
+    /// </summary>
+    double StepsPerSecond() =>
+        _options.FixedStep is double step ? (_options.Fast ? 0 : 1 / step) : _scene.Clock.TargetFrameRate;
+
+    static bool HasInput(InputState input) =>
+        input.PrimaryDown || input.PrimaryUp || input.KeyTap || input.KeysPressed != 0
+        || input.TypedText.Length > 0 || input.BackspaceCount > 0 || input.PastedText != null;
+
+    /// <summary>The display's refresh rate as the window's display mode says it (60 where it does not), or the one asked for.</summary>
+    void FollowRefreshRate()
+    {
+        double rate = _options.PresentRate ?? Sdl.RefreshRateOf(Window.Handle);
+        if (rate <= 0) rate = PresentPacer.DefaultRefreshRate;
+        if (rate == _pacer.RefreshRate && _refreshReported) return;
+        _refreshReported = true;
+        _pacer.RefreshRate = rate;
+        _log.Info($"window: presents at most {_pacer.RefreshRate:0.#} times a second{(_pacer.Uncapped ? " (uncapped: every step is drawn)" : "")}");
     }
 
     protected override void Draw(GameTime gameTime)
@@ -159,7 +200,7 @@ public sealed class TavroletGame : Microsoft.Xna.Framework.Game
             var pp = GraphicsDevice.PresentationParameters;
             _log.Info($"window: first frame drawn ({pp.BackBufferWidth}x{pp.BackBufferHeight}, {GraphicsDevice.Adapter.Description})");
         }
-        if (_automation.EndFrame(GraphicsDevice.Metrics, _scene, _shots)) Exit();
+        if (_automation.EndFrame(presented: true, GraphicsDevice.Metrics, _scene, _shots)) Exit();
         base.Draw(gameTime);
     }
 
@@ -194,6 +235,7 @@ public sealed class TavroletGame : Microsoft.Xna.Framework.Game
         }
         _graphics.ToggleFullScreen();
         _lastFollowedSize = Point.Zero;
+        FollowRefreshRate();
     }
 
     /// <summary>
@@ -211,6 +253,7 @@ public sealed class TavroletGame : Microsoft.Xna.Framework.Game
         _graphics.PreferredBackBufferWidth = bounds.Width;
         _graphics.PreferredBackBufferHeight = bounds.Height;
         _graphics.ApplyChanges();
+        FollowRefreshRate();
     }
 
     /// <summary>

@@ -30,6 +30,9 @@ public sealed class DesktopInput
     /// <summary>F11 went down this frame (the host toggles full screen).</summary>
     public bool FullScreenToggled { get; private set; }
 
+    /// <summary>The window was shown, exposed, moved or resized since the last frame (its picture is drawn again).</summary>
+    public bool WindowExposed { get; private set; }
+
     /// <summary>Called from the window's text event, which also repeats Backspace while it is held.</summary>
     public static void OnTextInput(InputState state, char character)
     {
@@ -41,6 +44,7 @@ public sealed class DesktopInput
     public void Read(InputState state, CanvasTransform canvas, Rectangle window, bool typing)
     {
         var latched = _latch.Take();
+        WindowExposed = _latch.TakeExposed();
         var mouse = Mouse.GetState();
         bool inWindow = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < window.Width && mouse.Y < window.Height;
         bool held = mouse.LeftButton == ButtonState.Pressed;

@@ -21,6 +21,7 @@ internal sealed unsafe class SdlEventLatch : IDisposable
 
     int _presses, _releases, _pressX, _pressY;
     LatchedKeys _keys;
+    bool _exposed;
     GCHandle _self;
 
     /// <summary>True when SDL calls the watch; without it only polled state is seen.</summary>
@@ -48,7 +49,14 @@ internal sealed unsafe class SdlEventLatch : IDisposable
 
     internal void Latch(in SdlEvent e)
     {
-        if (e.Type is SdlEvent.MouseButtonDown or SdlEvent.MouseButtonUp)
+        if (e.Type == SdlEvent.WindowEvent)
+        {
+            // The window's contents may be gone or shown elsewhere: the next present draws them whatever they are.
+            if (e.Window.Event is SdlWindowEvent.Shown or SdlWindowEvent.Exposed or SdlWindowEvent.Moved or SdlWindowEvent.Resized
+                or SdlWindowEvent.SizeChanged or SdlWindowEvent.Maximized or SdlWindowEvent.Restored or SdlWindowEvent.DisplayChanged)
+                _exposed = true;
+        }
+        else if (e.Type is SdlEvent.MouseButtonDown or SdlEvent.MouseButtonUp)
         {
             if (e.Button.Button != SdlMouseButtonEvent.LeftButton) return;
             if (e.Type == SdlEvent.MouseButtonDown)
@@ -81,6 +89,14 @@ internal sealed unsafe class SdlEventLatch : IDisposable
         _presses = _releases = 0;
         _keys = LatchedKeys.None;
         return result;
+    }
+
+    /// <summary>Whether the window was shown, exposed, moved or resized since the last call.</summary>
+    public bool TakeExposed()
+    {
+        bool exposed = _exposed;
+        _exposed = false;
+        return exposed;
     }
 
     public void Dispose()

@@ -14,6 +14,8 @@ internal static unsafe class Sdl
     static readonly delegate* unmanaged[Cdecl]<byte*> GetClipboardTextFn = (delegate* unmanaged[Cdecl]<byte*>)Export("SDL_GetClipboardText");
     static readonly delegate* unmanaged[Cdecl]<void*, void> FreeFn = (delegate* unmanaged[Cdecl]<void*, void>)Export("SDL_free");
     static readonly delegate* unmanaged[Cdecl]<nint, void> HideWindowFn = (delegate* unmanaged[Cdecl]<nint, void>)Export("SDL_HideWindow");
+    static readonly delegate* unmanaged[Cdecl]<nint, SdlDisplayMode*, int> GetWindowDisplayModeFn =
+        (delegate* unmanaged[Cdecl]<nint, SdlDisplayMode*, int>)Export("SDL_GetWindowDisplayMode");
     static readonly delegate* unmanaged[Cdecl]<byte*> GetErrorFn = (delegate* unmanaged[Cdecl]<byte*>)Export("SDL_GetError");
     static readonly delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, SdlEvent*, int>, nint, void> AddEventWatchFn =
         (delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, SdlEvent*, int>, nint, void>)Export("SDL_AddEventWatch");
@@ -101,6 +103,22 @@ internal static unsafe class Sdl
     public static void DelEventWatch(delegate* unmanaged[Cdecl]<nint, SdlEvent*, int> watch, nint userData)
     {
         if (DelEventWatchFn != null) DelEventWatchFn(watch, userData);
+    }
+
+    /// <summary>The refresh rate of the display mode the window is shown in; 0 when SDL does not know it.</summary>
+    public static int RefreshRateOf(nint window)
+    {
+        if (GetWindowDisplayModeFn == null || window == 0) return 0;
+        SdlDisplayMode mode;
+        return GetWindowDisplayModeFn(window, &mode) == 0 ? mode.RefreshRate : 0;
+    }
+
+    /// <summary>SDL_DisplayMode.</summary>
+    struct SdlDisplayMode
+    {
+        public uint Format;
+        public int Width, Height, RefreshRate;
+        public nint DriverData;
     }
 
     static string LastError()

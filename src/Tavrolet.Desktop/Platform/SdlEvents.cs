@@ -6,11 +6,24 @@ namespace Tavrolet.Desktop.Platform;
 [StructLayout(LayoutKind.Explicit, Size = 56)]
 internal struct SdlEvent
 {
-    public const uint KeyDown = 0x300, MouseButtonDown = 0x401, MouseButtonUp = 0x402;
+    public const uint WindowEvent = 0x200, KeyDown = 0x300, MouseButtonDown = 0x401, MouseButtonUp = 0x402;
 
     [FieldOffset(0)] public uint Type;
+    [FieldOffset(0)] public SdlWindowEvent Window;
     [FieldOffset(0)] public SdlMouseButtonEvent Button;
     [FieldOffset(0)] public SdlKeyboardEvent Key;
+}
+
+/// <summary>SDL_WindowEvent, up to the event's kind.</summary>
+[StructLayout(LayoutKind.Sequential)]
+internal struct SdlWindowEvent
+{
+    public const byte Shown = 1, Exposed = 3, Moved = 4, Resized = 5, SizeChanged = 6, Maximized = 8, Restored = 9, DisplayChanged = 18;
+
+    public uint Type;
+    public uint Timestamp;
+    public uint WindowId;
+    public byte Event;
 }
 
 /// <summary>SDL_MouseButtonEvent.</summary>

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Tavrolet.Engine;
@@ -33,6 +34,9 @@ public sealed class SceneRenderer : IDisposable
     Scene _scene = null!;
     float _interpolation;
     Matrix _transform = Matrix.Identity;
+    // Taking the picture's signature walks the scene as drawing does and mixes in what would be drawn.
+    bool _signing;
+    ulong _signature;
 
     public SceneRenderer(GraphicsDevice device, AssetLibrary assets, FontStashTextMetrics text, ILogSink log)
     {
@@ -66,18 +70,52 @@ public sealed class SceneRenderer : IDisposable
     /// </summary>
     public void Draw(Scene scene, CanvasTransform target)
     {
-        _scene = scene;
+        _signing = false;
         _textures.BeginFrame();
-        _interpolation = Math.Clamp(scene.Physics.Interpolation, 0f, 1f);
         _transform = target.Matrix;
         var viewport = _device.Viewport;
         _quadEffect.World = _transform;
         _quadEffect.Projection = Matrix.CreateOrthographicOffCenter(0, viewport.Width, viewport.Height, 0, 0, 1);
         _device.ScissorRectangle = new Rectangle(target.X, target.Y, target.Width, target.Height);
-        var roots = scene.Roots;
-        for (int i = 0; i < roots.Count; i++) DrawObject(roots[i], Vector3.Zero);
+        Walk(scene);
         EndBatch();
         if ((scene.FrameCount & 1023) == 0) _text.Prune();
+    }
+
+    /// <summary>
+    /// What <see cref="Draw"/> would draw, as one number: every graphic's picture, place, size, colour and
+    /// text version, and the target. Equal signatures draw the same picture; nothing is drawn to take one.
+    /// </summary>
+    public ulong Signature(Scene scene, CanvasTransform target)
+    {
+        _signing = true;
+        _signature = 0xCBF29CE484222325;
+        Mix(target.X, target.Y);
+        Mix(target.Width, target.Height);
+        Walk(scene);
+        _signing = false;
+        return _signature;
+    }
+
+    void Walk(Scene scene)
+    {
+        _scene = scene;
+        _interpolation = Math.Clamp(scene.Physics.Interpolation, 0f, 1f);
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++) DrawObject(roots[i], Vector3.Zero);
+    }
+
+    void Mix(ulong value) => _signature = (System.Numerics.BitOperations.RotateLeft(_signature ^ (value * 0x9E3779B97F4A7C15), 29) + 0x632BE59BD9B4E019) * 0xBF58476D1CE4E5B9;
+    void Mix(int a, int b) => Mix((ulong)(uint)a << 32 | (uint)b);
+    void Mix(float a, float b) => Mix((ulong)BitConverter.SingleToUInt32Bits(a) << 32 | BitConverter.SingleToUInt32Bits(b));
+    void Mix(XnaVector2 v) => Mix(v.X, v.Y);
+    void Mix(XnaColor c) => Mix(c.PackedValue);
+    void Mix(object? o) => Mix((ulong)(uint)(o == null ? 0 : RuntimeHelpers.GetHashCode(o)));
+    void Mix(in TextureRegion picture)
+    {
+        Mix(picture.Texture);
+        Mix(picture.Source.X, picture.Source.Y);
+        Mix(picture.Source.Width, picture.Source.Height);
     }
 
     void DrawObject(GameObject o, Vector3 parentPosition)
@@ -132,6 +170,12 @@ public sealed class SceneRenderer : IDisposable
         // Scene angles turn counter-clockwise with y up; on the canvas (y down) that is a negative angle.
         float rotation = -MathHelper.ToRadians(sprite.rotationDegrees);
         if (!Seen(centre, size, rotation)) return;
+        if (_signing)
+        {
+            Sign(picture, centre, size, color, (int)sprite.drawMode);
+            Mix(rotation, (float)effects);
+            return;
+        }
         switch (sprite.drawMode)
         {
             case DrawMode.Tiled:
@@ -162,6 +206,12 @@ public sealed class SceneRenderer : IDisposable
         var centre = CanvasTransform.CanvasToPixel(position.X, position.Y);
         if (!Seen(centre, size, 0)) return;
         var color = Premultiplied(tint);
+        if (_signing)
+        {
+            Sign(picture, centre, size, color, (int)image.drawMode);
+            Mix(image.sliceBorder, BitConverter.SingleToInt32Bits(image.sliceScale));
+            return;
+        }
         switch (image.drawMode)
         {
             case DrawMode.Sliced when image.texture != null:
@@ -191,6 +241,16 @@ public sealed class SceneRenderer : IDisposable
         float u0 = uv.x, u1 = uv.x + uv.width;
         float vTop = 1f - (uv.y + uv.height), vBottom = 1f - uv.y;
         var color = Premultiplied(raw.color);
+        if (_signing)
+        {
+            Mix(raw.texture);
+            Mix(left, top);
+            Mix(right, bottom);
+            Mix(u0, u1);
+            Mix(vTop, vBottom);
+            Mix(color);
+            return;
+        }
 
         _quad[0] = new VertexPositionColorTexture(new Microsoft.Xna.Framework.Vector3(left, top, 0), color, new XnaVector2(u0, vTop));
         _quad[1] = new VertexPositionColorTexture(new Microsoft.Xna.Framework.Vector3(right, top, 0), color, new XnaVector2(u1, vTop));
@@ -214,6 +274,18 @@ public sealed class SceneRenderer : IDisposable
         if (text.Length == 0 || text.color.a <= 0) return;
         var box = text.Size;
         var centre = CanvasTransform.CanvasToPixel(position.X, position.Y);
+        if (_signing)
+        {
+            Mix(text);
+            Mix(text.Version, (int)text.alignment | (text.bold ? 4 : 0) | (text.wrap ? 8 : 0));
+            Mix(centre);
+            Mix(box.X, box.Y);
+            Mix(text.gameObject.Scale.Y, text.fontSize);
+            Mix(Premultiplied(text.color));
+            Mix(Premultiplied(text.outlineColor));
+            Mix(text.outlineWidth, 0);
+            return;
+        }
         Use(SamplerState.LinearClamp);
         _text.Draw(_batch, text, centre, new XnaVector2(box.X, box.Y), text.gameObject.Scale.Y, text.color, text.outlineColor, PixelRect.Canvas);
     }
@@ -227,12 +299,27 @@ public sealed class SceneRenderer : IDisposable
         var box = label.Size;
         var (topLeft, height) = _text.CaretAfterEnd(label, CanvasTransform.CanvasToPixel(p.X, p.Y), new XnaVector2(box.X, box.Y), label.gameObject.Scale.Y);
         if (height <= 0) return;
+        if (_signing)
+        {
+            Mix(topLeft);
+            Mix(height, 0);
+            Mix(Premultiplied(label.color));
+            return;
+        }
         Use(SamplerState.LinearClamp);
         var white = _textures.White;
         _batch.Draw(white.Texture, new Rectangle((int)topLeft.X, (int)topLeft.Y + 2, 3, (int)(height - 4)), white.Source, Premultiplied(label.color));
     }
 
     // ---- drawing helpers ----
+
+    void Sign(in TextureRegion picture, XnaVector2 centre, XnaVector2 size, XnaColor color, int mode)
+    {
+        Mix(picture);
+        Mix(centre);
+        Mix(size);
+        Mix(color.PackedValue | (ulong)(uint)mode << 32);
+    }
 
     /// <summary>The whole picture scaled to fill the rectangle.</summary>
     void DrawStretched(in TextureRegion picture, XnaVector2 centre, XnaVector2 size, XnaColor color, float rotation, SpriteEffects effects)

@@ -20,7 +20,7 @@ public sealed class AutomationDriverTests
             driver.BeginFrame(input);
             if (input.PrimaryDown) taps.Add(driver.Frame);
             // No picture is due, so no canvas is drawn.
-            ends.Add(driver.EndFrame(default(GraphicsMetrics), null!, null!));
+            ends.Add(driver.EndFrame(presented: driver.Frame % 2 == 0, new GraphicsMetrics(), null!, null!));
         }
 
         Assert.Equal([3L], taps);
@@ -29,7 +29,8 @@ public sealed class AutomationDriverTests
         Assert.StartsWith("run: 6 frames in ", report);
         Assert.Contains("after frame 2: ", report);
         Assert.Contains("bytes allocated per frame", report);
-        Assert.Contains("0.0 draw calls per frame", report);
+        Assert.Contains("0.0 draw calls per presented frame", report);
+        Assert.Contains("3 presented", report);
         Assert.Equal(0, driver.ExitCode);
     }
 }

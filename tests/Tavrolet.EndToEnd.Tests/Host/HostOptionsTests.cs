@@ -28,6 +28,8 @@ public sealed class HostOptionsTests
     [InlineData("--window", "50x50")]
     [InlineData("--frames")]
     [InlineData("--steady-from", "0")]
+    [InlineData("--present-rate", "0")]
+    [InlineData("--fast")]
     public void Bad_switch_values_fail_with_the_switch_named(params string[] args)
     {
         var e = Assert.Throws<FormatException>(() => HostOptions.Parse(args));

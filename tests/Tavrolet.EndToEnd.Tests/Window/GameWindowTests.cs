@@ -77,6 +77,29 @@ public sealed class GameWindowTests(DisplayFixture fixture)
         Assert.Equal("EN", lang.GetString());
     }
 
+    [SkippableFact]
+    public void A_fixed_step_run_plays_at_real_speed_unless_asked_to_run_as_fast_as_it_can()
+    {
+        fixture.Display.RequireDisplay();
+        // A small window draws fast, so only the pacing holds the run to 2 s of game time.
+        using var paced = new GameProcess(fixture.Display, "--frames", "200", "--fixed-step", "0.01", "--window", "90x160");
+        Assert.True(paced.WaitForExit(StartTimeout), "the paced run did not end:\n" + paced.Output);
+        using var fast = new GameProcess(fixture.Display, "--frames", "200", "--fixed-step", "0.01", "--window", "90x160", "--fast");
+        Assert.True(fast.WaitForExit(StartTimeout), "the fast run did not end:\n" + fast.Output);
+
+        Assert.True(paced.ExitCode == 0 && fast.ExitCode == 0, paced.Output + fast.Output);
+        Assert.InRange(RunSeconds(paced.Output), 1.95, 60);
+        Assert.Contains("run: 200 frames", fast.Output);
+    }
+
+    /// <summary>The seconds of "run: N frames in S s" in the program's report.</summary>
+    static double RunSeconds(string output)
+    {
+        var match = System.Text.RegularExpressions.Regex.Match(output, @"run: \d+ frames in ([0-9.]+) s");
+        Assert.True(match.Success, "no run report:\n" + output);
+        return double.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture);
+    }
+
     static double ChangedShare(Picture a, Picture b)
     {
         int changed = 0;
