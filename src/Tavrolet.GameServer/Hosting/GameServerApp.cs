@@ -197,7 +197,6 @@ public static class GameServerApp
         app.UseHsts();
         app.UseMiddleware<ReplyErrors>();
         app.UseRateLimiter();
-        app.UseOutputCache();
         app.MapGet("/healthz", () => "ok");
         app.MapGameEndpoints();
         app.MapPages();

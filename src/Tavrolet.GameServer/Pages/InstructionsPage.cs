@@ -16,7 +16,7 @@ static class InstructionsPage
             PlayerLanguage.Russian => Russian(rules),
             _ => English(rules),
         };
-        return PageLayout.Html(http, PageEndpoints.TagOf(language), text.Title, text.Body);
+        return PageLayout.Html(http, PageLayout.Document(PageEndpoints.TagOf(language), text.Title, text.Body));
     }
 
     sealed record PageText(string Title, string Body);

@@ -3,10 +3,8 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Options;
-using Microsoft.Net.Http.Headers;
 using Tavrolet.GameServer.Protocol;
 using Tavrolet.GameServer.Settings;
-using Tavrolet.GameServer.Storage;
 
 namespace Tavrolet.GameServer.Pages;
 
@@ -16,15 +14,8 @@ public static class PageEndpoints
     public const int WinnersShown = 100;
     public const string InstructionsFolder = "/Tavrolet/Instructions", WinnersFolder = "/Tavrolet/Winners";
 
-    /// <summary>The winners page is public and anyone can ask for it as often as they like; served from
-    /// memory for this long, a flood of it never reaches the database.</summary>
-    public static readonly TimeSpan WinnersCacheTime = TimeSpan.FromSeconds(10);
-    const string WinnersCache = "winners";
-
     public static IServiceCollection AddPageCache(this IServiceCollection services) =>
-        services.AddOutputCache(options => options.AddPolicy(WinnersCache, policy => policy
-            .Expire(WinnersCacheTime)
-            .SetVaryByHeader(HeaderNames.AcceptLanguage)));
+        services.AddSingleton<WinnersPageCache>();
 
     static readonly (string File, PlayerLanguage Language)[] InstructionFiles =
     [
@@ -40,10 +31,11 @@ public static class PageEndpoints
             app.MapGet(InstructionsFolder + "/" + file, (HttpContext http, IOptions<GameRules> rules) =>
                 InstructionsPage.Render(http, language, rules.Value));
         }
-        app.MapGet(WinnersFolder + "/Winners.php", async (HttpContext http, IGameStore store) =>
-            WinnersPage.Render(http, PlayerLanguages.FromRequest(http.Request),
-                await store.RecentClaimsAsync(WinnersShown, http.RequestAborted)))
-            .CacheOutput(WinnersCache);
+        app.MapGet(WinnersFolder + "/Winners.php", async (HttpContext http, WinnersPageCache winners) =>
+        {
+            var language = PlayerLanguages.FromRequest(http.Request);
+            return PageLayout.Html(http, await winners.PageAsync(language, http.RequestAborted));
+        });
     }
 
     public static string TagOf(PlayerLanguage language) => language switch

@@ -8,12 +8,16 @@ static class PageLayout
 {
     public static string Encode(string text) => HtmlEncoder.Default.Encode(text);
 
-    public static IResult Html(HttpContext http, string languageTag, string title, string body)
+    /// <summary>A page made by <see cref="Document"/>, with the headers every page carries.</summary>
+    public static IResult Html(HttpContext http, string page)
     {
         http.Response.Headers.ContentSecurityPolicy = "default-src 'none'; style-src 'unsafe-inline'; img-src data:; base-uri 'none'; form-action 'none'; frame-ancestors 'none'";
         http.Response.Headers.XContentTypeOptions = "nosniff";
         http.Response.Headers["Referrer-Policy"] = "no-referrer";
-        var page = $$"""
+        return Results.Text(page, "text/html; charset=utf-8");
+    }
+
+    public static string Document(string languageTag, string title, string body) => $$"""
             <!DOCTYPE html>
             <html lang="{{languageTag}}">
             <head>
@@ -48,6 +52,4 @@ static class PageLayout
             </body>
             </html>
             """;
-        return Results.Text(page, "text/html; charset=utf-8");
-    }
 }

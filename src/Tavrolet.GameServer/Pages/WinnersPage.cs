@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Microsoft.AspNetCore.Http;
 using Tavrolet.GameServer.Accounts;
 using Tavrolet.GameServer.Protocol;
 using Tavrolet.GameServer.Storage;
@@ -23,7 +22,7 @@ static class WinnersPage
         "Ще ніхто не отримав приз. Станьте першим!",
         "Приз ещё никто не получил. Станьте первым!");
 
-    public static IResult Render(HttpContext http, PlayerLanguage language, IReadOnlyList<PrizeClaim> claims)
+    public static string Render(PlayerLanguage language, IReadOnlyList<PrizeClaim> claims)
     {
         var body = new StringBuilder();
         body.Append("<header><h1>").Append(PageLayout.Encode(Title.In(language))).Append("</h1><p>")
@@ -47,6 +46,6 @@ static class WinnersPage
             body.Append("</tbody></table>");
         }
         body.Append("</section></main>");
-        return PageLayout.Html(http, PageEndpoints.TagOf(language), Title.In(language), body.ToString());
+        return PageLayout.Document(PageEndpoints.TagOf(language), Title.In(language), body.ToString());
     }
 }

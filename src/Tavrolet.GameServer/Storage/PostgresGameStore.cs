@@ -56,6 +56,8 @@ public sealed class PostgresGameStore : SqlGameStore
 
     protected override DbConnection OpenReadConnection() => _dataSource.OpenConnection();
 
+    protected override async ValueTask<DbConnection> OpenReadConnectionAsync(CancellationToken ct) => await _dataSource.OpenConnectionAsync(ct);
+
     protected override DbConnection OpenWriteConnection() => _dataSource.OpenConnection();
 
     public override async Task<T> WriteAsync<T>(Func<IStoreWriter, ValueTask<T>> work, CancellationToken ct)

@@ -24,6 +24,9 @@ public abstract class SqlGameStore(ILogger log) : IGameStore
     /// <summary>A new open connection for reads; disposing it hands it back to the pool.</summary>
     protected abstract DbConnection OpenReadConnection();
 
+    /// <summary>As <see cref="OpenReadConnection"/>, waiting for a pooled connection without holding a thread.</summary>
+    protected virtual ValueTask<DbConnection> OpenReadConnectionAsync(CancellationToken ct) => ValueTask.FromResult(OpenReadConnection());
+
     /// <summary>A connection set up for durable commits.</summary>
     protected abstract DbConnection OpenWriteConnection();
 
@@ -75,7 +78,7 @@ public abstract class SqlGameStore(ILogger log) : IGameStore
 
     public async Task<IReadOnlyList<PrizeClaim>> RecentClaimsAsync(int count, CancellationToken ct)
     {
-        await using var connection = OpenReadConnection();
+        await using var connection = await OpenReadConnectionAsync(ct);
         await using var command = Command(connection, null,
             "SELECT account_id, game_round, claimed_at_ms, email, country FROM prize_claims ORDER BY claimed_at_ms DESC, id DESC LIMIT @count");
         command.Bind("@count", count);
@@ -91,7 +94,7 @@ public abstract class SqlGameStore(ILogger log) : IGameStore
 
     async Task<Account?> ReadAccountAsync(string sql, Action<DbCommand> bind, CancellationToken ct)
     {
-        await using var connection = OpenReadConnection();
+        await using var connection = await OpenReadConnectionAsync(ct);
         await using var command = Command(connection, null, sql);
         bind(command);
         await using var reader = await command.ExecuteReaderAsync(ct);

@@ -16,14 +16,17 @@ public sealed class DatabaseHostingTests
         return server;
     }
 
-    static async Task<int> ConnectionsOfAsync(string applicationName)
+    static async Task<long> ScalarAsync(string sql, string name, string value)
     {
         await using var connection = new NpgsqlConnection(PostgresServer.ConnectionString);
         await connection.OpenAsync();
-        await using var command = new NpgsqlCommand("SELECT COUNT(*) FROM pg_stat_activity WHERE application_name = @name", connection);
-        command.Parameters.AddWithValue("name", applicationName);
-        return Convert.ToInt32(await command.ExecuteScalarAsync());
+        await using var command = new NpgsqlCommand(sql, connection);
+        command.Parameters.AddWithValue(name, value);
+        return Convert.ToInt64(await command.ExecuteScalarAsync());
     }
+
+    static async Task<int> ConnectionsOfAsync(string applicationName) =>
+        (int)await ScalarAsync("SELECT COUNT(*) FROM pg_stat_activity WHERE application_name = @name", "name", applicationName);
 
     [SkippableFact]
     public async Task A_flood_of_winners_pages_next_to_saves_stays_within_the_connection_bound_and_fails_nothing()
@@ -59,6 +62,68 @@ public sealed class DatabaseHostingTests
             Assert.All(pageReplies, reply => Assert.Equal(HttpStatusCode.OK, reply.StatusCode));
             Assert.All(saveReplies, reply => Assert.True(reply.IsSuccess, reply.Reply));
             Assert.InRange(mostConnections, 1, 6);
+        }
+        finally { await server.DisposeAsync(); }
+    }
+
+    /// <summary>How often the winners' table has been read, as PostgreSQL counts it (its counts arrive within a second or so).</summary>
+    static Task<long> ClaimReadsAsync(PostgresServer server) => ScalarAsync(
+        "SELECT COALESCE(seq_scan, 0) + COALESCE(idx_scan, 0) FROM pg_stat_user_tables WHERE schemaname = @schema AND relname = 'prize_claims'",
+        "schema", server.Schema);
+
+    [SkippableFact]
+    public async Task A_winners_page_flood_with_a_new_language_header_on_every_request_leaves_saves_flowing()
+    {
+        var server = await StartAsync(("Storage:PostgresMaxConnections", "6"), ("Storage:PostgresWriters", "3"));
+        try
+        {
+            var api = server.Api();
+            var player = await api.NewAccountAsync();
+            await Task.Delay(1500);
+            var readsBefore = await ClaimReadsAsync(server);
+
+            using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = 200 };
+            using var http = new HttpClient(handler) { BaseAddress = server.Host.BaseAddress, Timeout = TimeSpan.FromSeconds(60) };
+            using var stop = new CancellationTokenSource();
+            var pagesServed = 0;
+            var failures = 0;
+            var flood = Enumerable.Range(0, 200).Select(worker => Task.Run(async () =>
+            {
+                for (var n = 0; !stop.IsCancellationRequested; n++)
+                {
+                    using var request = new HttpRequestMessage(HttpMethod.Get, "Tavrolet/Winners/Winners.php");
+                    // Never the same header twice, and each in one of the three languages the page speaks.
+                    request.Headers.TryAddWithoutValidation("Accept-Language", $"x-{worker}-{n}, {(n % 3 == 0 ? "uk" : n % 3 == 1 ? "ru" : "en")};q=0.{1 + n % 9}");
+                    try
+                    {
+                        using var reply = await http.SendAsync(request, stop.Token);
+                        var html = await reply.Content.ReadAsStringAsync(stop.Token);
+                        if (reply.StatusCode == HttpStatusCode.OK && html.Contains("<table", StringComparison.Ordinal) | html.Contains("class=\"empty\"", StringComparison.Ordinal))
+                            Interlocked.Increment(ref pagesServed);
+                        else Interlocked.Increment(ref failures);
+                    }
+                    catch (OperationCanceledException) when (stop.IsCancellationRequested) { }
+                }
+            })).ToList();
+
+            // The saving player beside the flood: a hundred saves one after another, each acknowledged.
+            var saved = 0;
+            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+            while (saved < 100 && DateTime.UtcNow < deadline)
+            {
+                var record = await api.SaveAsync(player, 1, 5, saved % 150);
+                Assert.True(record.IsSuccess, record.Reply);
+                saved++;
+            }
+            await stop.CancelAsync();
+            await Task.WhenAll(flood);
+            await Task.Delay(1500);
+
+            Assert.Equal(100, saved);
+            Assert.Equal(0, failures);
+            Assert.True(pagesServed >= 200, $"{pagesServed} pages served");
+            // One read per language at most: the clock stands still, so no page grows stale.
+            Assert.InRange(await ClaimReadsAsync(server) - readsBefore, 0, 3);
         }
         finally { await server.DisposeAsync(); }
     }

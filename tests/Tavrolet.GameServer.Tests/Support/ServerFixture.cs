@@ -67,6 +67,9 @@ public sealed class PostgresServer : ServerFixture
 
     readonly string _schema = "test_" + Guid.NewGuid().ToString("N")[..16];
 
+    /// <summary>The schema this server's tables live in.</summary>
+    public string Schema => _schema;
+
     /// <summary>The application name this server's connections carry, to find them in pg_stat_activity.</summary>
     public string ApplicationName => "tavrolet-" + _schema;
 
