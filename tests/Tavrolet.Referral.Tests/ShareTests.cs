@@ -49,7 +49,9 @@ public sealed class ShareTests
 
         share.Click("Button_Copi_Text");
         Assert.Equal(copied, share.Clipboard.Text);
-        Assert.Equal(1, share.LinesOf(language == "RU" ? "Text copied." : "Текст скопирован."));
+        // The confirmation is in the game's language.
+        Assert.Equal(1, share.LinesOf(language switch { "EN" => "Text copied.", "UA" => "Текст скопійовано.", _ => "Текст скопирован." }));
+        Assert.Equal(0, share.LinesOf(language == "RU" ? "Text copied." : "Текст скопирован."));
 
         share.Click("ButtonShare");
         var opened = Assert.Single(share.Sheet.Opened);

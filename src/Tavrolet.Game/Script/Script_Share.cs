@@ -71,7 +71,8 @@ public sealed class Script_Share : Component
         Copied[2] with { Before = "Очень хорошая и интересная игра. Увлекает с первой минуты. Игрок, прошедший все уровни, получит денежный приз. Скачай игру с Google Play, активируй промокод: " },
     ];
 
-    static readonly string[] CopiedLogLines = ["Текст скопирован.", "Текст скопирован.", "Text copied."];
+    /// <summary>The copy's log line, in the game's language.</summary>
+    static readonly string[] CopiedLogLines = ["Text copied.", "Текст скопійовано.", "Текст скопирован."];
 
     YieldInstruction? _untilFocused;
     [Resolved(Optional = true)] IShareSheet? _shareSheet = null;
