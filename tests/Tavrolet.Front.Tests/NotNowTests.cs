@@ -13,6 +13,8 @@ public sealed class NotNowTests
         game.Click("Button_Close_Login_Register");
         Assert.True(game.IsShown("Scene_LoadingGame"));
         Assert.True(game.IsShown("Panel_No_Account"));
+        // A player without an account has nothing to come back to.
+        Assert.Equal("Welcome!", game.Label("Text_LoadingGame_Title"));
 
         game.Click("Button_To_Account");
         Assert.False(game.IsShown("Scene_LoadingGame"));
@@ -30,5 +32,6 @@ public sealed class NotNowTests
         game.Find("Scene_LoadingGame").SetActive(true);
         game.RunFrames(1);
         Assert.False(game.IsShown("Panel_No_Account"));
+        Assert.Equal("Welcome back!", game.Label("Text_LoadingGame_Title"));
     }
 }

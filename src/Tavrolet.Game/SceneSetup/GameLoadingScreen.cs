@@ -50,7 +50,11 @@ public static class GameLoadingScreen
                 server.Panel_Login_Register.SetActive(true);
             }) { Caption = "gameload.to_account", Style = ButtonStyle.Blue, CaptionSize = 30 }));
         choice.SetActive(false);
-        screen.AddComponent<NoAccountChoice>().choice = choice;
+        var noAccount = screen.AddComponent<NoAccountChoice>();
+        noAccount.choice = choice;
+        noAccount.title = title.gameObject.GetRequiredComponent<Language_Text>();
+        noAccount.returning = ui.Strings["gameload.title"];
+        noAccount.newcomer = ui.Strings["gameload.title_new"];
 
         server.Scene_LoadingGame = screen;
         server.Button_Loading_Game = load;
