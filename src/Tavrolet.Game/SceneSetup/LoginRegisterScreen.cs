@@ -123,9 +123,16 @@ public static class LoginRegisterScreen
         field.characterLimit = maxLength;
         field.onSelect = server.InputField_Activ;
         field.onValueChanged = _ => server.InputField_Activ();
-        return ui.Column(name + "_Block", Box.At(0, 0), 4,
-            ui.Localized(null, name + "_Label", labelKey, new(560, 44), new(28) { Color = Ui.Cream, Align = TextAlign.Left }),
-            field);
+        var label = ui.Localized(null, name + "_Label", labelKey, new(560, 44), new(28) { Color = Ui.Cream, Align = TextAlign.Left });
+        // On the label's line, at its right end: shown once the field is full.
+        var limit = ui.Strings["field.limit"];
+        string Count(string format) => string.Format(System.Globalization.CultureInfo.InvariantCulture, format, maxLength);
+        var hint = ui.Label(label.gameObject, name + "_Limit", Count(limit.English), new(560, 44), new(22) { Color = Ui.Gold, Align = TextAlign.Right });
+        Ui.Translate(hint, new(Count(limit.English), Count(limit.Ukrainian), Count(limit.Russian)));
+        hint.gameObject.SetActive(false);
+        var full = field.gameObject.AddComponent<FieldLimitHint>();
+        (full.field, full.hint) = (field, hint.gameObject);
+        return ui.Column(name + "_Block", Box.At(0, 0), 4, label, field);
     }
 
     static Button ContinueButton(Ui ui, string name, float y, Action click) =>
