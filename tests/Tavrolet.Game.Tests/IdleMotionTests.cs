@@ -25,4 +25,26 @@ public class IdleMotionTests
         Assert.NotEqual(startU, background.uvRect.x);
         Assert.Equal(0f, game.TimeScale);
     }
+
+    [Fact]
+    public void While_the_progress_loads_a_bar_slides_along_its_track_instead_of_a_standing_zero()
+    {
+        var game = GameHarness.Build(onGameScreen: false).GoToScreen("Scene_LoadingGame").RunFrames(1);
+        game.Scene.Clock.TimeScale = 0;
+        game.Find("Blok_Loading").SetActive(true);
+        var track = game.Find("Blok_Loading_Track");
+        var bar = game.Find("Blok_Loading_Bar");
+        var places = new List<float>();
+        for (int i = 0; i < 30; i++)
+        {
+            game.RunFor(0.1);
+            places.Add(bar.Position.X - track.Position.X);
+        }
+
+        Assert.False(game.IsShown("CounterLoading"), "the bare tick count stands still for seconds");
+        Assert.True(game.IsShown("Blok_Loading_Bar"));
+        float room = (track.Size.X - bar.Size.X) / 2;
+        Assert.True(places.Max() - places.Min() > room, "the bar does not move");
+        Assert.All(places, x => Assert.InRange(x, -room - 0.01f, room + 0.01f));
+    }
 }

@@ -36,3 +36,24 @@ public sealed class Drift : Component
         image.uvRect = image.uvRect with { x = x };
     }
 }
+
+/// <summary>
+/// Slides its object to and fro along its parent's width on real time: a wait whose length nobody
+/// knows (a reply from the server) shows that something is under way.
+/// </summary>
+public sealed class SlidingBar : Component
+{
+    public float periodSeconds = 1.4f;
+
+    protected override void Update()
+    {
+        var parent = gameObject.Parent;
+        if (parent == null) return;
+        float room = (parent.Size.X - gameObject.Size.X) / 2;
+        // Eased there and back, so it slows at each end.
+        float phase = (float)(Time.RealTime * (2 * Math.PI / periodSeconds));
+        var p = gameObject.LocalPosition;
+        p.X = -room * MathF.Cos(phase);
+        gameObject.LocalPosition = p;
+    }
+}

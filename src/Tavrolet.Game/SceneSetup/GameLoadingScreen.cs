@@ -34,8 +34,10 @@ public static class GameLoadingScreen
             title,
             load = ui.Button(null, "Button_Loading_Game", new(0, -20, 480, 120),
                 new(server.Click_Button_Loading_Game) { Caption = "gameload.load", Icon = "play", CaptionSize = 42, Hotkey = ButtonHotkey.Enter }),
+            // The wait's ticks mean nothing to a player: a bar sliding along its track shows the load is under way.
             block = Notice(ui, "Blok_Loading", new(0, -200, 520, 130), dark: true).With(
-                ui.Localized(null, "Text_Loading", "gameload.loading", new(-40, 0, 400, 80), new(32) { Color = Ui.Cream }),
+                ui.Localized(null, "Text_Loading", "gameload.loading", new(0, 22, 480, 60), new(32) { Color = Ui.Cream }),
+                LoadingBar(ui),
                 counter = ui.Label(null, "CounterLoading", "0", new(200, 0, 60, 80), new(36) { Color = Ui.Gold })),
             notice = Notice(ui, "Text_No_Internet", new(0, -400, 620, 200), dark: false).With(
                 ui.Localized(null, "Text_No_Internet_Text", "gameload.no_internet", new(560, 170), new(30) { Bold = false })));
@@ -60,7 +62,18 @@ public static class GameLoadingScreen
         server.Button_Loading_Game = load;
         server.Blok_Loading = block;
         server.CounterLoading = counter;
+        counter.gameObject.SetActive(false);
         server.Text_No_Internet = notice;
+    }
+
+    static GameObject LoadingBar(Ui ui)
+    {
+        var track = ui.Picture(null, "Blok_Loading_Track", "sprites/ui/white.png", new(0, -30, 400, 12));
+        track.color = new Color(1, 1, 1, 0.18f);
+        var bar = ui.Picture(track.gameObject, "Blok_Loading_Bar", "sprites/ui/white.png", new(0, 0, 120, 12));
+        bar.color = Ui.Gold;
+        bar.gameObject.AddComponent<SlidingBar>();
+        return track.gameObject;
     }
 
     /// <summary>A hidden card beside the load button that takes no clicks, so the button stays usable.</summary>
