@@ -57,6 +57,14 @@ public sealed class EmbeddedServerTests : IDisposable
         Assert.Equal([server.Settings.WebRoot + "/Tavrolet/Winners/Winners.php", server.Settings.WebRoot + "/Tavrolet/Instructions/InstructionsEN.php"],
             opener.Opened);
         Assert.All(opener.Opened, url => Assert.True(PageAddress.IsOpenable(url, server.Settings.WebRoot, out _), url));
+        // The server starts on the thread pool; a busy machine may not have it up yet. A game request waits for it.
+        using (var poster = server.CreatePoster())
+        using (var up = poster.Post(new Uri(new Uri(server.Settings.BaseUrl), Endpoints.Login), []))
+        {
+            var watch = Stopwatch.StartNew();
+            while (!up.isDone && watch.Elapsed < TimeSpan.FromSeconds(60)) await Task.Delay(10);
+            Assert.True(up.Result == RequestResult.Success, $"the server never came up: {up.Result}: {up.Error}");
+        }
         using var browser = new HttpClient { Timeout = TimeSpan.FromSeconds(60) };
         foreach (var url in opener.Opened)
         {
