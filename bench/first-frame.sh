@@ -41,7 +41,8 @@ else
   echo "building ..." >&2
   bash "$root/tools/release.sh" --out "$work/archives" linux-x64 >/dev/null
   tar -xzf "$work/archives"/Tavrolet-*-linux-x64.tar.gz -C "$work"
-  dotnet publish "$root/src/Tavrolet.Desktop" -c Release -r linux-x64 --self-contained -p:PublishReadyToRun=false \
+  # release.sh has restored for every platform the lock files cover.
+  dotnet publish "$root/src/Tavrolet.Desktop" --no-restore -c Release -r linux-x64 --self-contained -p:PublishReadyToRun=false \
     -o "$work/jit" -nologo -v quiet >/dev/null
   dotnet build "$root/src/Tavrolet.Desktop" -c Release -nologo -v quiet >/dev/null
   names=(release release-no-r2r plain-build dotnet-run)

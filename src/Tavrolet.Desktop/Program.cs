@@ -3,6 +3,7 @@ using Tavrolet.Desktop.Hosting;
 using Tavrolet.Desktop.Platform;
 using Tavrolet.Game;
 using Tavrolet.Game.SceneSetup;
+using Tavrolet.Switches;
 
 namespace Tavrolet.Desktop;
 
@@ -11,29 +12,24 @@ public static class Program
     public static int Main(string[] args)
     {
         NativeHeap.LimitArenas();
-        if (args.Contains("--help") || args.Contains("-h"))
-        {
-            Console.WriteLine(HostOptions.Usage);
-            return 0;
-        }
+        return ProgramSwitches.Run(HostOptions.Command(Start), args);
+    }
 
-        HostOptions options;
+    static int Start(HostOptions options)
+    {
         Tavrolet.Game.GameSettings configured;
         try
         {
-            options = HostOptions.Parse(args);
             configured = BuildSettings.Load(AppContext.BaseDirectory, options.SettingsArguments);
         }
         catch (FormatException e)
         {
-            Console.Error.WriteLine("error: " + e.Message);
-            Console.Error.WriteLine(HostOptions.Usage);
-            return 2;
+            throw new SwitchException(e.Message);
         }
         catch (InvalidDataException e)
         {
             Console.Error.WriteLine($"error: {BuildSettings.FileName} could not be read: {e.Message}");
-            return 2;
+            return ProgramSwitches.BadSwitchExitCode;
         }
 
         using var log = new HostLog(HostLog.DefaultPath());

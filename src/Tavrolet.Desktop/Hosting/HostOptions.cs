@@ -1,5 +1,8 @@
+using System.CommandLine;
 using System.Globalization;
 using Tavrolet.Desktop.Input;
+using Tavrolet.Game;
+using Tavrolet.Switches;
 
 namespace Tavrolet.Desktop.Hosting;
 
@@ -37,118 +40,169 @@ public sealed record HostOptions
     /// <summary>Arguments that are not host switches: passed on to the build settings.</summary>
     public IReadOnlyList<string> SettingsArguments { get; init; } = [];
 
-    public const string Usage = """
-        Tavrolet.Desktop [switches] [--Setting=value ...]
-          --screenshot FILE.png   save the canvas when the run ends
-          --frames N              end after N frames
-          --seconds S             end after S seconds of real time
-          --fixed-step S          advance the game clock by S seconds per frame (repeatable runs); frames
-                                  are paced at one step of real time each, so the run plays at real speed
-          --fast                  with --fixed-step: run the frames as fast as the machine allows
-          --present-rate HZ       present at most HZ pictures a second (default: the display's refresh rate, else 60)
-          --uncapped              draw and present every frame, changed or not (benchmarks)
-          --tap-at-frames A,B,..  tap (Space) at these frames
-          --script FILE           scripted input, one "FRAME ACTION" per line (tap, click X Y, type TEXT,
-                                  backspace N, key Escape|Enter|Tab, shot FILE.png)
-          --window WxH            start with this window size
-          --steady-from N         the report's per-frame figures count from frame N (default: 1 s into the run)
-          --dump-labels FILE      write every label, button and field: NAME, shown|hidden, TEXT (tab-separated),
-                                  every 0.2 s while running and once more at the end
-        Build settings (ServerHost, ...) come from appsettings.json, TAVROLET_* variables and --Name=value.
-        """;
-
-    /// <summary>Takes the host switches out of <paramref name="args"/>; a bad value fails with a clear message.</summary>
-    public static HostOptions Parse(IReadOnlyList<string> args, Func<string, string>? readFile = null)
+    /// <summary>
+    /// The program's command line: its switches, and <paramref name="run"/> for a run with good ones. Anything
+    /// else must be a build setting as --Name=value (or --Name value); an unknown switch is refused.
+    /// </summary>
+    public static RootCommand Command(Func<HostOptions, int> run, Func<string, string>? readFile = null)
     {
-        readFile ??= File.ReadAllText;
-        var options = new HostOptions();
-        var rest = new List<string>();
-        var script = InputScript.Empty;
-        for (int i = 0; i < args.Count; i++)
-        {
-            string arg = args[i];
-            string Value()
-            {
-                if (i + 1 >= args.Count) throw new FormatException($"{arg} needs a value");
-                return args[++i];
-            }
-            switch (arg)
-            {
-                case "--screenshot":
-                    var path = Value();
-                    if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new FormatException("--screenshot needs a .png file");
-                    options = options with { ScreenshotPath = path };
-                    break;
-                case "--frames":
-                    options = options with { Frames = PositiveLong(arg, Value()) };
-                    break;
-                case "--seconds":
-                    options = options with { Seconds = PositiveDouble(arg, Value()) };
-                    break;
-                case "--fixed-step":
-                    var step = PositiveDouble(arg, Value());
-                    if (step > 1) throw new FormatException("--fixed-step is at most 1 second");
-                    options = options with { FixedStep = step };
-                    break;
-                case "--fast":
-                    options = options with { Fast = true };
-                    break;
-                case "--present-rate":
-                    var rate = PositiveDouble(arg, Value());
-                    if (rate > 1000) throw new FormatException("--present-rate is at most 1000");
-                    options = options with { PresentRate = rate };
-                    break;
-                case "--uncapped":
-                    options = options with { Uncapped = true };
-                    break;
-                case "--tap-at-frames":
-                    var frames = new List<long>();
-                    foreach (var part in Value().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-                        frames.Add(PositiveLong(arg, part));
-                    script = script.With(InputScript.TapsAt(frames));
-                    break;
-                case "--script":
-                    var file = Value();
-                    string text;
-                    try { text = readFile(file); }
-                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                    {
-                        throw new FormatException($"--script: cannot read '{file}': {e.Message}");
-                    }
-                    script = script.With(InputScript.Parse(text, file));
-                    break;
-                case "--window":
-                    options = options with { WindowSize = WindowSizeOf(Value()) };
-                    break;
-                case "--steady-from":
-                    options = options with { SteadyFrom = PositiveLong(arg, Value()) };
-                    break;
-                case "--dump-labels":
-                    options = options with { LabelDumpPath = Value() };
-                    break;
-                default:
-                    rest.Add(arg);
-                    break;
-            }
-        }
-        if (options.Fast && options.FixedStep == null) throw new FormatException("--fast needs --fixed-step (a run on real time cannot go faster than it)");
-        return options with { Script = script, SettingsArguments = rest };
+        var switches = new Switches();
+        switches.Root.SetAction(parse => run(switches.Read(parse, readFile ?? File.ReadAllText)));
+        return switches.Root;
     }
 
-    static long PositiveLong(string name, string value) =>
-        long.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out long n) && n > 0
-            ? n : throw new FormatException($"{name}: '{value}' is not a positive whole number");
-
-    static double PositiveDouble(string name, string value) =>
-        double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double d) && d > 0 && double.IsFinite(d)
-            ? d : throw new FormatException($"{name}: '{value}' is not a positive number");
-
-    static (int, int) WindowSizeOf(string value)
+    /// <summary>Reads the host switches of <paramref name="args"/>; a bad value fails with the switch named.</summary>
+    public static HostOptions Parse(IReadOnlyList<string> args, Func<string, string>? readFile = null)
     {
-        var parts = value.ToLowerInvariant().Split('x');
-        if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
-            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) && w >= 90 && h >= 160 && w <= 16384 && h <= 16384)
-            return (w, h);
-        throw new FormatException($"--window: '{value}' is not a size like 540x960");
+        var switches = new Switches();
+        var parse = switches.Root.Parse(args);
+        if (ProgramSwitches.FirstError(parse) is { } error) throw new FormatException(error);
+        return switches.Read(parse, readFile ?? File.ReadAllText);
+    }
+
+    sealed class Switches
+    {
+        readonly Option<string?> _screenshot = new("--screenshot")
+        {
+            Description = "save the canvas when the run ends",
+            HelpName = "FILE.png",
+            Validators =
+            {
+                r =>
+                {
+                    if (r.Tokens.Count > 0 && !r.Tokens[0].Value.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                        r.AddError("--screenshot needs a .png file");
+                },
+            },
+        };
+        readonly Option<long?> _frames = ProgramSwitches.Whole("--frames", "end after N frames");
+        readonly Option<double?> _seconds = ProgramSwitches.Positive("--seconds", "end after S seconds of real time");
+        readonly Option<double?> _fixedStep = ProgramSwitches.Positive("--fixed-step",
+            "advance the game clock by S seconds per frame (repeatable runs), at most 1; frames are paced at one step " +
+            "of real time each, so the run plays at real speed", max: 1);
+        readonly Option<bool> _fast = new("--fast") { Description = "with --fixed-step: run the frames as fast as the machine allows" };
+        readonly Option<double?> _presentRate = ProgramSwitches.Positive("--present-rate",
+            "present at most HZ pictures a second (default: the display's refresh rate, else 60), at most 1000", "HZ", max: 1000);
+        readonly Option<bool> _uncapped = new("--uncapped") { Description = "draw and present every frame, changed or not (benchmarks)" };
+        readonly Option<List<long>> _taps = new("--tap-at-frames")
+        {
+            Description = "tap (Space) at these frames",
+            HelpName = "A,B,..",
+            Arity = ArgumentArity.OneOrMore,
+            CustomParser = r =>
+            {
+                var frames = new List<long>();
+                foreach (var token in r.Tokens)
+                {
+                    foreach (var part in token.Value.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                    {
+                        if (long.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0) frames.Add(n);
+                        else r.AddError($"--tap-at-frames: '{part}' is not a positive whole number");
+                    }
+                }
+                return frames;
+            },
+        };
+        readonly Option<string[]> _scripts = new("--script")
+        {
+            Description = "scripted input, one \"FRAME ACTION\" per line (tap, click X Y, type TEXT, backspace N, " +
+                          "key Escape|Enter|Tab, shot FILE.png)",
+            HelpName = "FILE",
+            Arity = ArgumentArity.OneOrMore,
+        };
+        readonly Option<(int, int)?> _window = ProgramSwitches.Single<(int, int)>("--window", "start with this window size", "WxH", value =>
+        {
+            var parts = value.ToLowerInvariant().Split('x');
+            return parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+                && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+                && w >= 90 && h >= 160 && w <= 16384 && h <= 16384
+                ? ((w, h), null) : (null, $"--window: '{value}' is not a size like 540x960");
+        });
+        readonly Option<long?> _steadyFrom = ProgramSwitches.Whole("--steady-from",
+            "the report's per-frame figures count from frame N (default: 1 s into the run)");
+        readonly Option<string?> _dumpLabels = new("--dump-labels")
+        {
+            Description = "write every label, button and field: NAME, shown|hidden, TEXT (tab-separated), every 0.2 s " +
+                          "while running and once more at the end",
+            HelpName = "FILE",
+        };
+
+        readonly Argument<string[]> _settings = new("settings")
+        {
+            Description = "build settings, each as --Name=value",
+            HelpName = "--Name=value",
+            Arity = ArgumentArity.ZeroOrMore,
+        };
+
+        public RootCommand Root { get; }
+
+        public Switches()
+        {
+            Root = new RootCommand("Tavrolet, the game. The switches are for automated checks and screenshots; a run with " +
+                $"--frames or --seconds ends by itself. Build settings ({string.Join(", ", SettingNames)}) come from " +
+                $"{BuildSettings.FileName}, {BuildSettings.EnvironmentPrefix}* variables and --Name=value.")
+            {
+                _screenshot, _frames, _seconds, _fixedStep, _fast, _presentRate, _uncapped, _taps, _scripts, _window, _steadyFrom, _dumpLabels, _settings,
+            };
+        }
+
+        public HostOptions Read(ParseResult parse, Func<string, string> readFile)
+        {
+            var script = InputScript.Empty;
+            if (parse.GetValue(_taps) is { Count: > 0 } taps) script = script.With(InputScript.TapsAt(taps));
+            foreach (var file in parse.GetValue(_scripts) ?? [])
+            {
+                string text;
+                try { text = readFile(file); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    throw new SwitchException($"--script: cannot read '{file}': {e.Message}");
+                }
+                try { script = script.With(InputScript.Parse(text, file)); }
+                catch (FormatException e) when (e is not SwitchException) { throw new SwitchException(e.Message); }
+            }
+            if (parse.GetValue(_fast) && parse.GetValue(_fixedStep) == null)
+                throw new SwitchException("--fast needs --fixed-step (a run on real time cannot go faster than it)");
+            return new HostOptions
+            {
+                ScreenshotPath = parse.GetValue(_screenshot),
+                Frames = parse.GetValue(_frames),
+                Seconds = parse.GetValue(_seconds),
+                FixedStep = parse.GetValue(_fixedStep),
+                Fast = parse.GetValue(_fast),
+                PresentRate = parse.GetValue(_presentRate),
+                Uncapped = parse.GetValue(_uncapped),
+                WindowSize = parse.GetValue(_window),
+                SteadyFrom = parse.GetValue(_steadyFrom),
+                LabelDumpPath = parse.GetValue(_dumpLabels),
+                Script = script,
+                SettingsArguments = SettingArguments(parse.GetValue(_settings) ?? []),
+            };
+        }
+    }
+
+    /// <summary>The build settings a switch may set: the names of <see cref="GameSettings"/>'s properties.</summary>
+    static readonly string[] SettingNames = typeof(GameSettings).GetProperties().Select(p => p.Name).ToArray();
+
+    /// <summary>
+    /// What is left after the host switches: build settings only, as --Name=value or --Name value. Anything
+    /// else is refused, so a mistyped switch is not quietly taken for a setting.
+    /// </summary>
+    static List<string> SettingArguments(IReadOnlyList<string> rest)
+    {
+        var settings = new List<string>();
+        for (int i = 0; i < rest.Count; i++)
+        {
+            var token = rest[i];
+            var name = token.StartsWith("--", StringComparison.Ordinal) ? token[2..].Split('=', 2)[0] : "";
+            if (!SettingNames.Contains(name, StringComparer.OrdinalIgnoreCase))
+                throw new SwitchException(token.StartsWith('-') ? $"unknown switch '{token}'" : $"unexpected argument '{token}'");
+            settings.Add(token);
+            if (token.Contains('=')) continue;
+            if (i + 1 >= rest.Count || rest[i + 1].StartsWith("--", StringComparison.Ordinal))
+                throw new SwitchException($"--{name} needs a value (--{name}=value)");
+            settings.Add(rest[++i]);
+        }
+        return settings;
     }
 }

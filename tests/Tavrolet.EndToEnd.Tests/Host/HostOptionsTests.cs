@@ -1,6 +1,7 @@
 using Tavrolet.Desktop.Hosting;
 using Tavrolet.Desktop.Input;
 using Tavrolet.Engine;
+using Tavrolet.Switches;
 
 namespace Tavrolet.EndToEnd.Tests.Host;
 
@@ -30,10 +31,42 @@ public sealed class HostOptionsTests
     [InlineData("--steady-from", "0")]
     [InlineData("--present-rate", "0")]
     [InlineData("--fast")]
+    [InlineData("--framez", "10")]
+    [InlineData("--ServerHostt=games.example.org")]
+    [InlineData("--ServerHost")]
+    [InlineData("screenshot.png")]
     public void Bad_switch_values_fail_with_the_switch_named(params string[] args)
     {
-        var e = Assert.Throws<FormatException>(() => HostOptions.Parse(args));
+        var e = Assert.ThrowsAny<FormatException>(() => HostOptions.Parse(args));
         Assert.Contains(args[0], e.Message);
+    }
+
+    [Fact]
+    public void A_bad_switch_is_one_line_and_a_usage_exit_and_help_lists_every_switch()
+    {
+        var ran = false;
+        var command = HostOptions.Command(_ => { ran = true; return 0; });
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        Assert.Equal(ProgramSwitches.BadSwitchExitCode, ProgramSwitches.Run(command, ["--frames", "ten"], output, error));
+        Assert.False(ran);
+        Assert.Equal([$"{command.Name}: --frames: 'ten' is not a positive whole number (--help lists the switches)"],
+            error.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+
+        error.GetStringBuilder().Clear();
+        Assert.Equal(0, ProgramSwitches.Run(HostOptions.Command(_ => 1), ["--help"], output, error));
+        Assert.Empty(error.ToString());
+        foreach (var name in new[] { "--screenshot", "--frames", "--seconds", "--fixed-step", "--tap-at-frames", "--script", "--window", "--steady-from", "--dump-labels", "ServerHost" })
+            Assert.Contains(name, output.ToString());
+    }
+
+    [Fact]
+    public void Build_settings_pass_with_their_values_in_either_form()
+    {
+        var o = HostOptions.Parse(["--ServerHost", "games.example.org", "--frames", "3", "--rewardedadsfaileveryload=true"]);
+        Assert.Equal(["--ServerHost", "games.example.org", "--rewardedadsfaileveryload=true"], o.SettingsArguments);
+        Assert.Equal(3, o.Frames);
     }
 
     [Fact]
