@@ -24,6 +24,12 @@ public sealed class Account
     public int BonusLivesTotal { get; set; }
     public int BonusLivesAvailable { get; set; }
     public bool EnteredPromoCode { get; set; }
+    /// <summary>
+    /// Lives granted from outside play lately (bonus lives, a friend's code) and when: a save already
+    /// on its way carries a lives label from before them, and must not take them back.
+    /// </summary>
+    public int LivesGranted { get; set; }
+    public DateTimeOffset LivesGrantedAt { get; set; } = DateTimeOffset.UnixEpoch;
     public int HackFlag { get; set; }
 
     /// <summary>The game's running advert totals as last reported.</summary>

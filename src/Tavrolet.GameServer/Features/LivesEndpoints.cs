@@ -17,7 +17,7 @@ public static class LivesEndpoints
     {
         var sentLives = request.Form.Number(FormFields.UserLives);
         var account = await s.UpdateAccountAsync(player.AccountId,
-            stored => LivesRules.CollectBonus(stored, sentLives), request.Aborted);
+            stored => LivesRules.CollectBonus(stored, sentLives, s.Rules, request.ReceivedAt, s.Clock.GetUtcNow()), request.Aborted);
         return s.RecordOf(account, player.Password);
     }
 
@@ -27,7 +27,7 @@ public static class LivesEndpoints
         var clicks = request.Form.Number(FormFields.AdvertClicks);
         var views = request.Form.Number(FormFields.AdvertViews);
         var account = await s.UpdateAccountAsync(player.AccountId,
-            stored => LivesRules.ApplyAdverts(stored, sentLives, views, clicks, s.Rules, s.Clock.GetUtcNow()), request.Aborted);
+            stored => LivesRules.ApplyAdverts(stored, sentLives, views, clicks, s.Rules, request.ReceivedAt, s.Clock.GetUtcNow()), request.Aborted);
         return Reply.Lives(account.Lives);
     }
 }

@@ -10,12 +10,44 @@ public static class LivesRules
     /// The available bonus lives join the lower of the sent and stored lives. With none available
     /// nothing changes, so a second tap's older lives label cannot take back what the first one gave.
     /// </summary>
-    public static void CollectBonus(Account account, int sentLives)
+    public static void CollectBonus(Account account, int sentLives, GameRules rules, DateTimeOffset receivedAt, DateTimeOffset now)
     {
         if (account.BonusLivesAvailable <= 0) return;
-        account.Lives = Saturating.Add(Math.Max(0, Math.Min(sentLives, account.Lives)), account.BonusLivesAvailable);
+        account.Lives = Kept(account, sentLives, rules, receivedAt);
+        Grant(account, account.BonusLivesAvailable, rules, now);
         account.BonusLivesAvailable = 0;
     }
+
+    /// <summary>Lives from outside play: they join the stored lives, and stay when a save from before them arrives.</summary>
+    public static void Grant(Account account, int lives, GameRules rules, DateTimeOffset now)
+    {
+        if (lives <= 0) return;
+        var earlier = IsRecent(account, rules, now) ? account.LivesGranted : 0;
+        account.Lives = Saturating.Add(account.Lives, lives);
+        account.LivesGranted = Saturating.Add(earlier, lives);
+        account.LivesGrantedAt = now;
+    }
+
+    /// <summary>
+    /// The lives to keep when a request brings this lives label: the lower of label and stored
+    /// lives, as lives are lost in play. A label that cannot show a recent grant yet (its request
+    /// came in before the grant, or it shows no more than the lives without it) was sent before the
+    /// player saw the grant: the lives lost count, the grant stays on top. Never more than stored.
+    /// </summary>
+    public static int Kept(Account account, int sentLives, GameRules rules, DateTimeOffset receivedAt)
+    {
+        var sent = Math.Max(0, sentLives);
+        if (account.LivesGranted > 0 && IsRecent(account, rules, receivedAt))
+        {
+            var without = account.Lives - account.LivesGranted;
+            if (receivedAt < account.LivesGrantedAt || sent <= without)
+                return (int)Math.Min(account.Lives, Math.Max(0, Math.Min(sent, without)) + (long)account.LivesGranted);
+        }
+        return Math.Min(sent, account.Lives);
+    }
+
+    static bool IsRecent(Account account, GameRules rules, DateTimeOffset at) =>
+        at < account.LivesGrantedAt + TimeSpan.FromSeconds(rules.GrantGraceSeconds);
 
     /// <summary>
     /// The rise of each running total since the last report is the number of new rewards, within
@@ -26,7 +58,7 @@ public static class LivesRules
     /// older lives label takes nothing back. Totals far behind mean the device counts from zero
     /// again, and only set a new base.
     /// </summary>
-    public static void ApplyAdverts(Account account, int sentLives, int views, int clicks, GameRules rules, DateTimeOffset now)
+    public static void ApplyAdverts(Account account, int sentLives, int views, int clicks, GameRules rules, DateTimeOffset receivedAt, DateTimeOffset now)
     {
         if (account.Level > account.AdsLevel)
         {
@@ -41,7 +73,7 @@ public static class LivesRules
         {
             account.AdsTotal = views;
             account.AdsClickTotal = clicks;
-            account.Lives = Math.Max(0, Math.Min(sentLives, account.Lives));
+            account.Lives = Kept(account, sentLives, rules, receivedAt);
             return;
         }
 
@@ -55,9 +87,11 @@ public static class LivesRules
         account.AdsTotal = Math.Max(account.AdsTotal, views);
         account.AdsClickTotal = Math.Max(account.AdsClickTotal, clicks);
 
-        var granted = (long)account.Lives + newViews + newClicks;
+        var rewards = newViews + newClicks;
         var late = viewsBehind > 0 || clicksBehind > 0;
-        account.Lives = (int)Math.Clamp(late ? granted : Math.Min(sentLives, granted), 0, int.MaxValue);
+        // The label already counts the new rewards; what it shows besides them is judged like a save's.
+        var kept = late ? account.Lives : Kept(account, (int)Math.Max(0, (long)sentLives - rewards), rules, receivedAt);
+        account.Lives = Saturating.Add(kept, rewards);
     }
 
     static long PaceAllows(Account account, GameRules rules, DateTimeOffset now)

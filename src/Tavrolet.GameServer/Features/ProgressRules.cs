@@ -15,8 +15,9 @@ public static class ProgressRules
     /// The server keeps what it can account for. A save the game could not have sent is not stored
     /// and raises the hack flag. Progress only moves forward: a save behind the stored progress
     /// arrived late and is dropped, and so is one that was on its way when a new game was made; a
-    /// game over (lives below 1) restarts the level. Lives never grow through a save. Below the last
-    /// level, reaching a level's target is stored as the start of the next, where the game goes.
+    /// game over (lives below 1) restarts the level. Lives never grow through a save, and lives
+    /// granted lately stay (<see cref="LivesRules.Kept"/>). Below the last level, reaching a level's
+    /// target is stored as the start of the next, where the game goes.
     /// </summary>
     public static void ApplySave(Account account, SentProgress sent, GameRules rules, DateTimeOffset receivedAt, DateTimeOffset now)
     {
@@ -32,7 +33,7 @@ public static class ProgressRules
         }
 
         // Cutting is not an offence: a save may overtake the advert report that granted a life.
-        var lives = Math.Min(sent.Lives, account.Lives);
+        var lives = LivesRules.Kept(account, sent.Lives, rules, receivedAt);
         account.Level = sent.Level;
         if (lives < 1)
         {

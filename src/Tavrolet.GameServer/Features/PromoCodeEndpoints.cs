@@ -31,7 +31,7 @@ public static class PromoCodeEndpoints
                 var owner = await writer.FindByPromoCodeAsync(enteredCode) ?? throw new PlayerRefusal(Refusals.PromoUnknown);
                 if (owner.DeviceId == entering.DeviceId) throw new PlayerRefusal(Refusals.PromoSameDevice);
 
-                entering.Lives = Saturating.Add(entering.Lives, s.Rules.PromoCodeLives);
+                LivesRules.Grant(entering, s.Rules.PromoCodeLives, s.Rules, s.Clock.GetUtcNow());
                 entering.EnteredPromoCode = true;
                 ReferralRules.CreditInstall(owner, s.Rules);
                 await writer.UpdateAsync(entering);

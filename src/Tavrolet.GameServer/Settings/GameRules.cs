@@ -22,6 +22,11 @@ public sealed class GameRules
     /// <summary>Seconds after a new game during which a save that does not fit it is taken for one sent before it, and dropped.</summary>
     public int NewGameGraceSeconds { get; set; } = 10;
     /// <summary>
+    /// Seconds after lives are granted from outside play (bonus lives, a friend's code) during which a
+    /// lives label that does not show them is taken for one sent before them, and the grant is kept.
+    /// </summary>
+    public int GrantGraceSeconds { get; set; } = 30;
+    /// <summary>
     /// The least time between two credited advert rewards: the game's cool-down after a reward is
     /// 60 ticks of 0.9 s, and the next advert plays after it.
     /// </summary>

@@ -10,7 +10,7 @@ static class AccountRows
         "id, email, email_key, password_hash, promo_code, country, device_id, created_at_ms, " +
         "level, lives, pipes, spawn_timer_total, last_save_at_ms, promo_installs, bonus_lives_total, " +
         "bonus_lives_available, entered_promo_code, hack_flag, ads_total, ads_click_total, ads_level, " +
-        "ads_views_credited, ads_clicks_credited, game_round, ads_pace_at_ms, round_started_at_ms";
+        "ads_views_credited, ads_clicks_credited, game_round, ads_pace_at_ms, round_started_at_ms, lives_granted, lives_granted_at_ms";
 
     public const string SelectById = $"SELECT {Columns} FROM accounts WHERE id = @id";
     public const string SelectByEmail = $"SELECT {Columns} FROM accounts WHERE email_key = @email_key";
@@ -20,11 +20,12 @@ static class AccountRows
         "INSERT INTO accounts (email, email_key, password_hash, promo_code, country, device_id, created_at_ms, " +
         "level, lives, pipes, spawn_timer_total, last_save_at_ms, promo_installs, bonus_lives_total, " +
         "bonus_lives_available, entered_promo_code, hack_flag, ads_total, ads_click_total, ads_level, " +
-        "ads_views_credited, ads_clicks_credited, game_round, ads_pace_at_ms, round_started_at_ms) VALUES (@email, @email_key, @password_hash, " +
+        "ads_views_credited, ads_clicks_credited, game_round, ads_pace_at_ms, round_started_at_ms, lives_granted, lives_granted_at_ms) " +
+        "VALUES (@email, @email_key, @password_hash, " +
         "@promo_code, @country, @device_id, @created_at_ms, @level, @lives, @pipes, @spawn_timer_total, " +
         "@last_save_at_ms, @promo_installs, @bonus_lives_total, @bonus_lives_available, @entered_promo_code, " +
         "@hack_flag, @ads_total, @ads_click_total, @ads_level, @ads_views_credited, @ads_clicks_credited, " +
-        "@game_round, @ads_pace_at_ms, @round_started_at_ms) RETURNING id";
+        "@game_round, @ads_pace_at_ms, @round_started_at_ms, @lives_granted, @lives_granted_at_ms) RETURNING id";
 
     // Credentials, promo code, country and device never change after registration.
     public const string Update =
@@ -33,7 +34,8 @@ static class AccountRows
         "bonus_lives_available = @bonus_lives_available, entered_promo_code = @entered_promo_code, " +
         "hack_flag = @hack_flag, ads_total = @ads_total, ads_click_total = @ads_click_total, ads_level = @ads_level, " +
         "ads_views_credited = @ads_views_credited, ads_clicks_credited = @ads_clicks_credited, " +
-        "game_round = @game_round, ads_pace_at_ms = @ads_pace_at_ms, round_started_at_ms = @round_started_at_ms WHERE id = @id";
+        "game_round = @game_round, ads_pace_at_ms = @ads_pace_at_ms, round_started_at_ms = @round_started_at_ms, " +
+        "lives_granted = @lives_granted, lives_granted_at_ms = @lives_granted_at_ms WHERE id = @id";
 
     /// <summary>What a save may change (<see cref="Features.ProgressRules.ApplySave"/>); the rest of the row stays as stored.</summary>
     public const string UpdateProgress =
@@ -68,6 +70,8 @@ static class AccountRows
         GameRound = (int)r.GetInt64(23),
         AdsPaceAt = DateTimeOffset.FromUnixTimeMilliseconds(r.GetInt64(24)),
         RoundStartedAt = DateTimeOffset.FromUnixTimeMilliseconds(r.GetInt64(25)),
+        LivesGranted = (int)r.GetInt64(26),
+        LivesGrantedAt = DateTimeOffset.FromUnixTimeMilliseconds(r.GetInt64(27)),
     };
 
     public static void BindAll(DbCommand c, Account a, bool withIdentity)
@@ -99,6 +103,8 @@ static class AccountRows
         c.Bind("@game_round", a.GameRound);
         c.Bind("@ads_pace_at_ms", a.AdsPaceAt.ToUnixTimeMilliseconds());
         c.Bind("@round_started_at_ms", a.RoundStartedAt.ToUnixTimeMilliseconds());
+        c.Bind("@lives_granted", a.LivesGranted);
+        c.Bind("@lives_granted_at_ms", a.LivesGrantedAt.ToUnixTimeMilliseconds());
     }
 
     public static void BindProgress(DbCommand c, Account a)

@@ -65,5 +65,7 @@ static class Migrations
             expires_at_ms BIGINT NOT NULL
         );
         """,
+        // Lives granted from outside play lately, kept from saves that were on their way before them.
+        "ALTER TABLE accounts ADD COLUMN lives_granted BIGINT NOT NULL DEFAULT 0; ALTER TABLE accounts ADD COLUMN lives_granted_at_ms BIGINT NOT NULL DEFAULT 0",
     ];
 }

@@ -162,4 +162,27 @@ public abstract partial class GameServerContract
         var ownerNow = await api.LoginAsync(owner);
         Assert.Equal((21, 100, 100), (ownerNow.PromoInstalls, ownerNow.BonusTotal, ownerNow.BonusAvailable));
     }
+
+    [SkippableFact]
+    public async Task Bonus_lives_collected_while_saves_are_on_their_way_stay_whatever_the_order()
+    {
+        var api = Api();
+        var owner = await api.NewAccountAsync();
+        await api.InstallPromoCodeAsync(await api.NewAccountAsync(), owner.PromoCode);
+
+        var saves = Enumerable.Range(1, 49).Select(i => api.SaveAsync(owner, level: 1, lives: 5, pipes: i)).ToList();
+        var collect = api.PostAsync("getbonuslifes.php", ("useremail", owner.Email), ("userpassword", owner.Password), ("userlifesgame", "5"));
+        await Task.WhenAll(saves);
+        var collected = new PlayerRecord(await collect);
+        Assert.Equal((10, 0), (collected.Lives, collected.BonusAvailable));
+        var after = await api.LoginAsync(owner);
+        Assert.Equal((10, 0, 0), (after.Lives, after.BonusAvailable, after.HackFlag));
+
+        // A save sent before the grant reached the player, coming in late: the life lost counts, the grant stays.
+        Assert.Equal(9, (await api.SaveAsync(owner, level: 1, lives: 4, pipes: 49)).Lives);
+        // A label that shows the grant is the player's own count again.
+        Assert.Equal(8, (await api.SaveAsync(owner, level: 1, lives: 8, pipes: 49)).Lives);
+        Server.Clock.Advance(TimeSpan.FromSeconds(31));
+        Assert.Equal(3, (await api.SaveAsync(owner, level: 1, lives: 3, pipes: 49)).Lives);
+    }
 }
