@@ -55,6 +55,13 @@ public static class ProgressRules
         account.LastSaveAt = now;
     }
 
+    /// <summary>
+    /// The pace: pipes gained since the last save, no faster than <see cref="GameRules.MaxPipesPerSecond"/>.
+    /// Waiting banks no more than the rest of the stored level and the next one: the game saves at
+    /// every level's end, and one such save may have been lost on the way, but a save further on
+    /// carries levels nobody was seen to start. Such a save is not stored, nor is a too fast one
+    /// that may have been sent before a game over, and neither marks the player.
+    /// </summary>
     static Verdict Judge(Account account, SentProgress sent, GameRules rules, DateTimeOffset receivedAt, DateTimeOffset now)
     {
         if (sent.Level < 1 || sent.Level > rules.LevelCount) return Verdict.Cheat;
@@ -68,8 +75,13 @@ public static class ProgressRules
 
         var gained = rules.ProgressOf(sent.Level, sent.Pipes) - rules.ProgressOf(account.Level, account.Pipes);
         var seconds = Math.Max(0, (now - account.LastSaveAt).TotalSeconds);
-        if (gained <= rules.MaxPipesPerSecond * seconds + rules.PipesMargin) return Verdict.Store;
+        if (gained <= rules.MaxPipesPerSecond * seconds + rules.PipesMargin)
+            return sent.Level > account.Level + 1 ? Verdict.Drop : Verdict.Store;
+        var grace = TimeSpan.FromSeconds(rules.NewGameGraceSeconds);
         // Right after a new game, a save from the game before it is still on its way.
-        return receivedAt < account.RoundStartedAt + TimeSpan.FromSeconds(rules.NewGameGraceSeconds) ? Verdict.Drop : Verdict.Cheat;
+        if (receivedAt < account.RoundStartedAt + grace) return Verdict.Drop;
+        // A game over restarts the level at 0 pipes; a save of that level sent before it can still be on its way.
+        if (sent.Level == account.Level && account.Pipes == 0 && receivedAt < account.LastSaveAt + grace) return Verdict.Drop;
+        return Verdict.Cheat;
     }
 }

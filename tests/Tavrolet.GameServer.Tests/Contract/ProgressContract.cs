@@ -137,4 +137,53 @@ public abstract partial class GameServerContract
         Assert.Equal((1, i), (final.Level, final.Pipes));
         Assert.True(final.Lives <= 1 + i % 5, "lives cannot exceed what that save sent");
     }
+
+    [SkippableFact]
+    public async Task Waiting_banks_no_more_than_the_next_level_so_the_prize_cannot_be_waited_for()
+    {
+        var api = Api();
+        var account = await api.NewAccountAsync();
+        Server.Clock.Advance(TimeSpan.FromMinutes(95));
+        var jump = await api.SaveAsync(account, level: 10, lives: 5, pipes: 2000);
+        Assert.Equal((1, 0, 0), (jump.Level, jump.Pipes, jump.HackFlag));
+        AssertRefused(await api.ClaimPrizeAsync(account.Email, account.Password), "completed all 10 levels");
+
+        // Back after days away, the player flies on from the stored level.
+        Server.Clock.Advance(TimeSpan.FromDays(3));
+        Assert.Equal((2, 0, 0), Stored(await api.SaveAsync(account, level: 1, lives: 5, pipes: 200)));
+        // One level's end whose save was lost on the way still counts.
+        Server.Clock.Advance(TimeSpan.FromMinutes(20));
+        Assert.Equal((4, 0, 0), Stored(await api.SaveAsync(account, level: 3, lives: 5, pipes: 600)));
+        for (var level = 4; level <= 8; level += 2)
+        {
+            Server.Clock.Advance(TimeSpan.FromHours(5));
+            Assert.Equal((level + 2, 0, 0), Stored(await api.SaveAsync(account, level + 1, lives: 5, pipes: 200 * (level + 1))));
+        }
+        // Level 10's 2000 pipes take their own time, however long the wait before it.
+        Assert.Equal((10, 0, 0), Stored(await api.SaveAsync(account, level: 10, lives: 5, pipes: 2000)));
+        Server.Clock.Advance(TimeSpan.FromSeconds(974));
+        Assert.Equal(1, (await api.SaveAsync(account, level: 10, lives: 5, pipes: 2000)).HackFlag);
+        Server.Clock.Advance(TimeSpan.FromSeconds(1));
+        Assert.Equal((10, 2000, 1), Stored(await api.SaveAsync(account, level: 10, lives: 5, pipes: 2000)));
+        Assert.Equal("Success", await api.ClaimPrizeAsync(account.Email, account.Password));
+
+        static (int Level, int Pipes, int HackFlag) Stored(PlayerRecord r) => (r.Level, r.Pipes, r.HackFlag);
+    }
+
+    [SkippableFact]
+    public async Task A_save_sent_before_a_game_over_and_arriving_after_it_is_dropped_without_a_hack_mark()
+    {
+        var api = Api();
+        var account = await api.NewAccountAsync();
+        Server.Clock.Advance(TimeSpan.FromSeconds(90));
+        await api.SaveAsync(account, level: 1, lives: 1, pipes: 150);
+        var gameOver = await api.SaveAsync(account, level: 1, lives: 0, pipes: 0);
+        Assert.Equal((1, 0, 5), (gameOver.Level, gameOver.Pipes, gameOver.Lives));
+
+        var late = await api.SaveAsync(account, level: 1, lives: 1, pipes: 160);
+        Assert.Equal((1, 0, 5, 0), (late.Level, late.Pipes, late.Lives, late.HackFlag));
+        // Well after the game over, too much progress is a cheat again.
+        Server.Clock.Advance(TimeSpan.FromSeconds(11));
+        Assert.Equal(1, (await api.SaveAsync(account, level: 1, lives: 5, pipes: 160)).HackFlag);
+    }
 }
