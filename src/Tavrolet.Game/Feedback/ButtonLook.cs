@@ -60,3 +60,34 @@ public sealed class ButtonLook : Component
     /// <summary>A caption this faint is read by its outline.</summary>
     public static bool IsFaint(Color c) => c.a < 0.5f;
 }
+
+/// <summary>
+/// A label whose colour a screen fades to near-clear (a count that cannot be used yet) keeps a solid
+/// outline then, so it reads as greyed out on its dark badge instead of vanishing into it.
+/// </summary>
+public sealed class FaintLabelLook : Component
+{
+    /// <summary>Light enough to read on a dark badge, grey enough to look unusable.</summary>
+    public static readonly Color GreyedOnDark = Color.FromRgb(0x9A96AD);
+
+    public Text? label;
+    public float width = 2;
+    Color _outline;
+    float _width;
+
+    protected override void Awake()
+    {
+        if (label == null) return;
+        (_outline, _width) = (label.outlineColor, label.outlineWidth);
+    }
+
+    protected override void OnGUI() => Apply();
+
+    public void Apply()
+    {
+        if (label == null) return;
+        bool faint = ButtonLook.IsFaint(label.color);
+        label.outlineColor = faint ? GreyedOnDark : _outline;
+        label.outlineWidth = faint ? width : _width;
+    }
+}

@@ -52,7 +52,7 @@ public static class HouseAdPanel
             Label(ui, name + "_Title", pick(ui.Strings["ads.game_title"]), new(textX, 24, textW, 48), new(38) { Color = Ui.Gold }),
             Label(ui, name + "_Tagline", pick(ui.Strings["house.tagline"]), new(textX, -22, textW, 50), new(19) { Color = Color.White, Bold = false }),
             ribbon.gameObject.With(
-                Label(ui, name + "_Play", pick(ui.Strings["ads.play"]), new(0, 1, 180, 36), new(22) { Color = Color.White })));
+                Label(ui, name + "_Play", pick(ui.Strings["ads.play"]), new(0, 1, 180, 36), new(24) { Color = Color.White })));
     }
 
     /// <summary>A banner text, outlined so that it reads over the poster's colours.</summary>

@@ -130,6 +130,7 @@ public static class ProgressScreen
         badge.sliceBorder = 48;
         badge.sliceScale = 0.5f;
         server.Kabinet_Get_Bonus_Lifes = ui.Label(get.gameObject, "Kabinet_Get_Bonus_Lifes", "0", new(150, 2, 72, 56), new(34) { Color = new Color(1f, 254 / 255f, 0) });
+        server.Kabinet_Get_Bonus_Lifes.gameObject.AddComponent<FaintLabelLook>().label = server.Kabinet_Get_Bonus_Lifes;
         server.Button_Get_Bonus_Lifes = get;
         ui.Button(panel, "Button_Update_Data", new(222, -400, 116, 96), new(server.Click_Button_Update_Data) { Style = ButtonStyle.Blue, Icon = "refresh" });
         panel.SetActive(false);

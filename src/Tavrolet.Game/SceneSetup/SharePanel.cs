@@ -8,6 +8,8 @@ namespace Tavrolet.Game.SceneSetup;
 /// </summary>
 public static class SharePanel
 {
+    static readonly Color PromoAmber = Color.FromRgb(0x9A5B00);
+
     /// <summary>Builds Panel_Share under the account screen, hidden; <paramref name="close"/> is the account controller's close handler.</summary>
     public static Script_Share Build(Ui ui, GameObject accountScreen, Action close)
     {
@@ -18,9 +20,8 @@ public static class SharePanel
         ui.Localized(panel, "Text_Share_Title", "share.title", new(0, 450, 440, 70), new(40) { Color = Ui.Ink });
         ui.Picture(panel, "Image_Share", "sprites/icons/gift.png", new(-230, 360, 80, 80));
         ui.Localized(panel, "Text_Share_Code_Hint", "share.code_hint", new(40, 380, 420, 44), new(28) { Color = Ui.Ink, Align = TextAlign.Left, Bold = false });
-        share.Promo_Code = ui.Label(panel, "Promo_Code", "", new(40, 330, 420, 60), new(44) { Color = Ui.Gold, Align = TextAlign.Left });
-        share.Promo_Code.outlineWidth = 2;
-        share.Promo_Code.outlineColor = new Color(0, 0, 0, 0.5f);
+        // A deep amber: gold itself fades into the light card.
+        share.Promo_Code = ui.Label(panel, "Promo_Code", "", new(40, 330, 420, 60), new(44) { Color = PromoAmber, Align = TextAlign.Left });
 
         var sheet = ui.Panel(panel, "Blok_Text_Copi", new(0, 60, 560, 420), dark: true);
         sheet.GetComponent<Image>()!.raycastTarget = false;

@@ -5,7 +5,8 @@ namespace Tavrolet.Game.Tests;
 /// <summary>
 /// Every button caption reads against the face under it, in each state it can be in: at least 4.5:1,
 /// or 3:1 for bold text of 24 px and more. The face's colour comes from its sprite; a caption faded
-/// near to clear is read by its outline. Labels on badges and the loading percentage likewise.
+/// near to clear is read by its outline. Every other text drawn over a face (a panel, a badge, a
+/// ribbon) likewise, in each colour the screens give it.
 /// </summary>
 public class CaptionContrastTests
 {
@@ -87,6 +88,87 @@ public class CaptionContrastTests
         var face = FaceColour(game, panel.GetRequiredComponent<Image>());
         double ratio = ReadContrast(text, face);
         Assert.True(ratio >= Needed(text), $"{label} on {panel.Name}: {ratio:0.00}:1, needs {Needed(text)}:1");
+    }
+
+    /// <summary>The colours the screens' code gives some labels over a face, one per state.</summary>
+    static readonly Dictionary<string, Color[]> LabelColours = new()
+    {
+        ["Kabinet_Get_Bonus_Lifes"] = [Rgba(255, 254, 0, 255), Rgba(255, 254, 0, 20)],
+    };
+
+    [Fact]
+    public void Every_text_over_a_face_reads_on_it_badges_included()
+    {
+        var game = GameHarness.Build(onGameScreen: false).RunFrames(1);
+        var failures = new List<string>();
+        int walked = 0;
+        foreach (var (text, image) in TextsOverFaces(game.Scene))
+        {
+            // Button captions in their states are the test above's.
+            if (text.gameObject.Parent?.GetComponent<Button>() is { caption: { } caption } && ReferenceEquals(caption, text)) continue;
+            walked++;
+            var face = FaceColour(game, image);
+            foreach (var colour in LabelColours.TryGetValue(text.gameObject.Name, out var c) ? c : [text.color])
+            {
+                text.color = colour;
+                // A screen writes the colour; the look answers before the frame is drawn.
+                text.gameObject.GetComponent<FaintLabelLook>()?.Apply();
+                double ratio = ReadContrast(text, face);
+                if (ratio < Needed(text))
+                    failures.Add($"{text.gameObject.Name} ({text.color}) on {image.gameObject.Name}: {ratio:0.00}:1, needs {Needed(text)}:1");
+            }
+        }
+        Assert.True(walked > 50, $"only {walked} texts over faces were found");
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
+    /// <summary>
+    /// Every text and the face drawn under its centre: of the images drawn before it in the same screen,
+    /// the last whose rectangle holds that point and which shows whenever the text shows.
+    /// </summary>
+    static IEnumerable<(Text Text, Image Face)> TextsOverFaces(Scene scene)
+    {
+        foreach (var root in scene.Roots)
+        {
+            var drawn = new List<Image>();
+            var order = new Stack<GameObject>();
+            order.Push(root);
+            while (order.Count > 0)
+            {
+                var o = order.Pop();
+                if (o.GetComponent<Text>() is { } text)
+                {
+                    var centre = new System.Numerics.Vector2(o.Position.X, o.Position.Y);
+                    var face = drawn.LastOrDefault(i => i.Contains(centre) && ShownWith(i.gameObject, o));
+                    if (face != null) yield return (text, face);
+                }
+                if (o.GetComponent<Image>() is { texture: not null } image) drawn.Add(image);
+                for (int i = o.Children.Count - 1; i >= 0; i--) order.Push(o.Children[i]);
+            }
+        }
+    }
+
+    /// <summary>Blocks the screens show in place of another (a save's confirmation where its button was).</summary>
+    static readonly Dictionary<string, string> ShownInPlaceOf = new()
+    {
+        ["Block_Ok_Save_Victory_Level"] = "Block_Victory_Level",
+        ["Block_Ok_Save_Victory_Game"] = "Block_Victory_Game",
+        ["Ok_SaveGameProgress"] = "ButtonSaveGameProgress",
+    };
+
+    /// <summary>Each object from <paramref name="face"/> up to what it shares with <paramref name="text"/> is on, and none gives way to the text.</summary>
+    static bool ShownWith(GameObject face, GameObject text)
+    {
+        var ancestors = new HashSet<GameObject>();
+        var replaced = new HashSet<string>();
+        for (var p = text; p != null; p = p.Parent)
+        {
+            ancestors.Add(p);
+            if (ShownInPlaceOf.TryGetValue(p.Name, out var other)) replaced.Add(other);
+        }
+        for (var p = face; p != null && !ancestors.Contains(p); p = p.Parent)
+            if (!p.activeSelf || replaced.Contains(p.Name)) return false;
+        return true;
     }
 
     /// <summary>The nearest object up the tree that draws an image.</summary>
