@@ -1,8 +1,8 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Routing;
 using Tavrolet.GameServer.Accounts;
-using Tavrolet.GameServer.Hosting;
 using Tavrolet.GameServer.Protocol;
+using Tavrolet.GameServer.Security;
 using Tavrolet.Protocol;
 
 namespace Tavrolet.GameServer.Features;
@@ -12,7 +12,7 @@ public static class AccountEndpoints
 {
     public static void Map(RouteGroupBuilder forms, RouteGroupBuilder players)
     {
-        forms.MapPost(Endpoints.Register, RegisterAsync).RequireRateLimiting(RequestLimits.Registration);
+        forms.MapPost(Endpoints.Register, RegisterAsync).RequirePerAddressLimit();
         players.MapPost(Endpoints.Login, ReplyRecordAsync);
         players.MapPost(Endpoints.Update, ReplyRecordAsync);
     }
@@ -20,6 +20,11 @@ public static class AccountEndpoints
     static async Task<string> RegisterAsync(FormRequest request, ServerServices s)
     {
         var limits = s.Limits;
+        // The day's new accounts of this address: looked at before anything else, counted with the account.
+        var registrations = Limits.RegistrationsKey(request.ClientAddress);
+        if (await s.Store.CountOfAsync(registrations, request.ReceivedAt, request.Aborted) >= limits.RegistrationsPerAddressPerDay)
+            throw new PlayerRefusal(Refusals.TooManyRegistrations);
+
         var country = request.Form.RecordText(FormFields.UserCountry, limits.CountryMaxLength, trim: true);
         var email = request.Form.RecordText(FormFields.UserEmail, limits.EmailMaxLength, trim: true);
         var password = request.Form.RecordText(FormFields.UserPassword, limits.PasswordMaxLength);
@@ -38,6 +43,9 @@ public static class AccountEndpoints
             if (await writer.FindByEmailAsync(emailKey) is not null) throw new PlayerRefusal(Refusals.EmailTaken);
             if (await writer.CountAccountsOnDeviceAsync(deviceId) >= s.Rules.AccountsPerDevice)
                 throw new PlayerRefusal(Refusals.DeviceFull, s.Rules.AccountsPerDevice);
+            // Counted inside the write, so registrations racing from one address cannot all see room.
+            if (await writer.CountAsync(registrations, request.ReceivedAt, Limits.RegistrationsWindow) > limits.RegistrationsPerAddressPerDay)
+                throw new PlayerRefusal(Refusals.TooManyRegistrations);
 
             string promoCode;
             do promoCode = PromoCodes.NewCode(s.Rules.PromoCodeLength);

@@ -1,7 +1,7 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Routing;
-using Tavrolet.GameServer.Hosting;
 using Tavrolet.GameServer.Protocol;
+using Tavrolet.GameServer.Security;
 using Tavrolet.GameServer.Storage;
 using Tavrolet.Protocol;
 
@@ -11,7 +11,7 @@ namespace Tavrolet.GameServer.Features;
 public static class PrizeEndpoints
 {
     public static void Map(RouteGroupBuilder players) =>
-        players.MapPost(Endpoints.GetMoney, ClaimAsync).RequireRateLimiting(RequestLimits.PerAddress);
+        players.MapPost(Endpoints.GetMoney, ClaimAsync).RequirePerAddressLimit();
 
     static async Task<string> ClaimAsync(FormRequest request, SignedInPlayer player, ServerServices s)
     {

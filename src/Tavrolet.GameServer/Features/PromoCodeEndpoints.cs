@@ -1,8 +1,8 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Routing;
 using Tavrolet.GameServer.Accounts;
-using Tavrolet.GameServer.Hosting;
 using Tavrolet.GameServer.Protocol;
+using Tavrolet.GameServer.Security;
 using Tavrolet.Protocol;
 
 namespace Tavrolet.GameServer.Features;
@@ -11,7 +11,7 @@ namespace Tavrolet.GameServer.Features;
 public static class PromoCodeEndpoints
 {
     public static void Map(RouteGroupBuilder players) =>
-        players.MapPost(Endpoints.InstallPromoCode, InstallAsync).RequireRateLimiting(RequestLimits.PerAddress);
+        players.MapPost(Endpoints.InstallPromoCode, InstallAsync).RequirePerAddressLimit();
 
     static async Task<string> InstallAsync(FormRequest request, SignedInPlayer player, ServerServices s)
     {

@@ -15,7 +15,7 @@ public sealed class ServerServices(
     IOptions<ServerLimits> limits,
     TimeProvider clock,
     ICredentialCache credentials,
-    IFailureLimiter failures)
+    IWindowCounter counts)
 {
     public IGameStore Store { get; } = store;
     public GameRules Rules { get; } = rules.Value;
@@ -23,7 +23,9 @@ public sealed class ServerServices(
     public TimeProvider Clock { get; } = clock;
     public PasswordHasher Passwords { get; } = new(limits.Value.PasswordIterations);
     public ICredentialCache Credentials { get; } = credentials;
-    public CredentialGuard Guard { get; } = new(failures, limits.Value);
+    public CredentialGuard Guard { get; } = new(counts, limits.Value);
+    /// <summary>The per-minute counts of limits and failures.</summary>
+    public IWindowCounter Counts { get; } = counts;
 
     /// <summary>
     /// The id of the account these credentials belong to. Unknown e-mail and wrong password get the

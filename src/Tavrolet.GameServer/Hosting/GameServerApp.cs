@@ -185,7 +185,7 @@ public static class GameServerApp
         services.AddReadiness();
         services.AddScoped<FormRequest>();
         services.AddScoped<SignedInPlayer>();
-        services.AddRequestLimits(limits);
+        services.AddLimits(limits);
         services.AddPageCache();
         services.AddHsts(hsts => hsts.MaxAge = TimeSpan.FromDays(365));
 
@@ -196,7 +196,7 @@ public static class GameServerApp
         app.UseMiddleware<RequestLog>();
         app.UseHsts();
         app.UseMiddleware<ReplyErrors>();
-        app.UseRateLimiter();
+        app.UsePerAddressLimits();
         app.MapGet("/healthz", () => "ok");
         app.MapGameEndpoints();
         app.MapPages();

@@ -1,15 +1,14 @@
 using Microsoft.Extensions.DependencyInjection;
 using Tavrolet.GameServer.Accounts;
-using Tavrolet.GameServer.Security;
 using Tavrolet.GameServer.Settings;
 using Tavrolet.GameServer.Storage;
 
 namespace Tavrolet.GameServer.Hosting;
 
 /// <summary>
-/// What instances must agree on lives where they all are: on PostgreSQL the failure counts, and
-/// with a verifier secret the verified players, are kept in the database; a SQLite server, alone by
-/// nature, keeps both in its memory.
+/// What instances must agree on lives where they all are: with a verifier secret the verified
+/// players are kept in the database (the limits' counts, likewise shared, are <see cref="Limits"/>');
+/// a SQLite server, alone by nature, keeps them in its memory.
 /// </summary>
 public static class SharedState
 {
@@ -20,13 +19,6 @@ public static class SharedState
         var idle = TimeSpan.FromSeconds(limits.CredentialCacheSeconds);
         var max = TimeSpan.FromSeconds(limits.CredentialCacheMaxSeconds);
 
-        services.AddSingleton<IFailureLimiter>(provider =>
-        {
-            var clock = provider.GetRequiredService<TimeProvider>();
-            return provider.GetRequiredService<IGameStore>() is PostgresGameStore shared
-                ? new SharedFailureLimiter(shared.DataSource, clock)
-                : new MemoryFailureLimiter(clock);
-        });
         services.AddSingleton<ICredentialCache>(provider =>
         {
             var clock = provider.GetRequiredService<TimeProvider>();

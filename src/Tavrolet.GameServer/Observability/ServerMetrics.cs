@@ -40,7 +40,7 @@ public static class ServerMetrics
 
     /// <summary>The kind a refusal counts as.</summary>
     public static string KindOf(PlayerRefusal refusal) =>
-        refusal.Text == Protocol.Refusals.TooManyAttempts ? "throttled"
+        refusal.Text == Protocol.Refusals.TooManyAttempts || refusal.Text == Protocol.Refusals.TooManyRegistrations ? "throttled"
         : refusal.Text == Protocol.Refusals.WrongCredentials ? "wrong_password"
         : "other";
 

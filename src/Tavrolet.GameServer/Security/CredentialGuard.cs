@@ -10,7 +10,7 @@ namespace Tavrolet.GameServer.Security;
 /// answer more slowly and send its hash to the slow lane, so a guesser elsewhere cannot lock the
 /// player out.
 /// </summary>
-public sealed class CredentialGuard(IFailureLimiter failures, ServerLimits limits)
+public sealed class CredentialGuard(IWindowCounter failures, ServerLimits limits)
 {
     static string AddressKey(string address) => "failed-check:address:" + address;
     static string PairKey(string accountKey, string address) => $"failed-check:account-address:{accountKey}|{address}";

@@ -28,7 +28,13 @@ public sealed class ServerLimits
 
     /// <summary>Requests per minute per client address on register, installpromocod and getmoney.</summary>
     public int RequestsPerAddressPerMinute { get; set; } = 10;
+    /// <summary>New accounts per client address per day, counted in the store, so a restart does not forget them.</summary>
     public int RegistrationsPerAddressPerDay { get; set; } = 40;
+    /// <summary>
+    /// Keys (addresses, accounts, pairs of both) a server on SQLite keeps per-minute counts for in its
+    /// memory, about 50 bytes each; past that, a flood of new addresses pushes out the smallest counts.
+    /// </summary>
+    public int MemoryCounterKeys { get; set; } = 200_000;
 
     public int PasswordIterations { get; set; } = 600_000;
     /// <summary>A verified password is remembered this long after its last use...</summary>

@@ -25,6 +25,12 @@ public interface IGameStore : IAsyncDisposable
     /// </summary>
     Task<T> WriteAsync<T>(Func<IStoreWriter, ValueTask<T>> work, CancellationToken ct);
 
+    /// <summary>The count of <paramref name="key"/> in its window, 0 when it has none running (see <see cref="IStoreWriter.CountAsync"/>).</summary>
+    Task<int> CountOfAsync(string key, DateTimeOffset now, CancellationToken ct);
+
+    /// <summary>Deletes the counts and marks whose window has ended; how many went.</summary>
+    Task<int> DeleteEndedCountsAsync(DateTimeOffset now, CancellationToken ct);
+
     /// <summary>"ok", or what the database's own check reports.</summary>
     Task<string> CheckIntegrityAsync(CancellationToken ct);
 }
@@ -42,6 +48,15 @@ public interface IStoreWriter
     ValueTask UpdateProgressAsync(Account account);
     ValueTask<bool> HasClaimAsync(long accountId, int gameRound);
     ValueTask InsertClaimAsync(PrizeClaim claim);
+
+    /// <summary>
+    /// Counts one for <paramref name="key"/> in a window of <paramref name="window"/> that starts with
+    /// its first count and ends for good; returns the count. Kept in the store, so it outlives a restart.
+    /// </summary>
+    ValueTask<int> CountAsync(string key, DateTimeOffset now, TimeSpan window);
+
+    /// <summary>Marks <paramref name="key"/> for <paramref name="lifetime"/> from now; <see cref="IGameStore.CountOfAsync"/> then reads 1.</summary>
+    ValueTask MarkAsync(string key, DateTimeOffset now, TimeSpan lifetime);
 }
 
 public sealed record PrizeClaim(long AccountId, int GameRound, DateTimeOffset ClaimedAt, string Email, string Country);

@@ -67,5 +67,10 @@ static class Migrations
         """,
         // Lives granted from outside play lately, kept from saves that were on their way before them.
         "ALTER TABLE accounts ADD COLUMN lives_granted BIGINT NOT NULL DEFAULT 0; ALTER TABLE accounts ADD COLUMN lives_granted_at_ms BIGINT NOT NULL DEFAULT 0",
+        // Each count ends with its own window, and is deleted then: the table holds the windows still running.
+        """
+        ALTER TABLE attempt_counters ADD COLUMN expires_at_ms BIGINT NOT NULL DEFAULT 0;
+        CREATE INDEX attempt_counters_expires_at ON attempt_counters (expires_at_ms);
+        """,
     ];
 }

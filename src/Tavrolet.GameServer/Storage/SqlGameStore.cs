@@ -92,6 +92,26 @@ public abstract class SqlGameStore(ILogger log) : IGameStore
         return claims;
     }
 
+    public async Task<int> CountOfAsync(string key, DateTimeOffset now, CancellationToken ct)
+    {
+        await using var connection = await OpenReadConnectionAsync(ct);
+        await using var command = Command(connection, null, CounterRows.Read);
+        command.Bind("@key", CounterRows.HashOf(key));
+        command.Bind("@now", now.ToUnixTimeMilliseconds());
+        return await command.ExecuteScalarAsync(ct) is long count ? (int)count : 0;
+    }
+
+    public async Task<int> DeleteEndedCountsAsync(DateTimeOffset now, CancellationToken ct)
+    {
+        var deleted = 0;
+        while (true)
+        {
+            var batch = await WriteAsync(writer => ((SqlStoreWriter)writer).DeleteEndedCountsAsync(now.ToUnixTimeMilliseconds()), ct);
+            deleted += batch;
+            if (batch < CounterRows.DeleteBatch) return deleted;
+        }
+    }
+
     async Task<Account?> ReadAccountAsync(string sql, Action<DbCommand> bind, CancellationToken ct)
     {
         await using var connection = await OpenReadConnectionAsync(ct);
@@ -127,7 +147,7 @@ public abstract class SqlGameStore(ILogger log) : IGameStore
     /// </summary>
     protected sealed class SqlStoreWriter : IStoreWriter, IAsyncDisposable
     {
-        enum Statement { SelectById, SelectByEmail, SelectByPromoCode, DeviceLock, CountOnDevice, Insert, Update, UpdateProgress, HasClaim, InsertClaim }
+        enum Statement { SelectById, SelectByEmail, SelectByPromoCode, DeviceLock, CountOnDevice, Insert, Update, UpdateProgress, HasClaim, InsertClaim, Count, Mark, DeleteEndedCounts }
 
         readonly SqlGameStore _store;
         readonly DbCommand?[] _commands = new DbCommand?[Enum.GetValues<Statement>().Length];
@@ -219,6 +239,40 @@ public abstract class SqlGameStore(ILogger log) : IGameStore
             Changes++;
         }
 
+        public async ValueTask<int> CountAsync(string key, DateTimeOffset now, TimeSpan window)
+        {
+            var command = await RunAsync(Statement.Count, c => BindCounter(c, key, now, window));
+            await using var reader = await command.ExecuteReaderAsync();
+            await reader.ReadAsync();
+            Changes++;
+            return (int)reader.GetInt64(0);
+        }
+
+        public async ValueTask MarkAsync(string key, DateTimeOffset now, TimeSpan lifetime)
+        {
+            await (await RunAsync(Statement.Mark, c => BindCounter(c, key, now, lifetime))).ExecuteNonQueryAsync();
+            Changes++;
+        }
+
+        internal async ValueTask<int> DeleteEndedCountsAsync(long nowMs)
+        {
+            var command = await RunAsync(Statement.DeleteEndedCounts, c =>
+            {
+                c.Bind("@now", nowMs);
+                c.Bind("@batch", CounterRows.DeleteBatch);
+            });
+            var deleted = await command.ExecuteNonQueryAsync();
+            Changes += deleted;
+            return deleted;
+        }
+
+        static void BindCounter(DbCommand command, string key, DateTimeOffset now, TimeSpan window)
+        {
+            command.Bind("@key", CounterRows.HashOf(key));
+            command.Bind("@now", now.ToUnixTimeMilliseconds());
+            command.Bind("@window", (long)window.TotalMilliseconds);
+        }
+
         async ValueTask<Account?> OneAsync(Statement statement, Action<DbCommand> bind)
         {
             await using var reader = await (await RunAsync(statement, bind)).ExecuteReaderAsync();
@@ -249,6 +303,9 @@ public abstract class SqlGameStore(ILogger log) : IGameStore
             Statement.UpdateProgress => AccountRows.UpdateProgress,
             Statement.HasClaim => "SELECT COUNT(*) FROM prize_claims WHERE account_id = @account_id AND game_round = @game_round",
             Statement.InsertClaim => "INSERT INTO prize_claims (account_id, game_round, claimed_at_ms, email, country) VALUES (@account_id, @game_round, @claimed_at_ms, @email, @country)",
+            Statement.Count => CounterRows.Count,
+            Statement.Mark => CounterRows.Mark,
+            Statement.DeleteEndedCounts => CounterRows.DeleteEnded,
             _ => throw new ArgumentOutOfRangeException(nameof(statement)),
         };
 

@@ -129,6 +129,30 @@ public sealed class DatabaseHostingTests
     }
 
     [SkippableFact]
+    public async Task The_shared_counts_of_a_flood_from_many_addresses_are_deleted_once_their_minute_has_passed()
+    {
+        var server = await StartAsync(("Proxy:KnownProxies", "127.0.0.1"));
+        try
+        {
+            using var shared = new SocketsHttpHandler();
+            Task<long> RowsAsync() => ScalarAsync($"SELECT COUNT(*) FROM {server.Schema}.attempt_counters WHERE @x = @x", "x", "x");
+            await Parallel.ForEachAsync(Enumerable.Range(0, 300), new ParallelOptions { MaxDegreeOfParallelism = 16 }, async (i, _) =>
+            {
+                var api = SourceAddress.Forwarded(shared, server.Host.BaseAddress, i % 2 == 0 ? $"198.51.{i / 250}.{i % 250}" : $"2001:db8:{i}::1");
+                Assert.Contains("missing", await api.PostAsync("register.php"));
+                Assert.Contains("not correct", (await api.LoginAsync($"nobody{i}@example.org", "not-the-password")).Reply);
+            });
+            Assert.True(await RowsAsync() >= 300 * 4, "a count per address and endpoint, per address, e-mail and both");
+
+            server.Clock.Advance(TimeSpan.FromMinutes(2));
+            var deadline = DateTime.UtcNow.AddSeconds(20);
+            while (await RowsAsync() > 0 && DateTime.UtcNow < deadline) await Task.Delay(100);
+            Assert.Equal(0, await RowsAsync());
+        }
+        finally { await server.DisposeAsync(); }
+    }
+
+    [SkippableFact]
     public async Task Readiness_fails_while_the_database_is_gone_and_liveness_stays_cheap()
     {
         var server = await StartAsync();

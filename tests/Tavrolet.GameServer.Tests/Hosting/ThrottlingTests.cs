@@ -30,6 +30,7 @@ public sealed class ThrottlingTests : IAsyncLifetime
 
     async Task<Uri> StartAsync(params (string Key, string Value)[] settings)
     {
+        if (_host is not null) await _host.StopAsync();
         var options = new GameServerHostOptions { Urls = "http://127.0.0.1:0", DataDir = _dataDir, Clock = _clock };
         options.Settings["Limits:PasswordIterations"] = "1000";
         foreach (var (key, value) in settings) options.Settings[key] = value;
@@ -120,6 +121,36 @@ public sealed class ThrottlingTests : IAsyncLifetime
         for (var i = 0; i < 2; i++) await other.NewAccountAsync();
         Assert.Equal("Too many new accounts from this network today. Please try again tomorrow.",
             (await other.PostAsync("register.php", ("usercountry", "x"), ("useremail", "a@b.c"), ("userpassword", "p"), ("userdeviceimei", "d"))));
+    }
+
+    [Fact]
+    public async Task The_day_limit_on_new_accounts_lasts_the_day_and_a_restart_and_counts_ipv6_by_its_64()
+    {
+        (string, string)[] settings = [("Limits:RegistrationsPerAddressPerDay", "3"), ("Proxy:KnownProxies", "127.0.0.1")];
+        var server = await StartAsync(settings);
+        using var shared = new SocketsHttpHandler();
+        GameApi From(string address) => SourceAddress.Forwarded(shared, server, address);
+        async Task<string> RegisterFromAsync(string address)
+        {
+            var account = TestAccount.Fresh();
+            return await From(address).PostAsync("register.php", ("usercountry", account.Country), ("useremail", account.Email),
+                ("userpassword", account.Password), ("userdeviceimei", account.DeviceId));
+        }
+        const string Tomorrow = "Too many new accounts from this network today. Please try again tomorrow.";
+
+        // Three addresses of one /64 are one network.
+        foreach (var address in new[] { "2001:db8:5:6::1", "2001:db8:5:6:a::2", "2001:db8:5:6:ffff:ffff:ffff:ffff" })
+            Assert.StartsWith("Success", await RegisterFromAsync(address));
+        Assert.Equal(Tomorrow, await RegisterFromAsync("2001:db8:5:6::77"));
+        Assert.StartsWith("Success", await RegisterFromAsync("2001:db8:5:7::1"));
+
+        _clock.Advance(TimeSpan.FromMinutes(2));
+        Assert.Equal(Tomorrow, await RegisterFromAsync("2001:db8:5:6::1"));
+        server = await StartAsync(settings);
+        _clock.Advance(TimeSpan.FromHours(23));
+        Assert.Equal(Tomorrow, await RegisterFromAsync("2001:db8:5:6::1"));
+        _clock.Advance(TimeSpan.FromHours(1));
+        Assert.StartsWith("Success", await RegisterFromAsync("2001:db8:5:6::1"));
     }
 
     [Fact]

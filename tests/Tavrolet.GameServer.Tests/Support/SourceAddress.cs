@@ -28,4 +28,15 @@ public static class SourceAddress
         };
         return new GameApi(new HttpClient(handler) { BaseAddress = baseAddress });
     }
+
+    /// <summary>
+    /// A client whose requests come, as the balancer's "X-Forwarded-For" tells, from <paramref name="address"/>
+    /// (any IPv4 or IPv6 address); the server must name 127.0.0.1 in "Proxy:KnownProxies".
+    /// </summary>
+    public static GameApi Forwarded(HttpMessageHandler shared, Uri baseAddress, string address)
+    {
+        var http = new HttpClient(shared, disposeHandler: false) { BaseAddress = baseAddress };
+        http.DefaultRequestHeaders.Add("X-Forwarded-For", address);
+        return new GameApi(http);
+    }
 }
