@@ -11,10 +11,19 @@ public static class MachineRequirement
     /// <summary>CI sets the CI variable (as the CI script does).</summary>
     public static bool UnderCi => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"));
 
-    public static void Require(bool available, string missing)
+    /// <summary>Fails under CI, else skips the test as one of <paramref name="group"/> (see <see cref="SkippedTests"/>).</summary>
+    public static void Require(bool available, string group, string missing)
     {
         if (available) return;
         if (UnderCi) Assert.Fail(missing);
+        SkipUnless(false, group, missing);
+    }
+
+    /// <summary>Skips the test as one of <paramref name="group"/> when what it needs is missing, under CI too.</summary>
+    public static void SkipUnless(bool available, string group, string missing)
+    {
+        if (available) return;
+        SkippedTests.Note(group, missing);
         Skip.If(true, missing);
     }
 }

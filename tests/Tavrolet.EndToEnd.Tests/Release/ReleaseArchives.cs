@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Tavrolet.Game;
+using Tavrolet.Testing;
 
 namespace Tavrolet.EndToEnd.Tests.Release;
 
@@ -18,7 +19,7 @@ public static class ReleaseArchives
         get
         {
             var folder = Environment.GetEnvironmentVariable(FolderVariable);
-            Skip.If(string.IsNullOrEmpty(folder), $"no release archives to check ({FolderVariable} is not set; tools/release.sh makes them)");
+            MachineRequirement.SkipUnless(!string.IsNullOrEmpty(folder), SkippedTests.Release, $"no release archives to check ({FolderVariable} is not set; tools/release.sh makes them)");
             Assert.True(Directory.Exists(folder), $"{FolderVariable} names no folder: {folder}");
             return folder!;
         }

@@ -47,7 +47,7 @@ public sealed class VirtualDisplay : IDisposable
     public void RequireDisplay()
     {
         if (Unavailable == null && (Display.Length > 0 || !OperatingSystem.IsLinux())) return;
-        MachineRequirement.Require(false, $"The window tests need a display: {Unavailable ?? "no display"}.");
+        MachineRequirement.Require(false, SkippedTests.Window, $"The window tests need a display: {Unavailable ?? "no display"}.");
     }
 
     // Xvfb picks a free display number itself and writes it to standard output (-displayfd 1):

@@ -11,7 +11,7 @@ public static class XdoTool
     public static bool Installed => File.Exists("/usr/bin/xdotool") || File.Exists("/usr/local/bin/xdotool");
 
     public static void RequireInstalled() =>
-        MachineRequirement.Require(Installed, "xdotool is not installed (install the xdotool package)");
+        MachineRequirement.Require(Installed, SkippedTests.Window, "xdotool is not installed (install the xdotool package)");
 
     /// <summary>Clicks the left button at a canvas point (centre 0 0, y up) of the window titled "Tavrolet".</summary>
     public static void ClickCanvasPoint(VirtualDisplay display, float x, float y)

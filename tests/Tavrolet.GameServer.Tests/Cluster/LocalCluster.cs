@@ -6,6 +6,7 @@ using System.Net.Sockets;
 using System.Security.Cryptography.X509Certificates;
 using Npgsql;
 using Tavrolet.GameServer.Tests.Support;
+using Tavrolet.Testing;
 
 namespace Tavrolet.GameServer.Tests.Cluster;
 
@@ -72,7 +73,7 @@ public sealed class LocalCluster : IAsyncLifetime
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
-    public void SkipUnlessRunning() => Skip.If(Missing is not null, Missing);
+    public void SkipUnlessRunning() => MachineRequirement.SkipUnless(Missing is null, SkippedTests.Cluster, Missing ?? "");
 
     /// <summary>SIGKILL to one instance: nothing of its shutdown runs.</summary>
     public Task KillAsync(int instance) => ScriptAsync("kill", instance.ToString(CultureInfo.InvariantCulture));

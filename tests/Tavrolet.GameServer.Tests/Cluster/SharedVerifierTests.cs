@@ -3,6 +3,7 @@ using System.Text;
 using Npgsql;
 using Tavrolet.GameServer.Hosting;
 using Tavrolet.GameServer.Tests.Support;
+using Tavrolet.Testing;
 
 namespace Tavrolet.GameServer.Tests.Cluster;
 
@@ -66,7 +67,7 @@ public sealed class SharedVerifierTests : IAsyncLifetime
     [SkippableFact]
     public async Task A_player_verified_on_one_instance_is_known_to_instances_with_the_same_secret_only()
     {
-        Skip.If(string.IsNullOrWhiteSpace(PostgresServer.ConnectionString), "TAVROLET_PG is not set.");
+        MachineRequirement.SkipUnless(!string.IsNullOrWhiteSpace(PostgresServer.ConnectionString), SkippedTests.PostgreSql, "TAVROLET_PG is not set.");
         var secret = NewSecret();
         var first = await InstanceAsync(secret);
         var sameSecret = await InstanceAsync(secret);
@@ -92,7 +93,7 @@ public sealed class SharedVerifierTests : IAsyncLifetime
     [InlineData("not base64 at all")]
     public async Task A_weak_or_unreadable_secret_stops_the_start(string secret)
     {
-        Skip.If(string.IsNullOrWhiteSpace(PostgresServer.ConnectionString), "TAVROLET_PG is not set.");
+        MachineRequirement.SkipUnless(!string.IsNullOrWhiteSpace(PostgresServer.ConnectionString), SkippedTests.PostgreSql, "TAVROLET_PG is not set.");
         var error = await Assert.ThrowsAsync<InvalidOperationException>(() => InstanceAsync(secret));
         Assert.Contains("VerifierSecret", error.Message);
     }

@@ -1,6 +1,7 @@
 using System.Net;
 using Npgsql;
 using Tavrolet.GameServer.Tests.Support;
+using Tavrolet.Testing;
 
 namespace Tavrolet.GameServer.Tests.Hosting;
 
@@ -9,7 +10,7 @@ public sealed class DatabaseHostingTests
 {
     static async Task<PostgresServer> StartAsync(params (string Key, string Value)[] settings)
     {
-        Skip.If(string.IsNullOrWhiteSpace(PostgresServer.ConnectionString), "TAVROLET_PG is not set, so there is no PostgreSQL to test against.");
+        MachineRequirement.SkipUnless(!string.IsNullOrWhiteSpace(PostgresServer.ConnectionString), SkippedTests.PostgreSql, "TAVROLET_PG is not set, so there is no PostgreSQL to test against.");
         var server = new PostgresServer();
         foreach (var (key, value) in settings) server.Overrides[key] = value;
         await server.InitializeAsync();

@@ -77,7 +77,7 @@ public sealed class StoreCommandsTests(SqliteServer server) : IClassFixture<Sqli
     [SkippableFact]
     public async Task Migrate_moves_accounts_installs_and_claims_to_an_empty_postgres_and_refuses_a_filled_one()
     {
-        MachineRequirement.Require(!string.IsNullOrWhiteSpace(PostgresServer.ConnectionString), "TAVROLET_PG is not set, so there is no PostgreSQL to test against.");
+        MachineRequirement.Require(!string.IsNullOrWhiteSpace(PostgresServer.ConnectionString), SkippedTests.PostgreSql, "TAVROLET_PG is not set, so there is no PostgreSQL to test against.");
         var api = server.Api();
         var owner = await api.NewAccountAsync();
         var winner = await api.NewAccountAsync();

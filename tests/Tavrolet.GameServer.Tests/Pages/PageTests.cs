@@ -50,7 +50,7 @@ public sealed class PageTests(BrowserFixture fixture) : IClassFixture<BrowserFix
 
     async Task<Visit> OpenAsync(string path, string? acceptLanguage = null)
     {
-        MachineRequirement.Require(BrowserFixture.ChromiumPath is not null, "No Chromium found (install Debian's chromium).");
+        MachineRequirement.Require(BrowserFixture.ChromiumPath is not null, SkippedTests.Browser, "No Chromium found (install Debian's chromium).");
         var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions
         {
             IgnoreHTTPSErrors = true, // the server's own self-signed certificate
@@ -91,7 +91,7 @@ public sealed class PageTests(BrowserFixture fixture) : IClassFixture<BrowserFix
     [SkippableFact]
     public async Task The_winners_page_lists_claims_newest_first_with_masked_emails()
     {
-        MachineRequirement.Require(BrowserFixture.ChromiumPath is not null, "No Chromium found (install Debian's chromium).");
+        MachineRequirement.Require(BrowserFixture.ChromiumPath is not null, SkippedTests.Browser, "No Chromium found (install Debian's chromium).");
         var handler = new HttpClientHandler { ServerCertificateCustomValidationCallback = (_, cert, _, _) =>
             cert is not null && ServerCertificate.Sha256Fingerprint(cert) == fixture.Server.CertificateSha256 };
         var api = new GameApi(new HttpClient(handler) { BaseAddress = fixture.Server.BaseAddress });

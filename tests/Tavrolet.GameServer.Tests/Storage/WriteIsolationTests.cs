@@ -45,7 +45,7 @@ public sealed class WriteIsolationTests : IAsyncLifetime
         }
         else
         {
-            MachineRequirement.Require(!string.IsNullOrWhiteSpace(PostgresServer.ConnectionString), "TAVROLET_PG is not set, so there is no PostgreSQL to test against.");
+            MachineRequirement.Require(!string.IsNullOrWhiteSpace(PostgresServer.ConnectionString), SkippedTests.PostgreSql, "TAVROLET_PG is not set, so there is no PostgreSQL to test against.");
             await using (var connection = new NpgsqlConnection(PostgresServer.ConnectionString))
             {
                 await connection.OpenAsync();

@@ -42,7 +42,7 @@ public abstract class ServerFixture : IAsyncLifetime
 
     public GameApi Api()
     {
-        MachineRequirement.Require(Available, UnavailableReason);
+        MachineRequirement.Require(Available, SkippedTests.PostgreSql, UnavailableReason);
         return new GameApi(new HttpClient { BaseAddress = Host.BaseAddress });
     }
 
