@@ -17,6 +17,14 @@ public sealed class StorageSettings
     /// 100 by default; the rest of the pool beyond the writers serves reads.
     /// </summary>
     public int PostgresMaxConnections { get; set; } = 48;
+
+    public const long DefaultWriterCacheBytes = 128L << 20;
+
+    /// <summary>
+    /// SQLite: memory, in MiB, the writer keeps the accounts saved lately in, so that their next save
+    /// needs no read; about 1 KiB an account, so the default holds well over 100,000 players.
+    /// </summary>
+    public int WriterCacheMegabytes { get; set; } = (int)(DefaultWriterCacheBytes >> 20);
 }
 
 /// <summary>Section "Tls": a PEM (certificate + key) or PFX file; empty means a self-signed one in the data folder.</summary>

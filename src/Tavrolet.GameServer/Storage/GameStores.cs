@@ -26,7 +26,7 @@ public static class GameStores
     public static IGameStore Create(StorageSettings storage, string dataDir, ILogger log) =>
         ProviderOf(storage) switch
         {
-            "sqlite" => new SqliteGameStore(SqliteConnectionString(storage, dataDir), log),
+            "sqlite" => new SqliteGameStore(SqliteConnectionString(storage, dataDir), log, Math.Max(0, (long)storage.WriterCacheMegabytes) << 20),
             _ => new PostgresGameStore(
                 storage.ConnectionString ?? throw new InvalidOperationException("Storage:ConnectionString is needed for PostgreSQL."),
                 log, Math.Max(1, storage.PostgresWriters), storage.PostgresMaxConnections),

@@ -6,6 +6,7 @@ using Microsoft.Extensions.Logging;
 using SQLitePCL;
 using Tavrolet.GameServer.Accounts;
 using Tavrolet.GameServer.Observability;
+using Tavrolet.GameServer.Settings;
 
 namespace Tavrolet.GameServer.Storage;
 
@@ -21,7 +22,6 @@ namespace Tavrolet.GameServer.Storage;
 public sealed class SqliteGameStore : SqlGameStore
 {
     const int MaxGroupSize = 256;
-    const int MaxCachedAccounts = 16_384;
 
     sealed class PendingWrite(Func<IStoreWriter, ValueTask<object?>> work)
     {
@@ -33,6 +33,7 @@ public sealed class SqliteGameStore : SqlGameStore
 
     readonly string _connectionString;
     readonly SqliteReaders _readers;
+    readonly long _writerCacheBytes;
     readonly BlockingCollection<PendingWrite> _queue = new();
     Thread? _writerThread;
     // "PRAGMA data_version" on the writer's connection moves when another connection commits (an
@@ -40,8 +41,10 @@ public sealed class SqliteGameStore : SqlGameStore
     DbCommand? _dataVersion;
     long _dataVersionSeen;
 
-    public SqliteGameStore(string connectionString, ILogger log) : base(log)
+    /// <param name="writerCacheBytes">Memory the writer may keep accounts in, so that their saves need no read.</param>
+    public SqliteGameStore(string connectionString, ILogger log, long writerCacheBytes = StorageSettings.DefaultWriterCacheBytes) : base(log)
     {
+        _writerCacheBytes = writerCacheBytes;
         TurnOffMemoryStatistics(log);
         var builder = new SqliteConnectionStringBuilder(connectionString)
         {
@@ -197,7 +200,7 @@ public sealed class SqliteGameStore : SqlGameStore
             {
                 if (writer is null)
                 {
-                    writer = NewWriter(OpenWriteConnection(), new WriterAccountCache(MaxCachedAccounts));
+                    writer = NewWriter(OpenWriteConnection(), new WriterAccountCache(_writerCacheBytes));
                     _dataVersion?.Dispose();
                     _dataVersion = Command(writer.Connection, null, "PRAGMA data_version");
                 }
