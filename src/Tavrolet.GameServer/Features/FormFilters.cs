@@ -12,9 +12,8 @@ public static class FormFilters
     public static async ValueTask<object?> ReadFormAsync(EndpointFilterInvocationContext context, EndpointFilterDelegate next)
     {
         var http = context.HttpContext;
-        // Replies carry the player's password: never kept by a cache, never read as anything but text.
-        http.Response.Headers.CacheControl = "no-store";
-        http.Response.Headers.XContentTypeOptions = "nosniff";
+        // Replies carry the player's password.
+        Hosting.ReplyErrors.MarkPrivate(http.Response);
         var request = http.RequestServices.GetRequiredService<FormRequest>();
         await request.ReadAsync(http, http.RequestServices.GetRequiredService<ServerServices>());
         RequestLog.SetPlayer(http, request.Form.Sent(FormFields.UserEmail));

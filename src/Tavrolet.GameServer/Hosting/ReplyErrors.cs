@@ -9,7 +9,8 @@ namespace Tavrolet.GameServer.Hosting;
 /// <summary>
 /// Turns every refusal and every unexpected error into an HTTP 200 plain-text sentence in the
 /// player's language, so no input ever produces a 5xx. Unexpected errors are logged with a short
-/// reference that the player sees too.
+/// reference that the player sees too. A body that breaks HTTP itself (a malformed chunk, data too
+/// slow to arrive) gets the status Kestrel gives it, 400 or 408, and no sentence.
 /// </summary>
 public sealed class ReplyErrors(RequestDelegate next, ILogger<ReplyErrors> log)
 {
@@ -26,7 +27,15 @@ public sealed class ReplyErrors(RequestDelegate next, ILogger<ReplyErrors> log)
             RequestLog.SetOutcome(http, "refused:" + kind);
             await ReplyAsync(http, refusal.For(PlayerLanguages.FromRequest(http.Request)));
         }
-        catch (Exception error) when (error is ClientGoneException || error is OperationCanceledException && http.RequestAborted.IsCancellationRequested)
+        catch (BadHttpRequestException error) when (!http.RequestAborted.IsCancellationRequested && error.StatusCode < 500)
+        {
+            RequestLog.SetOutcome(http, "bad_request");
+            log.LogDebug("Bad request body on {Method} {Path}: {Reason}", http.Request.Method, http.Request.Path, error.Message);
+            if (http.Response.HasStarted) return;
+            ClearKeepingHeaders(http);
+            http.Response.StatusCode = error.StatusCode;
+        }
+        catch (Exception error) when (error is ClientGoneException || error is OperationCanceledException or BadHttpRequestException && http.RequestAborted.IsCancellationRequested)
         {
             // The client went away, or hung up before its body was complete: there is no one to answer, and no fault here.
             RequestLog.SetOutcome(http, "client_gone");
@@ -44,9 +53,28 @@ public sealed class ReplyErrors(RequestDelegate next, ILogger<ReplyErrors> log)
     public static async Task ReplyAsync(HttpContext http, string text)
     {
         if (http.Response.HasStarted) return;
-        http.Response.Clear();
+        ClearKeepingHeaders(http);
         http.Response.StatusCode = StatusCodes.Status200OK;
         http.Response.ContentType = "text/plain; charset=utf-8";
         await http.Response.WriteAsync(text);
+    }
+
+    /// <summary>
+    /// Drops what a failed handler had begun, but not the headers every reply carries: HSTS, and as
+    /// a refusal is as private as a record, never cached and never read as anything but text.
+    /// </summary>
+    static void ClearKeepingHeaders(HttpContext http)
+    {
+        var hsts = http.Response.Headers.StrictTransportSecurity;
+        http.Response.Clear();
+        if (hsts.Count > 0) http.Response.Headers.StrictTransportSecurity = hsts;
+        MarkPrivate(http.Response);
+    }
+
+    /// <summary>Replies that may carry a password: kept by no cache, read as nothing but text.</summary>
+    public static void MarkPrivate(HttpResponse response)
+    {
+        response.Headers.CacheControl = "no-store";
+        response.Headers.XContentTypeOptions = "nosniff";
     }
 }

@@ -46,7 +46,7 @@ public sealed class RequestForm
                 {
                     read = await request.Body.ReadAsync(buffer.AsMemory(length), ct);
                 }
-                catch (Exception error) when (error is BadHttpRequestException or IOException)
+                catch (IOException error) when (error is not BadHttpRequestException)
                 {
                     throw new ClientGoneException(error);
                 }

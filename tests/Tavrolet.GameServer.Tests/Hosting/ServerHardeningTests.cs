@@ -2,7 +2,9 @@ using System.Diagnostics;
 using System.Net.Security;
 using System.Net.Sockets;
 using System.Text;
+using Microsoft.AspNetCore.Http;
 using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Logging.Abstractions;
 using Tavrolet.GameServer.Hosting;
 using Tavrolet.GameServer.Tests.Support;
 
@@ -94,28 +96,72 @@ public sealed class ServerHardeningTests : IDisposable
         }
     }
 
-    [Fact]
-    public async Task Replies_with_the_password_are_not_stored_by_caches_and_https_asks_browsers_to_stay_on_it()
+    public enum Reply { Record, Refusal, Throttled }
+
+    [Theory]
+    [InlineData(Reply.Record)]
+    [InlineData(Reply.Refusal)]
+    [InlineData(Reply.Throttled)]
+    public async Task Replies_are_not_stored_by_caches_and_https_asks_browsers_to_stay_on_it(Reply kind)
     {
-        await using var host = await GameServerHost.StartAsync(Options("https://127.0.0.1:0"));
+        var options = Options("https://127.0.0.1:0");
+        options.Settings["Limits:RequestsPerAddressPerMinute"] = "1";
+        await using var host = await GameServerHost.StartAsync(options);
         var handler = new SocketsHttpHandler
         {
             SslOptions = new SslClientAuthenticationOptions { RemoteCertificateValidationCallback = (_, _, _, _) => true },
         };
         using var http = new HttpClient(handler) { BaseAddress = host.BaseAddress };
-        var account = TestAccount.Fresh();
-        using var request = new HttpRequestMessage(HttpMethod.Post, "Tavrolet/DatBas/register.php")
+        async Task<HttpResponseMessage> RegisterAsync(TestAccount account)
         {
-            Content = new FormUrlEncodedContent([new("usercountry", account.Country), new("useremail", account.Email),
-                new("userpassword", account.Password), new("userdeviceimei", account.DeviceId)]),
-        };
-        // A public name, as players reach a real server by (HSTS leaves local names alone).
-        request.Headers.Host = "games.example.org";
-        using var reply = await http.SendAsync(request);
-        Assert.Contains(account.Password, await reply.Content.ReadAsStringAsync());
+            using var request = new HttpRequestMessage(HttpMethod.Post, "Tavrolet/DatBas/register.php")
+            {
+                Content = new FormUrlEncodedContent([new("usercountry", account.Country), new("useremail", account.Email),
+                    new("userpassword", kind == Reply.Refusal ? "short" : account.Password), new("userdeviceimei", account.DeviceId)]),
+            };
+            // A public name, as players reach a real server by (HSTS leaves local names alone).
+            request.Headers.Host = "games.example.org";
+            return await http.SendAsync(request);
+        }
+        if (kind == Reply.Throttled) (await RegisterAsync(TestAccount.Fresh())).Dispose();
+        var account = TestAccount.Fresh();
+        using var reply = await RegisterAsync(account);
+
+        var text = await reply.Content.ReadAsStringAsync();
+        Assert.True(kind == Reply.Record == text.Contains(account.Password), text);
+        if (kind == Reply.Throttled) Assert.StartsWith("Too many", text);
         Assert.Equal("no-store", reply.Headers.CacheControl?.ToString());
         Assert.Equal(["nosniff"], reply.Headers.GetValues("X-Content-Type-Options"));
         Assert.Equal(["max-age=31536000"], reply.Headers.GetValues("Strict-Transport-Security"));
+    }
+
+    [Fact]
+    public async Task A_malformed_chunked_body_is_answered_400()
+    {
+        await using var host = await GameServerHost.StartAsync(Options());
+        using var client = new TcpClient();
+        await client.ConnectAsync(host.BaseAddress.Host, host.BaseAddress.Port);
+        var stream = client.GetStream();
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(
+            "POST /Tavrolet/DatBas/login.php HTTP/1.1\r\nHost: 127.0.0.1\r\nContent-Type: application/x-www-form-urlencoded\r\n" +
+            "Transfer-Encoding: chunked\r\n\r\nZZ\r\nuseremail=a\r\n0\r\n\r\n"));
+        var reply = new byte[256];
+        var read = await stream.ReadAsync(reply).AsTask().WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.StartsWith("HTTP/1.1 400", Encoding.ASCII.GetString(reply, 0, read));
+    }
+
+    [Fact]
+    public async Task A_body_too_slow_to_arrive_is_answered_408_with_the_headers_of_every_reply()
+    {
+        var http = new DefaultHttpContext();
+        http.Request.Scheme = "https";
+        http.Response.Headers.StrictTransportSecurity = "max-age=31536000";
+        var errors = new ReplyErrors(_ => throw new BadHttpRequestException("Reading the request body timed out due to data arriving too slowly.", 408),
+            NullLogger<ReplyErrors>.Instance);
+        await errors.InvokeAsync(http);
+        Assert.Equal((408, "no-store", "nosniff", "max-age=31536000"),
+            (http.Response.StatusCode, http.Response.Headers.CacheControl.ToString(), http.Response.Headers.XContentTypeOptions.ToString(),
+                http.Response.Headers.StrictTransportSecurity.ToString()));
     }
 
     [Fact]
