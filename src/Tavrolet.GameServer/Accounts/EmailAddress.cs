@@ -7,14 +7,14 @@ public static class EmailAddress
     /// <summary>E-mails are compared without regard to case.</summary>
     public static string KeyOf(string email) => email.Trim().ToLowerInvariant();
 
-    /// <summary>One "@", something before it, and a domain with a dot that is neither first nor last; no spaces, markup or invisible characters.</summary>
+    /// <summary>One "@", something before it, and a domain of at least two labels, none of them empty; no spaces, markup or invisible characters.</summary>
     public static bool LooksValid(string email)
     {
         var at = email.IndexOf('@');
         if (at <= 0 || at != email.LastIndexOf('@')) return false;
         var domain = email.AsSpan(at + 1);
         var dot = domain.IndexOf('.');
-        if (dot <= 0 || domain[^1] == '.') return false;
+        if (dot <= 0 || domain[^1] == '.' || domain.Contains("..", StringComparison.Ordinal)) return false;
         foreach (var c in email)
         {
             if (char.IsWhiteSpace(c) || c is '<' or '>' || IsInvisible(c)) return false;

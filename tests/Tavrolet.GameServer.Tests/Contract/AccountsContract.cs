@@ -37,6 +37,7 @@ public abstract partial class GameServerContract
     [InlineData("Ukraine", "two@@example.com", "password1", "Please enter a valid e-mail")]
     [InlineData("Ukraine", "nodot@example", "password1", "Please enter a valid e-mail")]
     [InlineData("Ukraine", "@example.com", "password1", "Please enter a valid e-mail")]
+    [InlineData("Ukraine", "x@example..org", "password1", "Please enter a valid e-mail")]
     [InlineData("Ukraine", "VALID", "short7c", "8 to 128 characters")]
     [InlineData("", "VALID", "password1", "country")]
     [InlineData("   ", "VALID", "password1", "country")]
