@@ -9,6 +9,8 @@ namespace Tavrolet.GameServer.Accounts;
 /// The credential cache of one server process. Holds a salted HMAC of the password under a key that
 /// lives only in this process, never the password. An entry lives <paramref name="idleLifetime"/>
 /// past its last use, and at most <paramref name="maxLifetime"/> past the slow check that made it.
+/// When <paramref name="maxEntries"/> are held, the least recently used tenth makes room: players who
+/// keep playing keep their entries, however many others come and go.
 /// </summary>
 public sealed class CredentialCache(TimeProvider clock, TimeSpan idleLifetime, TimeSpan maxLifetime, int maxEntries) : ICredentialCache
 {
@@ -29,6 +31,7 @@ public sealed class CredentialCache(TimeProvider clock, TimeSpan idleLifetime, T
 
     readonly ConcurrentDictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     readonly byte[] _key = RandomNumberGenerator.GetBytes(32);
+    readonly Lock _pruning = new();
 
     public ValueTask<long?> FindAsync(string emailKey, string password, CancellationToken ct)
     {
@@ -63,14 +66,27 @@ public sealed class CredentialCache(TimeProvider clock, TimeSpan idleLifetime, T
     bool IsExpired(Entry entry, DateTimeOffset now) =>
         now - entry.LastUsed >= idleLifetime || now - entry.VerifiedAt >= maxLifetime;
 
+    // Lookups take no lock and only stamp their entry; the order by last use is made here, once per
+    // tenth of the cache filled, so a hit stays as cheap as it was.
     void Prune()
     {
-        var now = clock.GetUtcNow();
-        foreach (var (key, entry) in _entries)
+        if (!_pruning.TryEnter()) return;
+        try
         {
-            if (IsExpired(entry, now)) _entries.TryRemove(key, out _);
+            var now = clock.GetUtcNow();
+            foreach (var (key, entry) in _entries)
+            {
+                if (IsExpired(entry, now)) _entries.TryRemove(new KeyValuePair<string, Entry>(key, entry));
+            }
+            var excess = _entries.Count - (maxEntries - Math.Max(1, maxEntries / 10));
+            if (excess <= 0) return;
+            foreach (var (key, entry) in _entries.OrderBy(e => e.Value.LastUsed).Take(excess).ToList())
+                _entries.TryRemove(new KeyValuePair<string, Entry>(key, entry));
         }
-        if (_entries.Count >= maxEntries) _entries.Clear();
+        finally
+        {
+            _pruning.Exit();
+        }
     }
 
     byte[] Digest(byte[] salt, string password)
