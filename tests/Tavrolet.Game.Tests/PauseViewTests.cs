@@ -35,24 +35,28 @@ public class PauseViewTests
     }
 
     [Fact]
-    public void Resume_and_menu_buttons_and_the_countdown_digits_stay_clear_of_the_bird()
+    public void Resume_and_menu_buttons_and_the_countdown_digits_stay_behind_the_bird_clear_of_the_pipes_ahead()
     {
         var game = GameHarness.OnGameScreen().StartPlaying().Click("Button_Pause");
-        var (left, right) = BirdBand(game);
+        var (left, _) = BirdBand(game);
+        // Pipes come from the right: everything right of the bird's tail is what the player flies into next.
         foreach (var name in new[] { "Button_Play", "Button_Menu", "Pause_Title" })
         {
             var o = game.Find(name);
             float l = o.Position.X - o.Size.X / 2, r = o.Position.X + o.Size.X / 2;
-            Assert.True(l > right || r < left, $"{name} spans x {l}..{r}, over the bird's band {left}..{right}");
+            Assert.True(r < left, $"{name} spans x {l}..{r}, over the bird or the field ahead of it (the bird's tail is at {left})");
+            Assert.True(l >= -360, $"{name} spans x {l}..{r}, off the canvas");
         }
 
         game.Click("Button_Play");
         var countdown = game.Component<Text>("Counter_Play");
         Assert.Equal(0f, countdown.gameObject.Position.X);
-        Assert.Equal(TextAlign.Right, countdown.alignment);
-        // A digit is at most 0.7 of the font size wide: the digits start right of that.
-        float digitsLeft = countdown.gameObject.Position.X + countdown.Size.X / 2 - 0.7f * countdown.fontSize;
-        Assert.True(digitsLeft > right, $"the countdown digits start at x {digitsLeft}, over the bird (right edge {right})");
+        Assert.Equal(TextAlign.Left, countdown.alignment);
+        // A digit is at most 0.7 of the font size wide: the digits end left of that.
+        float boxLeft = countdown.gameObject.Position.X - countdown.Size.X / 2;
+        float digitsRight = boxLeft + 0.7f * countdown.fontSize;
+        Assert.True(digitsRight < left, $"the countdown digits end at x {digitsRight}, over the bird (its tail at {left})");
+        Assert.True(boxLeft >= -360, "the countdown digits start off the canvas");
     }
 
     [Fact]

@@ -422,10 +422,11 @@ public sealed class GameScreen
     // ---- pause, play, menu buttons and the countdown ----
 
     /// <summary>
-    /// The bird flies in a column around x = -70; the paused screen keeps its buttons, title and
-    /// countdown digits in the right-hand column, so the bird and the pipes around it stay in sight.
+    /// The bird flies in a column around x = -70 and the pipes come at it from the right; the paused screen
+    /// keeps its buttons, title and countdown digits in the column left of the bird, over pipes already
+    /// passed, so the bird and the pairs ahead of it stay in sight.
     /// </summary>
-    const float PauseColumnX = 200;
+    const float PauseColumnX = -240;
 
     void BuildPauseControls()
     {
@@ -435,16 +436,16 @@ public sealed class GameScreen
         dim.texture = _ui.Tex("sprites/ui/white.png");
         dim.color = new Color(0.08f, 0.06f, 0.16f, 0.35f);
         veil.Layer = Layers.Controls;
-        var title = _ui.Localized(veil, "Pause_Title", "game.paused", new(PauseColumnX, 250, 300, 90), new(64) { Color = Color.White });
+        var title = _ui.Localized(veil, "Pause_Title", "game.paused", new(PauseColumnX, 250, 230, 90), new(56) { Color = Color.White });
         title.outlineWidth = 5;
         title.outlineColor = Ui.Ink;
         Ui.Hidden(veil);
         Button_Pause = _ui.Button(Scene_Game, "Button_Pause", new(300, 580, 88, 88),
             new(Game.Click_Button_Pause) { Style = ButtonStyle.Orange, Icon = "pause", Hotkey = ButtonHotkey.Escape });
         // Esc resumes through the same handler as the button (the pause button, its Esc, is hidden then).
-        Button_Play = _ui.Button(Scene_Game, "Button_Play", new(PauseColumnX, 80, 180, 180),
+        Button_Play = _ui.Button(Scene_Game, "Button_Play", new(PauseColumnX, 80, 170, 170),
             new(Game.Click_Button_Play) { Icon = "play", Hotkey = ButtonHotkey.Escape });
-        Button_Menu = _ui.Button(Scene_Game, "Button_Menu", new(PauseColumnX, -100, 260, 96),
+        Button_Menu = _ui.Button(Scene_Game, "Button_Menu", new(PauseColumnX, -100, 220, 96),
             new(Game.Click_Button_Menu) { Caption = "game.menu", Style = ButtonStyle.Blue, Icon = "menu" });
         foreach (var control in new GameObject[] { Button_Pause, Button_Play, Button_Menu })
         {
@@ -456,11 +457,11 @@ public sealed class GameScreen
         follow.source = Button_Play.gameObject;
         follow.target = veil;
 
-        // The resume routine brings the label's object to (0, 0); its digits sit right-aligned in a wide
-        // box, so they stand in the right-hand column, clear of the bird.
+        // The resume routine brings the label's object to (0, 0); its digits sit left-aligned in a wide
+        // box, so they stand in the left-hand column, clear of the bird and the pipes ahead.
         Counter_Play = _ui.Label(Scene_Game, "Counter_Play", "3",
-            new(Script_Game.CountdownOutOfView.X, Script_Game.CountdownOutOfView.Y, 2 * (PauseColumnX + 90), 240),
-            new(180) { Color = Color.White, Align = TextAlign.Right });
+            new(Script_Game.CountdownOutOfView.X, Script_Game.CountdownOutOfView.Y, 2 * (-PauseColumnX + 90), 240),
+            new(180) { Color = Color.White, Align = TextAlign.Left });
         Counter_Play.gameObject.Layer = Layers.Controls;
         Counter_Play.outlineWidth = 6;
         Counter_Play.outlineColor = Ui.Ink;
