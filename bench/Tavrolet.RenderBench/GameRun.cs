@@ -24,53 +24,109 @@ public sealed class GameRun(string program, string display, string window, strin
         return new RunResult { FirstFrameSeconds = firstFrame.TotalSeconds, Output = game.Output };
     }
 
-    /// <summary>The scripted start into play, then <paramref name="frames"/> steady frames measured.</summary>
-    public RunResult Play(int frames)
+    /// <summary>Frames between a click and the start of the phase it opens, so the screen has settled.</summary>
+    const int Settle = 120;
+
+    /// <summary>Draw every frame (the program's --uncapped), for the drawing's own cost.</summary>
+    public bool Uncapped { get; init; }
+
+    /// <summary>
+    /// The scripted start into play, then <paramref name="frames"/> frames of play (flown by the program's
+    /// drawn-sight autopilot where it has one), <paramref name="stillFrames"/> of the pause and as many of the
+    /// menu, each measured on its own. The anchor program draws its one frame.
+    /// </summary>
+    public RunResult Play(int frames, int stillFrames)
     {
+        if (IsAnchor) return Anchor(frames);
         using var home = new TempHome();
-        var script = StartScript.Write(home.Path, Path.GetDirectoryName(program)!, shot ?? Path.Combine(home.Path, "playing.png"));
-        int steadyFrom = StartScript.PlayingFrom;
-        int last = steadyFrom + frames;
+        int playFrom = StartScript.PlayingFrom, playTo = playFrom + frames;
+        int pauseFrom = playTo + Settle, pauseTo = pauseFrom + stillFrames;
+        int menuFrom = pauseTo + Settle, menuTo = menuFrom + stillFrames;
+        string Shot(string name) => shot == null ? Path.Combine(home.Path, name + ".png") : shot.Replace(".png", "-" + name + ".png", StringComparison.Ordinal);
+        var script = StartScript.Write(home.Path, Path.GetDirectoryName(program)!,
+        [
+            (playFrom, null, Shot("play")), (playTo, null, Shot("play-end")), (playTo + 1, "Button_Pause", null),
+            (pauseFrom, null, Shot("pause")), (pauseTo, null, Shot("pause-end")), (pauseTo + 1, "Button_Menu", null),
+            (menuFrom, null, Shot("menu")), (menuTo, null, Shot("menu-end")),
+        ]);
         var arguments = new List<string>
         {
-            "--frames", last.ToString(CultureInfo.InvariantCulture), "--fixed-step", FixedStep,
+            "--frames", (menuTo + 1).ToString(CultureInfo.InvariantCulture), "--fixed-step", FixedStep,
             "--script", script, "--window", window,
         };
-        if (Supports("--steady-from")) arguments.AddRange(["--steady-from", steadyFrom.ToString(CultureInfo.InvariantCulture)]);
+        var help = Help();
+        if (help.Contains("--steady-from", StringComparison.Ordinal)) arguments.AddRange(["--steady-from", playFrom.ToString(CultureInfo.InvariantCulture)]);
+        if (help.Contains("--autopilot", StringComparison.Ordinal)) arguments.Add("--autopilot");
+        if (Uncapped && help.Contains("--uncapped", StringComparison.Ordinal)) arguments.Add("--uncapped");
         using var game = Start(home, arguments);
         if (!game.WaitForLine("window: first frame drawn", Timeout, out var firstFrame)) return Fail(game, "no first frame");
-        if (!game.WaitForLine($"(frame {steadyFrom})", Timeout, out _)) return Fail(game, $"frame {steadyFrom} was not reached");
+        var samples = new List<(ProcessSample Sample, long Presented)>();
+        foreach (int mark in new[] { playFrom, playTo, pauseFrom, pauseTo, menuFrom, menuTo })
+        {
+            if (!game.WaitForLine($"(frame {mark})", Timeout, out _, out var line)) return Fail(game, $"frame {mark} was not reached");
+            samples.Add((ProcessSample.Take(game.Id), PresentedIn(line, mark)));
+        }
+        var map = MapMemory ? MemoryMap.Of(game.Id) : null;
+        if (!game.WaitForLine("run: ", Timeout, out _)) return Fail(game, "the run did not end");
+        game.WaitForExit(Timeout);
+        if (game.ExitCode != 0) return Fail(game, $"exit code {game.ExitCode}");
+        var report = game.Output;
+        Phase PhaseOf(int i, string name) => Phase.Between(name, samples[i].Sample, samples[i + 1].Sample, samples[i + 1].Presented - samples[i].Presented);
+        return new RunResult
+        {
+            Output = report,
+            FirstFrameSeconds = firstFrame.TotalSeconds,
+            Play = PhaseOf(0, "play"),
+            Pause = PhaseOf(2, "pause"),
+            Menu = PhaseOf(4, "menu"),
+            Threads = samples[1].Sample.Threads,
+            DrawCalls = Reported(report, "draw calls per presented frame") ?? Reported(report, "draw calls per frame"),
+            Sprites = Reported(report, "sprites per presented frame") ?? Reported(report, "sprites per frame"),
+            BytesPerFrame = Reported(report, "bytes allocated per frame"),
+            MemoryMap = map,
+        };
+    }
+
+    /// <summary>Frames presented by the program so far, as its picture's line says; a build that presents every frame says nothing.</summary>
+    static long PresentedIn(string line, int frame)
+    {
+        var match = System.Text.RegularExpressions.Regex.Match(line, @"after (\d+) presented");
+        return match.Success ? long.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture) : frame;
+    }
+
+    bool IsAnchor => Path.GetFileName(program).StartsWith("Tavrolet.RenderAnchor", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>The anchor: 300 frames to warm up, then <paramref name="frames"/> of its play frame, every one drawn.</summary>
+    RunResult Anchor(int frames)
+    {
+        const int warmUp = 300;
+        using var home = new TempHome();
+        using var game = Start(home, ["--frames", frames.ToString(CultureInfo.InvariantCulture), "--warm-up", warmUp.ToString(CultureInfo.InvariantCulture), "--window", window]);
+        if (!game.WaitForLine("window: first frame drawn", Timeout, out var firstFrame)) return Fail(game, "no first frame");
+        if (!game.WaitForLine($"(frame {warmUp})", Timeout, out _)) return Fail(game, "the warm-up did not end");
         var from = ProcessSample.Take(game.Id);
         if (!game.WaitForLine("run: ", Timeout, out _)) return Fail(game, "the run did not end");
         var to = ProcessSample.Take(game.Id);
         var map = MapMemory ? MemoryMap.Of(game.Id) : null;
         game.WaitForExit(Timeout);
         if (game.ExitCode != 0) return Fail(game, $"exit code {game.ExitCode}");
-        var report = game.Output;
-        var wall = (to.Wall - from.Wall).TotalSeconds;
         return new RunResult
         {
-            Output = report,
+            Output = game.Output,
             FirstFrameSeconds = firstFrame.TotalSeconds,
-            FramesPerSecond = frames / wall,
-            ProcessCpuMs = (to.ProcessCpu - from.ProcessCpu).TotalMilliseconds / frames,
-            FrameThreadCpuMs = (to.MainThreadCpu - from.MainThreadCpu).TotalMilliseconds / frames,
-            ResidentMb = to.ResidentBytes / (1024.0 * 1024.0),
+            Play = Phase.Between("play", from, to, frames),
             Threads = to.Threads,
-            DrawCalls = Reported(report, "draw calls per frame"),
-            Sprites = Reported(report, "sprites per frame"),
-            BytesPerFrame = Reported(report, "bytes allocated per frame"),
             MemoryMap = map,
         };
     }
 
-    bool Supports(string option)
+    string Help()
     {
         var info = Info(["--help"]);
         using var help = Process.Start(info)!;
         string text = help.StandardOutput.ReadToEnd();
         help.WaitForExit();
-        return text.Contains(option, StringComparison.Ordinal);
+        return text;
     }
 
     /// <summary>The number before <paramref name="unit"/> in the program's report, such as "72.5 draw calls per frame".</summary>
@@ -159,8 +215,10 @@ sealed class GameProcess : IDisposable
         }
     }
 
+    public bool WaitForLine(string text, TimeSpan timeout, out TimeSpan at) => WaitForLine(text, timeout, out at, out _);
+
     /// <summary>Waits for a line containing <paramref name="text"/>; <paramref name="at"/> is when it arrived.</summary>
-    public bool WaitForLine(string text, TimeSpan timeout, out TimeSpan at)
+    public bool WaitForLine(string text, TimeSpan timeout, out TimeSpan at, out string found)
     {
         var deadline = Stopwatch.StartNew();
         lock (_lines)
@@ -168,9 +226,9 @@ sealed class GameProcess : IDisposable
             while (true)
             {
                 foreach (var (line, when) in _lines)
-                    if (line.Contains(text, StringComparison.Ordinal)) { at = when; return true; }
+                    if (line.Contains(text, StringComparison.Ordinal)) { at = when; found = line; return true; }
                 var left = timeout - deadline.Elapsed;
-                if (left <= TimeSpan.Zero || (_process.HasExited && !Monitor.Wait(_lines, 200))) { at = default; return false; }
+                if (left <= TimeSpan.Zero || (_process.HasExited && !Monitor.Wait(_lines, 200))) { at = default; found = ""; return false; }
                 Monitor.Wait(_lines, TimeSpan.FromMilliseconds(Math.Min(200, left.TotalMilliseconds)));
             }
         }

@@ -5,18 +5,25 @@ using System.Reflection;
 namespace Tavrolet.RenderBench;
 
 /// <summary>
-/// The game program in its real window, started by a scripted registration into steady play, measured over
-/// N frames: frames per second, CPU per frame (whole process and the frame thread), draw calls and sprites
-/// per frame and bytes allocated per frame (as the program reports them), resident memory, threads, and the
+/// The game program in its real window, started by a scripted registration into play, flown by its
+/// drawn-sight autopilot, then paused, then on the menu; each stretch measured on its own: frames presented
+/// per second, cores busy, CPU per presented frame (whole process and the frame thread), resident memory;
+/// and draw calls, sprites and bytes allocated per frame (as the program reports them), threads, and the
 /// time from process start to the first frame. Several programs are run in turns (A B A B ...), so builds
-/// are compared on the same machine at the same time.
+/// are compared on the same machine at the same time; the anchor (a plain MonoGame program drawing the
+/// play frame naively) is one of them when asked for.
 /// </summary>
 public static class RenderBench
 {
     const string Usage = """
-        Tavrolet.RenderBench [--frames N] [--rounds R] [--window WxH] [--shots DIR] [--env NAME=VALUE ...] [--verbose] [--memory-map] [--start-only] [PROGRAM ...]
-          PROGRAM        a built game program (Tavrolet.Desktop or Tavrolet.Desktop.dll); default: this checkout's Release build
-          --frames N     steady frames measured per run (default 3000)
+        Tavrolet.RenderBench [--frames N] [--still-frames N] [--rounds R] [--window WxH] [--shots DIR] [--env NAME=VALUE ...]
+                             [--uncapped] [--anchor] [--verbose] [--memory-map] [--start-only] [PROGRAM ...]
+          PROGRAM        a built game program (Tavrolet.Desktop or Tavrolet.Desktop.dll), or the anchor (Tavrolet.RenderAnchor.dll);
+                         default: this checkout's Release build
+          --frames N     frames of play measured per run (default 3000; the clock steps 1/240 s a frame)
+          --still-frames N  frames of the pause, then of the menu, measured per run (default 1200)
+          --uncapped     the programs draw every frame (their --uncapped), for what a frame's drawing costs
+          --anchor       also run the anchor: a plain MonoGame program drawing the play frame naively, uncapped
           --rounds R     runs of each program, in turns (default 3)
           --window WxH   window size (default 540x960)
           --shots DIR    keep each run's picture of steady play as DIR/A1.png, B1.png, ...
@@ -29,7 +36,8 @@ public static class RenderBench
 
     public static int Main(string[] args)
     {
-        int frames = 3000, rounds = 3;
+        int frames = 3000, stillFrames = 1200, rounds = 3;
+        bool uncapped = false;
         string window = "540x960";
         bool startOnly = false;
         string? shots = null;
@@ -41,6 +49,9 @@ public static class RenderBench
             switch (args[i])
             {
                 case "--frames": frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--still-frames": stillFrames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--uncapped": uncapped = true; break;
+                case "--anchor": programs.Add(AnchorProgram()); break;
                 case "--rounds": rounds = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--window": window = args[++i]; break;
                 case "--start-only": startOnly = true; break;
@@ -56,21 +67,21 @@ public static class RenderBench
                 default: programs.Add(args[i]); break;
             }
         }
-        if (programs.Count == 0) programs.Add(DefaultProgram());
+        if (programs.All(p => p == AnchorProgram())) programs.Insert(0, DefaultProgram());
         programs = programs.Select(ProgramFile).ToList();
         foreach (var p in programs)
             if (!File.Exists(p)) { Console.Error.WriteLine($"error: no program at {p}"); return 2; }
 
         using var display = new Display();
-        Console.WriteLine($"display {display.Name}, window {window}, {frames} steady frames, {rounds} rounds");
+        Console.WriteLine($"display {display.Name}, window {window}, {frames} frames of play, {stillFrames} of the pause and of the menu, {rounds} rounds{(uncapped ? ", uncapped" : "")}");
         var results = programs.Select(_ => new List<RunResult>()).ToList();
         for (int round = 1; round <= rounds; round++)
         {
             for (int p = 0; p < programs.Count; p++)
             {
                 var shot = shots == null ? null : Path.Combine(shots, $"{Letter(p)}{round}.png");
-                var run = new GameRun(programs[p], display.Name, window, shot, environment) { MapMemory = memoryMap };
-                var result = startOnly ? run.ToFirstFrame() : run.Play(frames);
+                var run = new GameRun(programs[p], display.Name, window, shot, environment) { MapMemory = memoryMap, Uncapped = uncapped };
+                var result = startOnly ? run.ToFirstFrame() : run.Play(frames, stillFrames);
                 results[p].Add(result);
                 Console.WriteLine($"{Letter(p)} round {round}: {result}");
                 if (result.MemoryMap != null) Console.WriteLine($"    memory: {result.MemoryMap}");
@@ -88,8 +99,12 @@ public static class RenderBench
 
     static string Letter(int p) => ((char)('A' + p)).ToString();
 
-    static string DefaultProgram() =>
-        typeof(RenderBench).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().First(a => a.Key == "DesktopProgram").Value!;
+    static string DefaultProgram() => Built("DesktopProgram");
+
+    static string AnchorProgram() => Built("AnchorProgram");
+
+    static string Built(string key) =>
+        typeof(RenderBench).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().First(a => a.Key == key).Value!;
 
     /// <summary>The native launcher beside the .dll when there is one: how a player starts the built game.</summary>
     static string ProgramFile(string path)

@@ -10,7 +10,8 @@ namespace Tavrolet.RenderBench;
 /// embedded server, no promo code, the first level, start. Clicks go to the buttons' places in the real
 /// scene (built headless with the program's own assets). The game clock takes fixed steps of 1/240 s, so
 /// the frame numbers are game time; the waits after requests leave the server seconds to answer. A new
-/// player's lives may run out in play, and play goes on: the game is over only on the account screen.
+/// player's lives may run out in play (a build without the autopilot does not tap), and play goes on:
+/// the game is over only on the account screen.
 /// The places are read from each program's own scene, so builds of other days are driven alike.
 /// </summary>
 public static class StartScript
@@ -18,7 +19,11 @@ public static class StartScript
     /// <summary>The first frame of steady play: pipes on the field, the resume countdown long over.</summary>
     public const int PlayingFrom = 4800;
 
-    public static string Write(string folder, string programFolder, string playingShot)
+    /// <summary>
+    /// The script into play, then <paramref name="after"/>: on each frame a click on the named button
+    /// (<c>Button</c> set) or a picture (<c>Shot</c> set).
+    /// </summary>
+    public static string Write(string folder, string programFolder, IReadOnlyList<(int Frame, string? Button, string? Shot)> after)
     {
         var layout = Layout(programFolder);
         var email = $"bench-{Guid.NewGuid():N}@example.org";
@@ -42,7 +47,11 @@ public static class StartScript
         Click(1920, "Button_Skip_Promocod");
         Click(2160, "Button_Activ_Level");
         Click(3120, "Button_Start_Game");
-        Line(PlayingFrom, "shot " + playingShot);
+        foreach (var (frame, button, shot) in after)
+        {
+            if (button != null) Click(frame, button);
+            if (shot != null) Line(frame, "shot " + shot);
+        }
         var path = Path.Combine(folder, "start.script");
         File.WriteAllText(path, steps.ToString());
         return path;
@@ -82,7 +91,10 @@ public static class StartScript
 
             var sceneType = EngineType("Scene");
             var build = game.GetType("Tavrolet.Game.SceneSetup.TavroletScene", throwOnError: true)!.GetMethod("Build", [sceneType])!;
-            var builder = Delegate.CreateDelegate(typeof(Action<>).MakeGenericType(sceneType), build);
+            // Builds that hand back their screens and builds that do not alike: the result is dropped.
+            var scene = System.Linq.Expressions.Expression.Parameter(sceneType);
+            var builder = System.Linq.Expressions.Expression.Lambda(typeof(Action<>).MakeGenericType(sceneType),
+                System.Linq.Expressions.Expression.Call(build, scene), scene).Compile();
             var hostType = EngineType("HeadlessHost");
             var host = hostType.GetConstructors().Single(c => c.GetParameters().Length == 3)
                 .Invoke([services, builder, 0.01]);

@@ -20,6 +20,7 @@ public sealed class AutomationDriver(HostOptions options, ILogSink log)
     readonly List<string> _shotsDue = new();
     readonly LiveLabelDump? _liveDump = options.LabelDumpPath is { } dump ? new LiveLabelDump(dump, log) : null;
     readonly Stopwatch _runWatch = new();
+    readonly Autopilot? _autopilot = options.AutopilotSeed is int seed ? new Autopilot(seed) : null;
     SteadyCount _steady;
     long _presented;
 
@@ -31,11 +32,17 @@ public sealed class AutomationDriver(HostOptions options, ILogSink log)
 
     public void Start() => _runWatch.Start();
 
-    /// <summary>A new frame: the script's input for it goes into <paramref name="input"/>.</summary>
-    public void BeginFrame(InputState input)
+    /// <summary>A new frame: the script's input for it (and the autopilot's tap) goes into <paramref name="input"/>.</summary>
+    public void BeginFrame(InputState input, Scene? scene = null)
     {
         Frame++;
         options.Script.Apply(Frame, input, _shotsDue);
+        if (_autopilot == null || scene == null) return;
+        // The pilot's memory of what it saw is the check's, not the frame's: left out of the steady figures.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        // As a script's tap: a press of Space.
+        if (_autopilot.Decide(scene)) input.Tap();
+        _steady.Exclude(GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     /// <summary>
@@ -54,8 +61,14 @@ public sealed class AutomationDriver(HostOptions options, ILogSink log)
         // Counted before the last picture is encoded.
         string? report = last ? RunReport() : null;
         if (last && options.ScreenshotPath != null) _shotsDue.Add(options.ScreenshotPath);
-        for (int i = 0; i < _shotsDue.Count; i++) SaveShot(scene, shots, _shotsDue[i]);
-        _shotsDue.Clear();
+        if (_shotsDue.Count > 0)
+        {
+            // A picture's encoding is the check's, not the frame's: left out of the steady figures.
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < _shotsDue.Count; i++) SaveShot(scene, shots, _shotsDue[i]);
+            _shotsDue.Clear();
+            _steady.Exclude(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
         // Counting starts after this frame, so the pictures taken on it are not counted.
         if (!_steady.Counting && IsSteadyFrom()) _steady = SteadyCount.From(Frame, _runWatch.Elapsed);
         if (report != null) log.Info(report);
@@ -74,7 +87,7 @@ public sealed class AutomationDriver(HostOptions options, ILogSink log)
         try
         {
             shots.Save(scene, path);
-            log.Info($"screenshot: {path} (frame {Frame})");
+            log.Info($"screenshot: {path} (frame {Frame}) after {_presented} presented");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
@@ -114,7 +127,7 @@ public sealed class AutomationDriver(HostOptions options, ILogSink log)
     struct SteadyCount
     {
         long _fromFrame, _allocatedAtStart, _allocatedAtLastFrame, _drawCalls, _sprites, _presented;
-        long _allocatingFrames, _largest, _largestFrame;
+        long _allocatingFrames, _largest, _largestFrame, _excluded;
         TimeSpan _startedAt;
 
         public readonly bool Counting => _fromFrame > 0;
@@ -143,11 +156,19 @@ public sealed class AutomationDriver(HostOptions options, ILogSink log)
             if (bytes > _largest) (_largest, _largestFrame) = (bytes, frame);
         }
 
+        /// <summary>Bytes allocated on the frame thread that are not the frame's own.</summary>
+        public void Exclude(long bytes)
+        {
+            if (!Counting) return;
+            _allocatedAtLastFrame += bytes;
+            _excluded += bytes;
+        }
+
         public readonly string Report(long frame, TimeSpan now)
         {
             long frames = Math.Max(1, frame - _fromFrame);
             double seconds = Math.Max((now - _startedAt).TotalSeconds, 1e-9);
-            double bytes = (GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart) / (double)frames;
+            double bytes = (GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart - _excluded) / (double)frames;
             string allocating = _allocatingFrames == 0 ? "no frame allocated"
                 : $"{_allocatingFrames} frames allocated, the most {_largest} bytes in frame {_largestFrame}";
             long presented = Math.Max(1, _presented);

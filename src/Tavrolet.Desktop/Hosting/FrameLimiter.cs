@@ -4,9 +4,9 @@ using System.Runtime.InteropServices;
 namespace Tavrolet.Desktop.Hosting;
 
 /// <summary>
-/// Holds the loop to a target frame rate without vsync. It sleeps for most of the wait (microsecond
-/// sleeps on Linux and macOS, millisecond sleeps on Windows) and yields only for the last sliver, so
-/// 900 frames a second does not keep a core busy waiting. A frame that ran late does not make the next
+/// Holds the loop to a target frame rate without vsync. It sleeps through the wait (microsecond sleeps
+/// on Linux and macOS; on Windows millisecond sleeps, yielding only for the last sliver), so 900 frames
+/// a second does not keep a core busy waiting. A frame that ran late does not make the next
 /// ones hurry to catch up, unless a catch-up is asked for: frames that each stand for a fixed step of
 /// game time then run without a wait until they are back on time (up to that much late), so the run
 /// keeps to real time across the slow frames that draw.
@@ -39,12 +39,9 @@ public sealed partial class FrameLimiter
         {
             double left = due - _watch.Elapsed.TotalSeconds;
             if (left <= 0) return;
-            if (left > SpinSeconds)
-            {
-                if (_microSleep) MicroSleep((uint)((left - SpinSeconds) * 1_000_000));
-                else if (left > 0.002) Thread.Sleep(1);
-                else Thread.Yield();
-            }
+            // Microsecond sleeps wake a few tens of microseconds late at worst: close enough for the whole wait.
+            if (_microSleep) MicroSleep((uint)Math.Max(1, left * 1_000_000));
+            else if (left > SpinSeconds && left > 0.002) Thread.Sleep(1);
             else Thread.Yield();
         }
     }

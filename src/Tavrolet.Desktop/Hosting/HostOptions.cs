@@ -28,6 +28,9 @@ public sealed record HostOptions
     /// <summary>Every step is drawn and presented, changed or not (benchmarks of the drawing itself).</summary>
     public bool Uncapped { get; init; }
 
+    /// <summary>The drawn-sight autopilot flies the bird in play (benchmarks); the number seeds its hand.</summary>
+    public int? AutopilotSeed { get; init; }
+
     public InputScript Script { get; init; } = InputScript.Empty;
     public (int Width, int Height)? WindowSize { get; init; }
 
@@ -84,6 +87,7 @@ public sealed record HostOptions
         readonly Option<double?> _presentRate = ProgramSwitches.Positive("--present-rate",
             "present at most HZ pictures a second (default: the display's refresh rate, else 60), at most 1000", "HZ", max: 1000);
         readonly Option<bool> _uncapped = new("--uncapped") { Description = "draw and present every frame, changed or not (benchmarks)" };
+        readonly Option<bool> _autopilot = new("--autopilot") { Description = "a player who sees only what is drawn flies the bird in play (benchmarks)" };
         readonly Option<List<long>> _taps = new("--tap-at-frames")
         {
             Description = "tap (Space) at these frames",
@@ -142,7 +146,7 @@ public sealed record HostOptions
                 $"--frames or --seconds ends by itself. Build settings ({string.Join(", ", SettingNames)}) come from " +
                 $"{BuildSettings.FileName}, {BuildSettings.EnvironmentPrefix}* variables and --Name=value.")
             {
-                _screenshot, _frames, _seconds, _fixedStep, _fast, _presentRate, _uncapped, _taps, _scripts, _window, _steadyFrom, _dumpLabels, _settings,
+                _screenshot, _frames, _seconds, _fixedStep, _fast, _presentRate, _uncapped, _autopilot, _taps, _scripts, _window, _steadyFrom, _dumpLabels, _settings,
             };
         }
 
@@ -172,6 +176,7 @@ public sealed record HostOptions
                 Fast = parse.GetValue(_fast),
                 PresentRate = parse.GetValue(_presentRate),
                 Uncapped = parse.GetValue(_uncapped),
+                AutopilotSeed = parse.GetValue(_autopilot) ? 1 : null,
                 WindowSize = parse.GetValue(_window),
                 SteadyFrom = parse.GetValue(_steadyFrom),
                 LabelDumpPath = parse.GetValue(_dumpLabels),

@@ -152,7 +152,7 @@ public sealed class TavroletGame : Microsoft.Xna.Framework.Game
             _pacer.Invalidate();
             FollowRefreshRate();
         }
-        _automation.BeginFrame(_input);
+        _automation.BeginFrame(_input, _scene);
         bool input = HasInput(_input);
 
         _manualTime?.Advance(_options.FixedStep!.Value);
