@@ -1,9 +1,11 @@
 using System.Collections.Concurrent;
+using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
 using System.Net.Http.Headers;
 using System.Text;
 using System.Text.RegularExpressions;
+using Tavrolet.Switches;
 
 // Load benchmark of the game server on loopback: savegame.php against a trivial endpoint of the
 // same server in the same run, at a fixed number of connections, for a bounded time. Then the
@@ -29,16 +31,19 @@ using System.Text.RegularExpressions;
 // On Linux it also reports the server's CPU time per save, in all and on its writer threads: on a
 // shared machine that figure moves far less with the neighbours' load than requests per second.
 
-var options = LoadOptions.Parse(args);
+return await ProgramSwitches.RunAsync(LoadOptions.Command(RunAsync), args);
+
+static async Task<int> RunAsync(LoadOptions options)
+{
 // However the run ends (an error, Ctrl+C, a timeout's SIGTERM), no server is left behind holding
 // its port and its database connections.
 AppDomain.CurrentDomain.ProcessExit += (_, _) => ServerChild.StopAll();
 AppDomain.CurrentDomain.UnhandledException += (_, _) => ServerChild.StopAll();
 Console.CancelKeyPress += (_, _) => ServerChild.StopAll();
-if (TargetRuns.Wanted(args))
+if (options.Targets.Count > 0)
 {
-    await TargetRuns.RunAsync(args, options);
-    return;
+    await TargetRuns.RunAsync(options);
+    return 0;
 }
 var dataDir = Path.Combine(Path.GetTempPath(), "tavrolet-load", Guid.NewGuid().ToString("N"));
 Directory.CreateDirectory(dataDir);
@@ -57,13 +62,12 @@ var serverArgs = new List<string>
 foreach (var setting in options.ServerSettings)
 {
     var at = setting.IndexOf('=');
-    if (at <= 0) throw new ArgumentException($"--server-setting wants Section:Key=value, not \"{setting}\"");
     serverArgs.AddRange(["--" + setting[..at], setting[(at + 1)..]]);
 }
 if (options.Provider == "postgres")
 {
     serverArgs.AddRange(["--Storage:Provider", "postgres", "--Storage:ConnectionString", options.PostgresConnection
-        ?? throw new ArgumentException("--pg <connection string> is needed for PostgreSQL")]);
+        ?? throw new SwitchException("--pg <connection string> is needed for PostgreSQL")]);
 }
 
 var server = ServerChild.Start(serverArgs);
@@ -135,30 +139,86 @@ if (options.ReturningPlayers > 0)
 server.Dispose();
 http.Dispose();
 try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
+return 0;
+}
 
 sealed record LoadOptions(string Provider, string? PostgresConnection, int Connections, int Seconds,
     int ReturningPlayers, int ReturningConnections, IReadOnlyList<string> ServerSettings, string? ServerPath,
-    string Endpoint, int Players)
+    string Endpoint, int Players, IReadOnlyList<Uri> Targets, IReadOnlyList<string> CaFiles, int Rounds)
 {
-    public static LoadOptions Parse(string[] args)
+    public static RootCommand Command(Func<LoadOptions, Task<int>> run)
     {
-        string Value(string name, string fallback)
-        {
-            var at = Array.IndexOf(args, name);
-            return at >= 0 && at + 1 < args.Length ? args[at + 1] : fallback;
-        }
-        int Number(string name, string fallback) => int.Parse(Value(name, fallback), CultureInfo.InvariantCulture);
-        var settings = args.Select((arg, i) => (arg, i)).Where(a => a.arg == "--server-setting" && a.i + 1 < args.Length)
-            .Select(a => args[a.i + 1]).ToList();
-        var connections = Math.Max(1, Number("--connections", "64"));
+        var provider = new Option<string>("--provider") { Description = "the server's store", DefaultValueFactory = _ => "sqlite" };
+        provider.AcceptOnlyFromAmong("sqlite", "postgres");
+        var pg = new Option<string?>("--pg") { Description = "PostgreSQL connection string (with --provider postgres)", HelpName = "CONNECTION" };
         // Bounded by design: a run never loads the server for more than a minute per phase, and
         // every returning player costs a slow hash to register.
-        return new LoadOptions(Value("--provider", "sqlite"), Value("--pg", "") is { Length: > 0 } pg ? pg : null,
-            connections, Math.Clamp(Number("--seconds", "10"), 1, 60), Math.Clamp(Number("--returning-players", "256"), 0, 4096),
-            Math.Clamp(Number("--returning-connections", "8"), 1, Math.Max(1, connections - 1)), settings,
-            Value("--server", "") is { Length: > 0 } server ? Path.GetFullPath(server) : null,
-            Value("--endpoint", "savegame") is "login" ? "login" : "savegame",
-            Math.Clamp(Number("--players", connections.ToString(CultureInfo.InvariantCulture)), connections, 200_000));
+        var connections = ProgramSwitches.Count("--connections", "connections at once (default 64)");
+        var seconds = ProgramSwitches.Count("--seconds", "seconds per endpoint and phase (default 10)", "S", 1, 60);
+        var returningPlayers = ProgramSwitches.Count("--returning-players",
+            "players the restarted server has not seen, each saving once; 0: no restart phase (default 256)", "N", 0, 4096);
+        var returningConnections = ProgramSwitches.Count("--returning-connections",
+            "of the connections, those of returning players (default 8, at most one less than --connections)");
+        var serverSettings = new Option<string[]>("--server-setting")
+        {
+            Description = "a setting for the server, repeatable",
+            HelpName = "Section:Key=value",
+            Arity = ArgumentArity.OneOrMore,
+            Validators =
+            {
+                r =>
+                {
+                    foreach (var t in r.Tokens.Where(t => t.Value.IndexOf('=') <= 0))
+                        r.AddError($"--server-setting wants Section:Key=value, not \"{t.Value}\"");
+                },
+            },
+        };
+        var endpoint = new Option<string>("--endpoint")
+        {
+            Description = "savegame: saves; login: logins with a cached credential (a read)",
+            DefaultValueFactory = _ => "savegame",
+        };
+        endpoint.AcceptOnlyFromAmong("savegame", "login");
+        var players = ProgramSwitches.Count("--players", "accounts the load is spread over, at least one per connection (default: one per connection)",
+            "N", 1, 200_000);
+        var server = new Option<string?>("--server") { Description = "another build's Tavrolet.GameServer.dll to load", HelpName = "PATH" };
+        var targets = new Option<Uri[]>("--target")
+        {
+            Description = "a server that runs already, by base URL, repeatable: the targets take turns (no server is started)",
+            HelpName = "URL",
+            Arity = ArgumentArity.OneOrMore,
+            CustomParser = r =>
+            {
+                var uris = new List<Uri>();
+                foreach (var t in r.Tokens)
+                {
+                    if (Uri.TryCreate(t.Value.EndsWith('/') ? t.Value : t.Value + "/", UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https")
+                        uris.Add(uri);
+                    else r.AddError($"--target: '{t.Value}' is not an http or https URL");
+                }
+                return [.. uris];
+            },
+        };
+        var ca = new Option<string[]>("--ca") { Description = "a certificate to trust for --target, repeatable", HelpName = "FILE", Arity = ArgumentArity.OneOrMore };
+        var rounds = ProgramSwitches.Count("--rounds", "rounds over the targets (default 3)", "N", 1, 10);
+
+        var root = new RootCommand("Load benchmark of the game server on loopback: savegame.php against a trivial endpoint, " +
+            "then a restart with returning players beside steady ones; or, with --target, servers that run already, in turn.")
+        {
+            provider, pg, connections, seconds, returningPlayers, returningConnections, serverSettings, server, endpoint, players,
+            targets, ca, rounds,
+        };
+        root.SetAction(parse =>
+        {
+            var count = parse.GetValue(connections) ?? 64;
+            return run(new LoadOptions(parse.GetValue(provider)!, parse.GetValue(pg) is { Length: > 0 } p ? p : null, count,
+                parse.GetValue(seconds) ?? 10, parse.GetValue(returningPlayers) ?? 256,
+                Math.Min(parse.GetValue(returningConnections) ?? 8, Math.Max(1, count - 1)), parse.GetValue(serverSettings) ?? [],
+                parse.GetValue(server) is { Length: > 0 } path ? Path.GetFullPath(path) : null,
+                parse.GetValue(endpoint)!, Math.Max(count, parse.GetValue(players) ?? count),
+                parse.GetValue(targets) ?? [], parse.GetValue(ca) ?? [], parse.GetValue(rounds) ?? 3));
+        });
+        return root;
     }
 }
 

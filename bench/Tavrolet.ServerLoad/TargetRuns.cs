@@ -11,16 +11,11 @@ using System.Security.Cryptography.X509Certificates;
 /// </summary>
 static class TargetRuns
 {
-    public static bool Wanted(string[] args) => args.Contains("--target");
-
-    public static async Task RunAsync(string[] args, LoadOptions options)
+    public static async Task RunAsync(LoadOptions options)
     {
-        var targets = args.Select((arg, i) => (arg, i)).Where(a => a.arg == "--target" && a.i + 1 < args.Length)
-            .Select(a => new Uri(args[a.i + 1].EndsWith('/') ? args[a.i + 1] : args[a.i + 1] + "/")).ToList();
-        var trusted = new X509Certificate2Collection(args.Select((arg, i) => (arg, i)).Where(a => a.arg == "--ca" && a.i + 1 < args.Length)
-            .Select(a => X509CertificateLoader.LoadCertificateFromFile(args[a.i + 1])).ToArray());
-        var at = Array.IndexOf(args, "--rounds");
-        var rounds = Math.Clamp(at >= 0 && at + 1 < args.Length ? int.Parse(args[at + 1], CultureInfo.InvariantCulture) : 3, 1, 10);
+        var targets = options.Targets;
+        var trusted = new X509Certificate2Collection(options.CaFiles.Select(X509CertificateLoader.LoadCertificateFromFile).ToArray());
+        var rounds = options.Rounds;
 
         var clients = new List<(Uri Target, HttpClient Http, Player[] Players)>();
         foreach (var target in targets)

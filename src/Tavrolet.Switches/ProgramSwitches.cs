@@ -46,7 +46,8 @@ public static class ProgramSwitches
     }
 
     /// <summary>"program: what is wrong (--help lists the switches)".</summary>
-    public static string ErrorLine(RootCommand root, string message) => $"{root.Name}: {message} (--help lists the switches)";
+    public static string ErrorLine(RootCommand root, string message) =>
+        $"{root.Name}: {string.Join(' ', message.Split([' ', '\t', '\r', '\n'], StringSplitOptions.RemoveEmptyEntries))} (--help lists the switches)";
 
     /// <summary>The first error of a parse as one line, or null when there is none or help was asked for.</summary>
     public static string? FirstError(ParseResult parse) =>
