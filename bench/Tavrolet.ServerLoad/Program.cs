@@ -159,20 +159,12 @@ sealed record LoadOptions(string Provider, string? PostgresConnection, int Conne
             "players the restarted server has not seen, each saving once; 0: no restart phase (default 256)", "N", 0, 4096);
         var returningConnections = ProgramSwitches.Count("--returning-connections",
             "of the connections, those of returning players (default 8, at most one less than --connections)");
-        var serverSettings = new Option<string[]>("--server-setting")
+        var serverSettings = ProgramSwitches.Repeatable("--server-setting", "a setting for the server, repeatable", "Section:Key=value");
+        serverSettings.Validators.Add(r =>
         {
-            Description = "a setting for the server, repeatable",
-            HelpName = "Section:Key=value",
-            Arity = ArgumentArity.OneOrMore,
-            Validators =
-            {
-                r =>
-                {
-                    foreach (var t in r.Tokens.Where(t => t.Value.IndexOf('=') <= 0))
-                        r.AddError($"--server-setting wants Section:Key=value, not \"{t.Value}\"");
-                },
-            },
-        };
+            foreach (var t in r.Tokens.Where(t => t.Value.IndexOf('=') <= 0))
+                r.AddError($"--server-setting wants Section:Key=value, not \"{t.Value}\"");
+        });
         var endpoint = new Option<string>("--endpoint")
         {
             Description = "savegame: saves; login: logins with a cached credential (a read)",
@@ -199,7 +191,7 @@ sealed record LoadOptions(string Provider, string? PostgresConnection, int Conne
                 return [.. uris];
             },
         };
-        var ca = new Option<string[]>("--ca") { Description = "a certificate to trust for --target, repeatable", HelpName = "FILE", Arity = ArgumentArity.OneOrMore };
+        var ca = ProgramSwitches.Repeatable("--ca", "a certificate to trust for --target, repeatable", "FILE");
         var rounds = ProgramSwitches.Count("--rounds", "rounds over the targets (default 3)", "N", 1, 10);
 
         var root = new RootCommand("Load benchmark of the game server on loopback: savegame.php against a trivial endpoint, " +

@@ -96,6 +96,10 @@ public static class ProgramSwitches
                 : d > max ? (null, $"{name} is at most {max.ToString(CultureInfo.InvariantCulture)}")
                 : (d, null));
 
+    /// <summary>A switch that may be given more than once, each time with one value; the values in their order.</summary>
+    public static Option<string[]> Repeatable(string name, string description, string valueName) =>
+        new(name) { Description = description, HelpName = valueName, Arity = ArgumentArity.OneOrMore };
+
     /// <summary>A switch with one value, which <paramref name="parse"/> turns into the value or the line that says what is wrong.</summary>
     public static Option<T?> Single<T>(string name, string description, string valueName, Func<string, (T? Value, string? Error)> parse)
         where T : struct =>

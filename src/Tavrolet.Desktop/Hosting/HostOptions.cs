@@ -107,13 +107,9 @@ public sealed record HostOptions
                 return frames;
             },
         };
-        readonly Option<string[]> _scripts = new("--script")
-        {
-            Description = "scripted input, one \"FRAME ACTION\" per line (tap, click X Y, type TEXT, backspace N, " +
-                          "key Escape|Enter|Tab, shot FILE.png)",
-            HelpName = "FILE",
-            Arity = ArgumentArity.OneOrMore,
-        };
+        readonly Option<string[]> _scripts = ProgramSwitches.Repeatable("--script",
+            "scripted input, one \"FRAME ACTION\" per line (tap, click X Y, type TEXT, backspace N, key Escape|Enter|Tab, shot FILE.png)",
+            "FILE");
         readonly Option<(int, int)?> _window = ProgramSwitches.Single<(int, int)>("--window", "start with this window size", "WxH", value =>
         {
             var parts = value.ToLowerInvariant().Split('x');
