@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Console;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Tavrolet.GameServer.Accounts;
 using Tavrolet.GameServer.Features;
@@ -107,7 +108,8 @@ public static class GameServerApp
             if (string.Equals(builder.Configuration["Logs:Format"], "json", StringComparison.OrdinalIgnoreCase))
                 builder.Logging.AddJsonConsole(json => { json.UseUtcTimestamp = true; json.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ"; });
             else
-                builder.Logging.AddSimpleConsole(line => { line.SingleLine = true; line.UseUtcTimestamp = true; line.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ "; });
+                builder.Logging.AddConsole(console => console.FormatterName = OneLineFormatter.FormatterName)
+                    .AddConsoleFormatter<OneLineFormatter, ConsoleFormatterOptions>();
         }
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         builder.Logging.AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Information);

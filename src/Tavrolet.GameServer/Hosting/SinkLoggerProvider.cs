@@ -16,7 +16,7 @@ sealed class SinkLoggerProvider(Action<string> sink) : ILoggerProvider
         public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
         {
             if (!IsEnabled(logLevel)) return;
-            var line = $"{logLevel} {category}: {formatter(state, exception)}";
+            var line = $"{logLevel} {category}: {Observability.LogText.Escape(formatter(state, exception))}";
             sink(exception is null ? line : line + Environment.NewLine + exception);
         }
     }

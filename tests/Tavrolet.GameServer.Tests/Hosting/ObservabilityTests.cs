@@ -109,4 +109,27 @@ public sealed class ObservabilityTests : IDisposable
             Assert.Contains(server.Output, l => Regex.IsMatch(l, @" [0-9a-f]{16} POST /Tavrolet/DatBas/register\.php ok 200 "));
         }
     }
+
+    [Fact]
+    public async Task What_a_client_sends_cannot_forge_or_hide_part_of_a_log_line()
+    {
+        using var server = await StartAsync();
+        using var http = new HttpClient { BaseAddress = server.BaseAddress };
+        using var request = new HttpRequestMessage(HttpMethod.Post, "Tavrolet/DatBas/login.php")
+        {
+            Content = new FormUrlEncodedContent([new("useremail", "anna@example.com\u2028fail: forged\u202Eeno"), new("userpassword", "whatever1")]),
+        };
+        request.Headers.Add("X-Request-Id", "forging-1");
+        using var reply = await http.SendAsync(request);
+
+        string? line = null;
+        for (var wait = 0; wait < 100 && line is null; wait++)
+        {
+            line = server.Output.FirstOrDefault(l => l.Contains("forging-1"));
+            if (line is null) await Task.Delay(50);
+        }
+        Assert.NotNull(line);
+        Assert.DoesNotContain(server.Output, l => l.Any(c => c is '\u2028' or '\u202E'));
+        Assert.EndsWith(@"a***@e***.com\u2028fail: forged\u202Eeno", line);
+    }
 }
