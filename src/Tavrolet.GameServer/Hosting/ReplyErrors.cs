@@ -14,6 +14,8 @@ namespace Tavrolet.GameServer.Hosting;
 /// </summary>
 public sealed class ReplyErrors(RequestDelegate next, ILogger<ReplyErrors> log)
 {
+    readonly RepeatedErrors _repeated = new(TimeSpan.FromMinutes(1));
+
     public async Task InvokeAsync(HttpContext http)
     {
         try
@@ -45,7 +47,12 @@ public sealed class ReplyErrors(RequestDelegate next, ILogger<ReplyErrors> log)
         {
             var reference = Convert.ToHexString(RandomNumberGenerator.GetBytes(4));
             RequestLog.SetOutcome(http, "error:" + reference);
-            log.LogError(error, "Unexpected error {Reference} on {Method} {Path}", reference, http.Request.Method, http.Request.Path);
+            // Each reference is in its request's log line; the error itself once a minute while it repeats.
+            if (_repeated.ShouldLog(error, out var leftOut))
+            {
+                log.LogError(error, "Unexpected error {Reference} on {Method} {Path} ({LeftOut} more like it since it was last logged)",
+                    reference, http.Request.Method, http.Request.Path, leftOut);
+            }
             await ReplyAsync(http, Refusals.ServerError.In(PlayerLanguages.FromRequest(http.Request), reference));
         }
     }

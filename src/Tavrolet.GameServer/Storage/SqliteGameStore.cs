@@ -35,6 +35,8 @@ public sealed class SqliteGameStore : SqlGameStore
     readonly SqliteReaders _readers;
     readonly long _writerCacheBytes;
     readonly BlockingCollection<PendingWrite> _queue = new();
+    // A full disk fails every group: one report a minute, not a stack trace each.
+    readonly RepeatedErrors _failedCommits = new(TimeSpan.FromMinutes(1));
     Thread? _writerThread;
     // "PRAGMA data_version" on the writer's connection moves when another connection commits (an
     // operator command, another process): then the writer's cached accounts may be stale.
@@ -217,7 +219,8 @@ public sealed class SqliteGameStore : SqlGameStore
             catch (Exception error)
             {
                 // The transaction as a whole failed: nothing of the group is stored, so none of it may report success.
-                Log.LogError(error, "A group of {Count} writes failed to commit", group.Count);
+                if (_failedCommits.ShouldLog(error, out var leftOut))
+                    Log.LogError(error, "A group of {Count} writes failed to commit ({LeftOut} more groups since this was last logged)", group.Count, leftOut);
                 foreach (var write in group)
                 {
                     write.Error ??= error; // a write that failed on its own keeps its own reason

@@ -189,4 +189,30 @@ public sealed class ServerHardeningTests : IDisposable
             Assert.DoesNotContain(log, line => line.StartsWith("Error", StringComparison.Ordinal) || line.Contains("Unexpected error"));
         }
     }
+
+    [Fact]
+    public async Task Writes_that_keep_failing_are_logged_once_with_a_count_not_once_each()
+    {
+        var log = new List<string>();
+        await using var host = await GameServerHost.StartAsync(Options(log: line => { lock (log) log.Add(line); }));
+        var api = new GameApi(new HttpClient { BaseAddress = host.BaseAddress });
+        var account = await api.NewAccountAsync();
+        // From here on the database refuses every change, as a full disk does.
+        await using (var database = new SqliteConnection($"Data Source={Path.Combine(_dataDir, "tavrolet.db")};Pooling=False"))
+        {
+            await database.OpenAsync();
+            await using var full = database.CreateCommand();
+            full.CommandText = "CREATE TRIGGER disk_full BEFORE UPDATE ON accounts BEGIN SELECT RAISE(ABORT, 'database or disk is full'); END";
+            await full.ExecuteNonQueryAsync();
+        }
+
+        for (var i = 1; i <= 100; i++)
+            Assert.StartsWith("Something went wrong", (await api.SaveAsync(account, level: 1, lives: 5, pipes: i % 40)).Reply);
+
+        lock (log)
+        {
+            Assert.Single(log, line => line.Contains("failed to commit"));
+            Assert.Single(log, line => line.Contains("Unexpected error"));
+        }
+    }
 }
