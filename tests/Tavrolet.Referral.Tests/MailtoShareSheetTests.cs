@@ -12,7 +12,7 @@ public sealed class MailtoShareSheetTests
     public void The_mail_composer_gets_the_subject_and_text_percent_encoded(string subject, string text)
     {
         var opener = new FakeMailOpener();
-        Assert.True(new MailtoShareSheet(opener, new MemoryLog()).Share("Good Game", subject, text));
+        Assert.True(new MailtoShareSheet(opener, new MemoryLog()).Share("Good Game", subject, text).WasTaken);
 
         var address = Assert.Single(opener.Mails).AbsoluteUri;
         Assert.Empty(opener.Pages);
@@ -33,7 +33,8 @@ public sealed class MailtoShareSheetTests
     {
         var pages = new PagesOnly();
         var log = new MemoryLog();
-        Assert.False(new MailtoShareSheet(pages, log).Share("Good Game", "s", "t"));
+        var answer = new MailtoShareSheet(pages, log).Share("Good Game", "s", "t");
+        Assert.True(answer.IsComplete && !answer.WasTaken);
         Assert.Empty(pages.Opened);
         Assert.Contains(log.Errors, l => l.Contains("mail-composer"));
     }

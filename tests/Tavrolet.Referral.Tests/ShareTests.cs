@@ -1,3 +1,4 @@
+using Tavrolet.Engine;
 using Tavrolet.Referral.Tests.Support;
 
 namespace Tavrolet.Referral.Tests;
@@ -136,5 +137,31 @@ public sealed class ShareTests
 
         share.Click("ButtonShare");
         Assert.Equal(2, share.Sheet.Opened.Count);
+    }
+
+    [Fact]
+    public void When_no_mail_program_takes_the_invitation_the_panel_says_so_and_offers_the_copy()
+    {
+        var share = WithCode("EN").Open();
+        var answer = new Handover();
+        share.Sheet.Answer = () => answer;
+        share.Click("ButtonShare").Step(2);
+        Assert.False(share.Share.Panel_No_Mail!.activeSelf, "no word before the mail program has answered");
+
+        answer.Fail("No mail program answered.");
+        share.Step();
+        Assert.True(share.Share.Panel_No_Mail.activeSelf, "the share fails without a word");
+        Assert.StartsWith("No mail program answered.", share.Scene.FindAny("Text_No_Mail")!.GetComponent<Text>()!.text);
+
+        share.Click("Button_Copi_Instead");
+        Assert.Equal(" Very good and interesting game. Captivates from the first minute. The player who completes all levels will receive a cash prize.  Download the game from Google Play, activate the promo code: K7M2QX and you will receive an additional 10 lives as a gift.  You can install the game for free at the link:  " + Link + " ",
+            share.Clipboard.Text);
+        Assert.False(share.Share.Panel_No_Mail.activeSelf);
+        Assert.True(share.Scene.FindAny("Toast")!.activeSelf, "the copy answers with its notice");
+
+        // A share that goes through says nothing more.
+        share.Sheet.Answer = Handover.Done;
+        share.Step().Click("ButtonShare").Step(2);
+        Assert.False(share.Share.Panel_No_Mail.activeSelf);
     }
 }

@@ -7,10 +7,14 @@ namespace Tavrolet.Desktop.Platform;
 /// Opens https pages in the system browser, and mailto addresses in the mail composer (the share
 /// sheet's path). Plain http is opened only at <paramref name="localPagesRoot"/>, the embedded server's
 /// pages on loopback. The address is handed over as one argument, never through a shell, so nothing in it
-/// is interpreted as a command.
+/// is interpreted as a command. <paramref name="launcher"/> replaces the system's opener ("xdg-open",
+/// "open") where another is wanted.
 /// </summary>
-public sealed class SystemUrlOpener(ILogSink log, string localPagesRoot = "") : IUrlOpener, IMailtoOpener
+public sealed class SystemUrlOpener(ILogSink log, string localPagesRoot = "", string? launcher = null) : IUrlOpener, IMailtoOpener
 {
+    /// <summary>A launcher still running after this long has handed the address on (some wait for the program they started).</summary>
+    public static readonly TimeSpan MailAnswerWait = TimeSpan.FromSeconds(10);
+
     public bool Open(string url)
     {
         if (!PageAddress.IsOpenable(url, localPagesRoot, out var uri))
@@ -18,40 +22,73 @@ public sealed class SystemUrlOpener(ILogSink log, string localPagesRoot = "") : 
             log.Error($"browser: refused to open '{url}': only https addresses and the game's own pages are opened");
             return false;
         }
-        return Start(uri.AbsoluteUri, "browser");
+        using var process = Start(uri.AbsoluteUri, "browser", out bool started);
+        return started;
     }
 
-    public bool OpenMailto(Uri address)
+    /// <summary>Answered when the launcher has handed the address on, or has found no mail program for it.</summary>
+    public Handover OpenMailto(Uri address)
     {
         if (!MailtoShareSheet.IsMailto(address))
         {
             log.Error($"mail: refused to open '{address}': only mailto addresses are opened here");
-            return false;
+            return Handover.Failed("Only mailto addresses are opened here.");
         }
-        return Start(address.AbsoluteUri, "mail");
+        var process = Start(address.AbsoluteUri, "mail", out bool started);
+        if (!started) return Handover.Failed("No mail program could be started.");
+        if (process == null) return Handover.Done();
+        var handover = new Handover();
+        _ = AnswerWhenDone(process, handover);
+        return handover;
     }
 
-    bool Start(string address, string what)
+    async Task AnswerWhenDone(Process process, Handover handover)
+    {
+        using (process)
+        {
+            using var wait = new CancellationTokenSource(MailAnswerWait);
+            try
+            {
+                await process.WaitForExitAsync(wait.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                handover.Complete();
+                return;
+            }
+            if (process.ExitCode == 0)
+            {
+                handover.Complete();
+                return;
+            }
+            log.Error($"mail: no mail program took the invitation ({process.StartInfo.FileName} ended with code {process.ExitCode})");
+            handover.Fail("No mail program answered.");
+        }
+    }
+
+    Process? Start(string address, string what, out bool started)
     {
         try
         {
-            using var process = Process.Start(StartInfoFor(address));
-            return true;
+            var process = Process.Start(StartInfoFor(address));
+            started = true;
+            return process;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
             log.Error($"{what}: could not open '{address}': {e.Message}");
-            return false;
+            started = false;
+            return null;
         }
     }
 
-    static ProcessStartInfo StartInfoFor(string url)
+    ProcessStartInfo StartInfoFor(string url)
     {
-        if (OperatingSystem.IsWindows())
+        if (launcher == null && OperatingSystem.IsWindows())
             return new ProcessStartInfo { FileName = url, UseShellExecute = true };
         var info = new ProcessStartInfo
         {
-            FileName = OperatingSystem.IsMacOS() ? "open" : "xdg-open",
+            FileName = launcher ?? (OperatingSystem.IsMacOS() ? "open" : "xdg-open"),
             UseShellExecute = false,
             RedirectStandardOutput = false,
             RedirectStandardError = false,

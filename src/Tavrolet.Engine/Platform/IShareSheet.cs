@@ -6,8 +6,50 @@ namespace Tavrolet.Engine;
 /// </summary>
 public interface IShareSheet
 {
-    /// <summary>Offers <paramref name="subject"/> and <paramref name="text"/> for sending; false when nothing could be started.</summary>
-    bool Share(string chooserTitle, string subject, string text);
+    /// <summary>Offers <paramref name="subject"/> and <paramref name="text"/> for sending; the answer says whether a program took them.</summary>
+    Handover Share(string chooserTitle, string subject, string text);
+}
+
+/// <summary>
+/// A text handed to another program, answered once that program has taken it or failed to. A routine can
+/// yield it to wait for the answer; the answer may come from another thread.
+/// </summary>
+public sealed class Handover : PendingOperation
+{
+    const int Pending = 0, Taken = 1, Refused = 2;
+    int _state;
+    string _error = "";
+
+    public override bool IsComplete => Volatile.Read(ref _state) != Pending;
+
+    /// <summary>A program took the text; false while pending and when none did.</summary>
+    public bool WasTaken => Volatile.Read(ref _state) == Taken;
+
+    /// <summary>Why no program took it, readable; "" otherwise.</summary>
+    public string Error => IsComplete ? _error : "";
+
+    public static Handover Done() => Finished(Taken, "");
+
+    public static Handover Failed(string error) => Finished(Refused, error);
+
+    public void Complete() => Finish(Taken, "");
+
+    public void Fail(string error) => Finish(Refused, error);
+
+    static Handover Finished(int state, string error)
+    {
+        var handover = new Handover();
+        handover.Finish(state, error);
+        return handover;
+    }
+
+    // One answer only: the program's, or the wait's end.
+    void Finish(int state, string error)
+    {
+        if (Volatile.Read(ref _state) != Pending) return;
+        _error = error ?? "";
+        Volatile.Write(ref _state, state);
+    }
 }
 
 /// <summary>
@@ -17,7 +59,7 @@ public interface IShareSheet
 /// </summary>
 public interface IMailtoOpener
 {
-    bool OpenMailto(Uri address);
+    Handover OpenMailto(Uri address);
 }
 
 /// <summary>
@@ -26,12 +68,12 @@ public interface IMailtoOpener
 /// </summary>
 public sealed class MailtoShareSheet(IUrlOpener opener, ILogSink log) : IShareSheet
 {
-    public bool Share(string chooserTitle, string subject, string text)
+    public Handover Share(string chooserTitle, string subject, string text)
     {
         if (opener is not IMailtoOpener mail)
         {
             log.Error("share: this platform's URL opener has no mail-composer path");
-            return false;
+            return Handover.Failed("There is no mail program to send the invitation with.");
         }
         return mail.OpenMailto(AddressFor(subject, text));
     }

@@ -34,6 +34,7 @@ public static class FeedbackSetup
         var copied = ui.Strings["toast.copied"];
         share.Button_Copi_Text.AddListener(() => toaster.Show(copied));
         share.Button_Copi_Promo_Code.AddListener(() => toaster.Show(copied));
+        share.Button_Copi_Instead?.AddListener(() => toaster.Show(copied));
     }
 
     static void WireLives(Ui ui, Toaster toaster, Reward_Ads_1 adverts)

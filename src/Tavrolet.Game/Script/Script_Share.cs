@@ -28,6 +28,10 @@ public sealed class Script_Share : Component
     /// <summary>The game's own store page (a build setting), the end of every invitation.</summary>
     public string storeLink = "";
 
+    /// <summary>Shown when no program took the invitation: says so and offers the copy instead.</summary>
+    public GameObject? Panel_No_Mail;
+    public Button? Button_Copi_Instead;
+
     const string ChooserTitle = "Good Game";
 
     // The texts are the game's copy as written, spaces included (some lead, double or trail on purpose).
@@ -80,6 +84,7 @@ public sealed class Script_Share : Component
 
     protected override void OnEnable()
     {
+        Panel_No_Mail?.SetActive(false);
         ButtonShare.AddListener(ShareText);
         if (Scene.Settings.HasKey("UserPromocod"))
             Promo_Code.text = WithoutSpaces(Scene.Settings.GetString("UserPromocod"));
@@ -102,6 +107,7 @@ public sealed class Script_Share : Component
 
     public void Click_Button_Copi_Text()
     {
+        Panel_No_Mail?.SetActive(false);
         language = Scene.Settings.GetString("Lang");
         int i = LanguageIndex(language);
         if (i < 0) return;
@@ -130,9 +136,18 @@ public sealed class Script_Share : Component
         {
             var text = Shared[i].Around(Promo_Code.text, storeLink);
             isProcessing = true;
+            Panel_No_Mail?.SetActive(false);
             var sheet = _shareSheet;
-            if (sheet == null) Scene.Log.Error("share: this platform has no share sheet");
-            else sheet.Share(ChooserTitle, SharedSubjects[i], text);
+            Handover handover;
+            if (sheet != null) handover = sheet.Share(ChooserTitle, SharedSubjects[i], text);
+            else
+            {
+                Scene.Log.Error("share: this platform has no share sheet");
+                handover = Handover.Failed("There is no share sheet.");
+            }
+            if (!handover.IsComplete) yield return handover;
+            // Nothing took the invitation: say so, and offer the copy in its place.
+            if (!handover.WasTaken) Panel_No_Mail?.SetActive(true);
         }
         yield return _untilFocused ??= Wait.Until(() => isFocus);
         isProcessing = false;

@@ -69,4 +69,35 @@ public sealed class PlatformServiceTests
         Assert.Equal("https://games.example.org/Tavrolet/DatBas/", server.Settings.BaseUrl);
         Assert.Equal("https://games.example.org", server.Settings.WebRoot);
     }
+
+    [Theory]
+    [InlineData("exit 0", true)]
+    // xdg-open's answer when nothing on the desktop opens mailto addresses.
+    [InlineData("exit 3", false)]
+    [InlineData(null, false)]
+    public void The_mail_composer_is_answered_by_whether_a_program_took_the_address(string? launcherBody, bool taken)
+    {
+        var folder = Directory.CreateTempSubdirectory("tavrolet-launcher").FullName;
+        try
+        {
+            var launcher = Path.Combine(folder, "open-mail");
+            if (launcherBody != null)
+            {
+                File.WriteAllText(launcher, "#!/bin/sh\n" + launcherBody + "\n");
+                File.SetUnixFileMode(launcher, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            }
+            var log = new MemoryLog();
+            var answer = new Tavrolet.Desktop.Platform.SystemUrlOpener(log, launcher: launcher).OpenMailto(new Uri("mailto:?subject=Hi&body=K7M2QX"));
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            while (!answer.IsComplete && watch.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(10);
+
+            Assert.True(answer.IsComplete, "no answer");
+            Assert.Equal(taken, answer.WasTaken);
+            Assert.Equal(taken, !log.Errors.Any());
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }

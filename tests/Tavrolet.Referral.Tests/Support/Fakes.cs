@@ -11,14 +11,15 @@ public sealed class FakeClipboard : IClipboard
     public void SetText(string text) { Text = text; Copies++; }
 }
 
-/// <summary>Records every share sheet opened.</summary>
+/// <summary>Records every share sheet opened; <see cref="Answer"/> gives what the sheet answers (taken by default).</summary>
 public sealed class FakeShareSheet : IShareSheet
 {
     public List<(string Title, string Subject, string Text)> Opened { get; } = new();
-    public bool Share(string chooserTitle, string subject, string text)
+    public Func<Handover> Answer { get; set; } = Handover.Done;
+    public Handover Share(string chooserTitle, string subject, string text)
     {
         Opened.Add((chooserTitle, subject, text));
-        return true;
+        return Answer();
     }
 }
 
@@ -28,10 +29,10 @@ public sealed class FakeMailOpener : IUrlOpener, IMailtoOpener
     public List<string> Pages { get; } = new();
     public List<Uri> Mails { get; } = new();
     public bool Open(string url) { Pages.Add(url); return true; }
-    public bool OpenMailto(Uri address)
+    public Handover OpenMailto(Uri address)
     {
-        if (!Tavrolet.Engine.MailtoShareSheet.IsMailto(address)) return false;
+        if (!Tavrolet.Engine.MailtoShareSheet.IsMailto(address)) return Handover.Failed("not a mailto address");
         Mails.Add(address);
-        return true;
+        return Handover.Done();
     }
 }
