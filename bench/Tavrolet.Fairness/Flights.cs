@@ -18,20 +18,29 @@ public sealed record Schedule(string Name, int LevelTarget, int Start, int Cycle
 /// </summary>
 public sealed record Stretch(string Name, Schedule Schedule, int Timer, int Seconds)
 {
-    /// <summary>A new player's first pass over schedule A, 0 to 2000.</summary>
-    public static readonly Stretch AFirstPass = new("A first pass", Schedule.A, 0, Schedule.A.End);
-    /// <summary>A returning player's cycle of A, 303 to 2000, from where the stored timer stands.</summary>
-    public static Stretch ALoop(int timer) => new($"A loop from {timer}", Schedule.A, timer, Schedule.A.End - Schedule.A.CycleStart);
-    public static readonly Stretch B = new("B", Schedule.B, Schedule.B.Start, Schedule.B.End - Schedule.B.Start);
-    public static readonly Stretch C = new("C", Schedule.C, Schedule.C.Start, Schedule.C.End - Schedule.C.Start);
-    public static readonly Stretch[] All = [AFirstPass, ALoop(403), ALoop(905), B, C];
+    /// <summary>A schedule's first pass, from where a level of it starts, to its end.</summary>
+    public static Stretch FirstPass(Schedule s) => new($"{s.Name} first pass", s, s.Start, s.End - s.Start);
+    /// <summary>A returning player's whole cycle of a schedule, from where the stored timer stands.</summary>
+    public static Stretch Loop(Schedule s, int timer) => new($"{s.Name} loop from {timer}", s, timer, s.End - s.CycleStart);
+
+    public static readonly Stretch AFirstPass = FirstPass(Schedule.A);
+    public static readonly Stretch[] All =
+    [
+        AFirstPass, Loop(Schedule.A, 403), Loop(Schedule.A, 905),
+        FirstPass(Schedule.B), Loop(Schedule.B, 10505),
+        FirstPass(Schedule.C), Loop(Schedule.C, 100602),
+    ];
 
     public FlightResult Fly(int seed, Func<FlightRig, IPilot> pilotFor) =>
         Flights.Fly(Schedule, Timer, seed, pilotFor, seconds: Seconds);
 }
 
-/// <summary>What one flight came to.</summary>
-public sealed record FlightResult(int Pipes, int Strikes, double Seconds, IReadOnlyDictionary<string, int> Stuck)
+/// <summary>
+/// What one flight came to; <paramref name="ByHundred"/> holds pipes and lives lost by the hundred of the
+/// spawn timer they came at, which tells the window of the table.
+/// </summary>
+public sealed record FlightResult(int Pipes, int Strikes, double Seconds, IReadOnlyDictionary<string, int> Stuck,
+    IReadOnlyDictionary<int, (int Pipes, int Strikes)> ByHundred)
 {
     /// <summary>Pipes passed per life lost; infinite when none was lost.</summary>
     public double PipesPerLife => Strikes == 0 ? double.PositiveInfinity : (double)Pipes / Strikes;
@@ -51,13 +60,21 @@ public static class Flights
         var sight = new Sight();
         var stuck = new Dictionary<string, int>();
         string? lastStuck = null;
-        int strikes = 0;
+        int strikes = 0, pipesBefore = rig.Pipes;
+        var byHundred = new Dictionary<int, (int Pipes, int Strikes)>();
         while (rig.Pipes < pipes && rig.Time < seconds)
         {
             rig.Look(sight);
             bool tap = pilot.Decide(sight);
             if (pilot.Stuck is { } s) lastStuck = s;
+            int hundred = rig.Timer / 100;
             rig.Step(tap);
+            if (rig.Pipes != pipesBefore || rig.Strikes != strikes)
+            {
+                var (p, k) = byHundred.GetValueOrDefault(hundred);
+                byHundred[hundred] = (p + rig.Pipes - pipesBefore, k + rig.Strikes - strikes);
+                pipesBefore = rig.Pipes;
+            }
             if (rig.Strikes > strikes)
             {
                 strikes = rig.Strikes;
@@ -67,6 +84,6 @@ public static class Flights
             }
             else if (pilot.Stuck == null) lastStuck = null;
         }
-        return new FlightResult(rig.Pipes, rig.Strikes, rig.Time, stuck);
+        return new FlightResult(rig.Pipes, rig.Strikes, rig.Time, stuck, byHundred);
     }
 }

@@ -4,8 +4,10 @@ using Tavrolet.Fairness;
 
 // The fairness report: how far autopilots fly in the real scene, over every stretch of every schedule.
 // Seeded, so each run prints the same.
-//   dotnet run --project bench/Tavrolet.Fairness -c Release [-- --runs 8 --seed 1 --full 2]
-int runs = Arg("--runs", 8), seed = Arg("--seed", 1), fullRuns = Arg("--full", 2);
+//   dotnet run --project bench/Tavrolet.Fairness -c Release [-- --runs 16 --seed 1 --full 2 --where]
+// --where adds where the lives are lost: pipes per life by hundred of the spawn timer.
+bool where = args.Contains("--where");
+int runs = Arg("--runs", 16), seed = Arg("--seed", 1), fullRuns = Arg("--full", 2);
 var clock = Stopwatch.StartNew();
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
@@ -25,8 +27,12 @@ foreach (var player in players)
     {
         var results = flights.Where(f => f.Player == player && f.Stretch == stretch).Select(f => f.Result).ToList();
         var perLife = results.Select(r => r.PipesPerLife).Order().ToList();
-        Console.WriteLine($"  {stretch.Name,-16} {Show(Median(perLife)),6} ({Show(perLife[0])}-{Show(perLife[^1])}); " +
+        Console.WriteLine($"  {stretch.Name,-20} {Show(Median(perLife)),6} ({Show(perLife[0])}-{Show(perLife[^1])}); " +
                           $"{results.Sum(r => r.Pipes)} pipes; lives lost {string.Join(" ", results.Select(r => r.Strikes))}");
+        if (where)
+            Console.WriteLine("    by hundred of the timer, pipes per life: " + string.Join(" ", results.SelectMany(r => r.ByHundred)
+                .GroupBy(p => p.Key).OrderBy(g => g.Key)
+                .Select(g => $"{g.Key}:{Show(PerLife(g.Sum(p => p.Value.Pipes), g.Sum(p => p.Value.Strikes)))}")));
     }
 }
 
@@ -39,7 +45,7 @@ foreach (var stretch in Stretch.All)
     var results = full.Where(f => f.Stretch == stretch).Select(f => f.Result).ToList();
     int pipes = results.Sum(r => r.Pipes), strikes = results.Sum(r => r.Strikes);
     double perLife = strikes == 0 ? double.PositiveInfinity : (double)pipes / strikes;
-    Console.WriteLine($"  {stretch.Name,-16} {pipes} pipes, {strikes} lives lost, pipes per life {Show(perLife)}");
+    Console.WriteLine($"  {stretch.Name,-20} {pipes} pipes, {strikes} lives lost, pipes per life {Show(perLife)}");
     foreach (var (arrangement, count) in results.SelectMany(r => r.Stuck).GroupBy(p => p.Key)
                  .Select(g => (g.Key, g.Sum(p => p.Value))).OrderByDescending(p => p.Item2))
         Console.WriteLine($"    no way through: {arrangement} ({count}x in {pipes} pipes)");
@@ -48,6 +54,8 @@ Console.WriteLine($"({clock.Elapsed.TotalSeconds:0} s)");
 
 static double Median(List<double> sorted) =>
     sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
+
+static double PerLife(int pipes, int strikes) => strikes == 0 ? double.PositiveInfinity : (double)pipes / strikes;
 
 static string Show(double v) => double.IsPositiveInfinity(v) ? "inf" : v.ToString("0.0");
 
