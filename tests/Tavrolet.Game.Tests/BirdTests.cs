@@ -25,7 +25,7 @@ public class BirdTests
         return pair;
     }
 
-    const float InUpperPipe = -GameScreen.PipeGap / 2 - 40;
+    const float InUpperPipe = -GameScreen.OpeningGap / 2 - 40;
 
     [Theory]
     [InlineData(-900f)]

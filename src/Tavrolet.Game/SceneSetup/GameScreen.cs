@@ -13,15 +13,23 @@ namespace Tavrolet.Game.SceneSetup;
 public sealed class GameScreen
 {
     // ---- tuning (world = canvas: x ±360, y ±640, y up) ----
-    // A tap lifts the bird about 85 px and hovering takes a tap every 0.57 s: the fairness report
-    // (bench/Tavrolet.Fairness) measures what these numbers leave a player.
-    public const float Gravity = -2100f;
-    public const float JumpSpeed = 600f;
-    public const float FloorPanelBounce = 720f, FloorBlockBounce = 950f;
-    public const float CeilingPanelBounce = -250f, CeilingBlockBounce = -500f;
+    // A tap lifts the bird about 85 px and hovering takes a tap every 0.75 s: the fairness report
+    // (bench/Tavrolet.Fairness) measures what these numbers and the gaps leave a player.
+    public const float Gravity = -1200f;
+    public const float JumpSpeed = 450f;
+    // The bounces keep the heights they had under stronger gravity.
+    public const float FloorPanelBounce = 540f, FloorBlockBounce = 720f;
+    public const float CeilingPanelBounce = -190f, CeilingBlockBounce = -380f;
     /// <summary>The bird's collider, a little inside its drawn body.</summary>
     public const float BirdRadius = 22f;
-    public const float PipeGap = 320f;
+    /// <summary>
+    /// The gap between the pipes of a pair, by stretch of the pattern: each schedule's opening, flown once,
+    /// is wider than the cycle a returning player flies; the last level's slow pattern is the tightest,
+    /// so its prize stays worth the pipes.
+    /// </summary>
+    public const float OpeningGap = 480f, FirstLevelsGap = 420f;
+    public const float LaterOpeningGap = 460f, LaterLevelsGap = 400f;
+    public const float LastOpeningGap = 420f, LastLevelGap = 330f;
     /// <summary>The pipes' colliders, a little inside the drawn body and well inside the caps.</summary>
     public const float PipeWidth = 86f;
     const float PipeBodyWidth = 92f, PipeCapWidth = 106f;
@@ -313,29 +321,54 @@ public sealed class GameScreen
         return zone;
     }
 
+    /// <summary>
+    /// The pipes of one stretch of the pattern: their look and the gap between them. The templates of one
+    /// set differ only in name, so its spawners share one pool of pairs.
+    /// </summary>
+    sealed record PipeSet(string Body, string Cap, float Gap)
+    {
+        public readonly PipePool Pool = new();
+    }
+
+    const string FirstBody = "sprites/pipe_body.png", FirstCap = "sprites/pipe_cap.png";
+    const string LaterBody = "sprites/pipe2_body.png", LaterCap = "sprites/pipe2_cap.png";
+    readonly PipeSet _firstOpening = new(FirstBody, FirstCap, OpeningGap);
+    readonly PipeSet _firstLevels = new(FirstBody, FirstCap, FirstLevelsGap);
+    readonly PipeSet _laterOpening = new(LaterBody, LaterCap, LaterOpeningGap);
+    readonly PipeSet _laterLevels = new(LaterBody, LaterCap, LaterLevelsGap);
+    readonly PipeSet _lastOpening = new(LaterBody, LaterCap, LastOpeningGap);
+    readonly PipeSet _lastLevel = new(LaterBody, LaterCap, LastLevelGap);
+
+    /// <summary>
+    /// The set spawner <paramref name="number"/>'s pairs belong to: the windows before a schedule's loop
+    /// are its opening; the later levels' spawners are numbered from 60, the last level's 10_1 to 10_5.
+    /// </summary>
+    PipeSet SetOf(string number) => number switch
+    {
+        "1" or "2" or "3" => _firstOpening,
+        "60" or "70" => _laterOpening,
+        "10_1" or "10_2" => _lastOpening,
+        _ when number.StartsWith("10_", StringComparison.Ordinal) => _lastLevel,
+        _ => int.Parse(number, System.Globalization.CultureInfo.InvariantCulture) >= 60 ? _laterLevels : _firstLevels,
+    };
+
     /// <summary>A pipe pair: the root is the scoring zone in the gap, the two pipes reach away from it.</summary>
     GameObject PipeTemplate(string number)
     {
-        bool laterSet = IsLaterSet(number);
-        string body = laterSet ? "sprites/pipe2_body.png" : "sprites/pipe_body.png";
-        string cap = laterSet ? "sprites/pipe2_cap.png" : "sprites/pipe_cap.png";
-
-        var root = _scene.CreateTemplate($"Truba_{number}", new Vector2(ScoringZoneWidth, PipeGap));
+        var set = SetOf(number);
+        var root = _scene.CreateTemplate($"Truba_{number}", new Vector2(ScoringZoneWidth, set.Gap));
         root.Tag = "Truba";
-        root.AddComponent<BoxCollider2D>().size = new Vector2(ScoringZoneWidth, PipeGap);
+        root.AddComponent<BoxCollider2D>().size = new Vector2(ScoringZoneWidth, set.Gap);
         root.AddComponent<Truba>().speed = FirstPipeSpeed;
 
-        return root.With(Pipe("Truba_Verh", 1, body, cap), Pipe("Truba_Niz", -1, body, cap));
+        return root.With(Pipe("Truba_Verh", 1, set), Pipe("Truba_Niz", -1, set));
     }
 
-    /// <summary>Whether spawner <paramref name="number"/>'s pairs are of the later levels' pipe set.</summary>
-    static bool IsLaterSet(string number) =>
-        number.Contains('_') || int.Parse(number, System.Globalization.CultureInfo.InvariantCulture) >= 60;
-
     /// <summary>One pipe of a pair, above the gap (<paramref name="side"/> 1) or below it (-1), its cap at the end by the gap.</summary>
-    GameObject Pipe(string name, float side, string body, string cap)
+    GameObject Pipe(string name, float side, PipeSet set)
     {
-        var pipe = Template(name, new(0, side * (PipeGap + PipeLength) / 2), new(PipeWidth, PipeLength));
+        var (body, cap) = (set.Body, set.Cap);
+        var pipe = Template(name, new(0, side * (set.Gap + PipeLength) / 2), new(PipeWidth, PipeLength));
         pipe.Tag = name;
         pipe.AddComponent<BoxCollider2D>().size = new Vector2(PipeWidth, PipeLength);
         var bodyObject = Template(name + "_Body", Vector2.Zero, new(PipeBodyWidth, PipeLength));
@@ -585,16 +618,14 @@ public sealed class GameScreen
     void BuildSpawners()
     {
         var root = _ui.Node(null, "Spawners");
-        // The templates of one pipe set differ only in name, so the spawners of a set share their
-        // pairs that left: a window's first spawns reuse the previous window's pairs.
-        PipePool firstSet = new(), laterSet = new();
+        // The spawners of a set share their pairs that left: a window's first spawns reuse the previous window's pairs.
         for (int i = 0; i < Spawners.Length; i++)
         {
             var member = Spawners[i];
             var holder = Ui.Hidden(_ui.Node(root, $"Pusk_Truba_{member.Number}"));
             var spawner = member.Create(_templates[i]);
             spawner.Canvas_Truba = _pipeCanvas;
-            spawner.Pairs = IsLaterSet(member.Number) ? laterSet : firstSet;
+            spawner.Pairs = SetOf(member.Number).Pool;
             holder.AddComponent(spawner);
             _spawners[i] = holder;
         }
