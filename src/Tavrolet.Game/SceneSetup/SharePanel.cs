@@ -37,7 +37,9 @@ public static class SharePanel
                 new(share.Click_Button_Copi_Promo_Code) { Caption = "share.copy_code", Style = ButtonStyle.Blue, Icon = "copy", CaptionSize = 30 })));
         // Over the invitation, when no mail program took it: the copy is the way on.
         var noMail = share.Panel_No_Mail = ui.Panel(panel, "Panel_No_Mail", new(0, 60, 560, 420), dark: true);
-        ui.Localized(noMail, "Text_No_Mail", "share.no_mail", new(0, 70, 500, 220), new(30) { Color = Ui.Cream, Bold = false });
+        // Opaque, so the invitation under it does not show through the notice.
+        noMail.GetRequiredComponent<Image>().texture = ui.Tex("sprites/ui/panel_dark_solid.png");
+        ui.Localized(noMail, "Text_No_Mail", "share.no_mail", new(0, 60, 480, 220), new(30) { Color = Ui.Cream, Bold = false });
         share.Button_Copi_Instead = ui.Button(noMail, "Button_Copi_Instead", new(0, -130, 480, 96),
             new(share.Click_Button_Copi_Text) { Caption = "share.copy_text", Style = ButtonStyle.Blue, Icon = "copy", CaptionSize = 30 });
         noMail.SetActive(false);
