@@ -21,8 +21,10 @@ public sealed class PasswordHasher
     // Checks that are likely to fail (no such account, an account under attack) wait in a lane of
     // their own, so a flood of guesses never holds up the hashes of players who know their password.
     static readonly int Slots = Math.Max(1, Environment.ProcessorCount - 1);
+    /// <summary>Hashes of the doubtful lane that run at once.</summary>
+    public static readonly int DoubtfulSlots = Math.Max(1, Slots / 4);
     readonly SemaphoreSlim _slots = new(Slots);
-    readonly SemaphoreSlim _doubtfulSlots = new(Math.Max(1, Slots / 4));
+    readonly SemaphoreSlim _doubtfulSlots = new(DoubtfulSlots);
 
     public PasswordHasher(int iterations)
     {
@@ -49,10 +51,13 @@ public sealed class PasswordHasher
     /// Checks a password against a stored hash, or against a dummy hash when there is no account,
     /// so that a missing e-mail costs the same time as a wrong password.
     /// </summary>
-    /// <param name="doubtful">The check is likely a guess; it runs in the doubtful lane.</param>
+    /// <param name="doubtful">
+    /// The check is likely a guess; it runs in the doubtful lane. Never decided by whether there is an
+    /// account: the lane's wait would tell.
+    /// </param>
     public async Task<bool> VerifyAsync(string password, string? storedHash, bool doubtful, CancellationToken ct)
     {
-        var slots = doubtful || storedHash is null ? _doubtfulSlots : _slots;
+        var slots = doubtful ? _doubtfulSlots : _slots;
         await ServerMetrics.EnterHashSlotAsync(slots, ct);
         try
         {

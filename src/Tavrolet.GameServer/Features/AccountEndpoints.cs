@@ -64,6 +64,7 @@ public static class AccountEndpoints
             };
             created.RestartGame(s.Rules.StartLives, now);
             await writer.InsertAsync(created);
+            await s.Guard.SignedInFromAsync(writer, request.ClientAddress, emailKey);
             return created;
         }, request.Aborted);
 

@@ -23,14 +23,16 @@ public sealed class ServerServices(
     public TimeProvider Clock { get; } = clock;
     public PasswordHasher Passwords { get; } = new(limits.Value.PasswordIterations);
     public ICredentialCache Credentials { get; } = credentials;
-    public CredentialGuard Guard { get; } = new(counts, limits.Value);
+    public CredentialGuard Guard { get; } = new(counts, store, clock, limits.Value);
     /// <summary>The per-minute counts of limits and failures.</summary>
     public IWindowCounter Counts { get; } = counts;
 
     /// <summary>
     /// The id of the account these credentials belong to. Unknown e-mail and wrong password get the
-    /// same refusal after the same slow hash. A password verified lately is taken without the hash
-    /// and without any limit; otherwise the address must not have used up its failures.
+    /// same refusal after the same slow hash in the same lane. A password verified lately is taken
+    /// without the hash and without any limit; otherwise the address must not have used up its
+    /// failures, and unless the account has signed in from there lately, the e-mail must have slow
+    /// checks left this minute (<see cref="CredentialGuard"/>).
     /// </summary>
     public async Task<long> AuthenticateAsync(string emailKey, string password, string clientAddress, CancellationToken ct)
     {
@@ -38,13 +40,15 @@ public sealed class ServerServices(
         ServerMetrics.CredentialCache(hit: cached is not null);
         if (cached is { } cachedId) return cachedId;
         await Guard.EnsureMayTryAsync(clientAddress, emailKey, ct);
+        var owners = await Guard.HasSignedInFromAsync(clientAddress, emailKey, ct);
+        if (!owners) await Guard.SpendSlowCheckAsync(emailKey, ct);
         var account = await Store.FindByEmailAsync(emailKey, ct);
-        var doubtful = account is null || await Guard.IsUnderAttackAsync(emailKey, ct);
-        if (!await Passwords.VerifyAsync(password, account?.PasswordHash, doubtful, ct))
+        if (!await Passwords.VerifyAsync(password, account?.PasswordHash, doubtful: !owners, ct))
         {
             await Guard.FailedAsync(clientAddress, emailKey, ct);
             throw new PlayerRefusal(Refusals.WrongCredentials);
         }
+        if (!owners) await Store.WriteAsync(async writer => { await Guard.SignedInFromAsync(writer, clientAddress, emailKey); return true; }, ct);
         await Credentials.RememberAsync(emailKey, account!.Id, password, ct);
         return account.Id;
     }

@@ -21,8 +21,13 @@ public sealed class ServerLimits
     public int FailuresPerAddressPerMinute { get; set; } = 30;
     /// <summary>Failed checks of one account from one address per minute; also failed promo codes of one account.</summary>
     public int FailuresPerAccountAndAddressPerMinute { get; set; } = 10;
-    /// <summary>Failed checks of one account per minute, from all addresses, before each further failure is slowed.</summary>
+    /// <summary>Failed checks of one account per minute, from all addresses, before each further failure answers more slowly.</summary>
     public int AccountFailuresBeforeDelay { get; set; } = 10;
+    /// <summary>
+    /// Slow password checks of one e-mail per minute from addresses it has not signed in from lately,
+    /// all of them together; past it they are refused without a hash. The owner's addresses never are.
+    /// </summary>
+    public int SlowChecksPerAccountPerMinute { get; set; } = 60;
     public int FailureDelayStepMilliseconds { get; set; } = 250;
     public int FailureDelayMaxMilliseconds { get; set; } = 3000;
 

@@ -51,6 +51,23 @@ public sealed class ClusterTests(LocalCluster cluster, ITestOutputHelper output)
     }
 
     [SkippableFact]
+    public async Task Guesses_at_one_account_from_many_addresses_over_all_instances_share_one_budget_of_slow_checks()
+    {
+        cluster.SkipUnlessRunning();
+        var victim = await cluster.Api(1990).NewAccountAsync();
+        // Twenty at a time, so that the instances' pools (and the database's connections) stay clear of the edge.
+        var replies = new ConcurrentBag<string>();
+        await Parallel.ForEachAsync(Enumerable.Range(0, 150), new ParallelOptions { MaxDegreeOfParallelism = 20 }, async (i, _) =>
+            replies.Add(await Direct(2000 + i, i).PostAsync("update.php", ("useremail", victim.Email), ("userpassword", $"guess-{i}"))));
+        output.WriteLine(string.Join("\n", replies.GroupBy(r => r).Select(g => $"{g.Count()} x {g.Key}")));
+        Assert.Equal(60, replies.Count(r => r.Contains("not correct")));
+        Assert.Equal(150, replies.Count);
+        Assert.All(replies.Where(r => !r.Contains("not correct")), r => Assert.Contains("Too many", r));
+        // The owner, where the account was made, is not refused.
+        Assert.True(IsSuccess((await Direct(1990, 1).LoginAsync(victim)).Reply));
+    }
+
+    [SkippableFact]
     public async Task Registrations_from_one_address_spread_over_the_instances_meet_the_limit_of_one()
     {
         cluster.SkipUnlessRunning();

@@ -1,5 +1,6 @@
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Time.Testing;
+using Tavrolet.GameServer.Accounts;
 using Tavrolet.GameServer.Hosting;
 using Tavrolet.GameServer.Tests.Support;
 using Tavrolet.Testing;
@@ -70,6 +71,66 @@ public sealed class ThrottlingTests : IAsyncLifetime
         for (var i = 0; i < 3; i++) Assert.Equal(WrongCredentials, await UpdateAsync(another, account.Email, "more-" + i));
         _clock.Advance(TimeSpan.FromSeconds(2));
         Assert.True((await player.LoginAsync(account)).IsSuccess);
+    }
+
+    [Fact]
+    public async Task Guesses_at_one_account_from_many_addresses_share_its_minute_of_slow_checks_and_the_owner_still_gets_in()
+    {
+        // A cache that forgets at once makes every one of the owner's requests a full password check.
+        var server = await StartAsync(("Limits:CredentialCacheSeconds", "1"), ("Proxy:KnownProxies", "127.0.0.1"));
+        using var shared = new SocketsHttpHandler();
+        var owner = SourceAddress.Forwarded(shared, server, "203.0.113.7");
+        var account = await owner.NewAccountAsync();
+        _clock.Advance(TimeSpan.FromSeconds(2));
+        // Each guess from an address of its own, all at once.
+        Task<string[]> GuessAsync(int count, int network) => Task.WhenAll(Enumerable.Range(0, count).Select(i =>
+            UpdateAsync(SourceAddress.Forwarded(shared, server, $"10.{network}.{i / 250}.{1 + i % 250}"), account.Email, "guess-" + i)));
+
+        var guesses = await GuessAsync(300, network: 20);
+        Assert.Equal(60, guesses.Count(reply => reply == WrongCredentials));
+        Assert.Equal(240, guesses.Count(reply => reply == TooMany));
+
+        // From where the account was made the owner is checked, and let in, while the budget is spent...
+        Assert.True((await owner.LoginAsync(account)).IsSuccess);
+        _clock.Advance(TimeSpan.FromSeconds(2));
+        Assert.StartsWith("Success", await UpdateAsync(owner, account.Email, account.Password));
+        // ...and from a new network too once a minute has gone; from then on that one is the owner's as well.
+        var travelling = SourceAddress.Forwarded(shared, server, "192.0.2.50");
+        _clock.Advance(TimeSpan.FromSeconds(2));
+        Assert.Equal(TooMany, await UpdateAsync(travelling, account.Email, account.Password));
+        _clock.Advance(TimeSpan.FromMinutes(1));
+        Assert.True((await travelling.LoginAsync(account)).IsSuccess);
+        Assert.Contains(TooMany, await GuessAsync(61, network: 21));
+        _clock.Advance(TimeSpan.FromSeconds(2));
+        Assert.True((await travelling.LoginAsync(account)).IsSuccess);
+    }
+
+    [Fact]
+    public async Task Wrong_passwords_for_known_and_unknown_emails_wait_in_the_same_lane_behind_a_flood()
+    {
+        // The production hash, so that the doubtful lane stays busy for whole rounds of checks.
+        var server = await StartAsync(("Limits:PasswordIterations", "600000"), ("Proxy:KnownProxies", "127.0.0.1"));
+        using var shared = new SocketsHttpHandler();
+        var account = await SourceAddress.Forwarded(shared, server, "203.0.113.7").NewAccountAsync();
+        var lane = PasswordHasher.DoubtfulSlots;
+
+        // Five rounds of the doubtful lane's checks, for e-mails nobody has, each from an address of its own.
+        var flood = Enumerable.Range(0, 5 * lane).Select(i =>
+            UpdateAsync(SourceAddress.Forwarded(shared, server, $"10.30.0.{1 + i}"), $"nobody{i}@example.org", "guess")).ToList();
+        await Task.WhenAny(flood);
+        // Sent once the first round is done and the other four wait: whether the e-mail has an account, both queue behind them.
+        var known = UpdateAsync(SourceAddress.Forwarded(shared, server, "10.31.0.1"), account.Email, "not-the-password");
+        var unknown = UpdateAsync(SourceAddress.Forwarded(shared, server, "10.31.0.2"), "nobody-at-all@example.org", "not-the-password");
+        var floodDoneBefore = new Dictionary<string, int>();
+        foreach (var (name, probe) in new[] { ("known", known), ("unknown", unknown) })
+        {
+            await probe.ContinueWith(_ => floodDoneBefore[name] = flood.Count(t => t.IsCompleted), TaskContinuationOptions.ExecuteSynchronously);
+        }
+        Assert.Equal(WrongCredentials, await known);
+        Assert.Equal(WrongCredentials, await unknown);
+        await Task.WhenAll(flood);
+        Assert.True(floodDoneBefore["unknown"] >= 3 * lane, $"the unknown e-mail was answered after {floodDoneBefore["unknown"]} of the flood");
+        Assert.True(floodDoneBefore["known"] >= 3 * lane, $"the known e-mail was answered after {floodDoneBefore["known"]} of the flood");
     }
 
     [Fact]
