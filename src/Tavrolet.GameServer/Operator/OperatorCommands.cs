@@ -41,6 +41,13 @@ public static class OperatorCommands
             await error.WriteLineAsync(refusal.Message);
             return 1;
         }
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException or System.Data.Common.DbException
+            or System.Net.Sockets.SocketException or ArgumentException or TimeoutException)
+        {
+            // A file, folder or database that is not what the command needs: one line for the operator, not a stack trace.
+            await error.WriteLineAsync($"{commandArgs.FirstOrDefault()} failed: {failure.Message}");
+            return 1;
+        }
     }
 
     static Command ClaimsCommands(OperatorContext context)

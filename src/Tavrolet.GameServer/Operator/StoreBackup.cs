@@ -15,6 +15,8 @@ static class StoreBackup
         var source = context.ExistingSqliteStore("backup");
         var target = file.FullName;
         if (File.Exists(target)) throw new OperatorError($"{target} already exists; give a new file name.");
+        if (Directory.Exists(target)) throw new OperatorError($"{target} is a folder; give the name of a new file in it.");
+        if (!Directory.Exists(file.DirectoryName)) throw new OperatorError($"The folder {file.DirectoryName} does not exist.");
         var partial = $"{target}.{Guid.NewGuid():N}.partial";
         try
         {

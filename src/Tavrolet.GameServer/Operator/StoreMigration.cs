@@ -12,7 +12,8 @@ namespace Tavrolet.GameServer.Operator;
 /// migrate --to postgres: copies every table of the SQLite store (accounts with their promo-code
 /// installs and bonus lives, prize claims) into an empty PostgreSQL database with the same schema,
 /// keeping ids, in one transaction. Before it commits, every table's row count and the sum of every
-/// number column must be the same on both sides; otherwise nothing is kept.
+/// number column must be the same on both sides; otherwise nothing is kept. The copy is one
+/// consistent snapshot even while a server still writes, and the output says as of when.
 /// </summary>
 static partial class StoreMigration
 {
@@ -21,12 +22,30 @@ static partial class StoreMigration
     public static async Task<int> RunAsync(OperatorContext context, string targetConnection, CancellationToken ct)
     {
         var source = context.ExistingSqliteStore("migrate");
+        try
+        {
+            // Read now: a connection string that cannot be parsed is told as such, not as a crash.
+            new NpgsqlConnectionStringBuilder(targetConnection).ToString();
+        }
+        catch (Exception error) when (error is ArgumentException or FormatException)
+        {
+            throw new OperatorError($"The connection string is not valid: {error.Message}");
+        }
         await using (var sqlite = new SqliteGameStore(source, NullLogger.Instance)) await sqlite.MigrateAsync(ct);
-        await using (var postgres = new PostgresGameStore(targetConnection, NullLogger.Instance, writers: 1)) await postgres.MigrateAsync(ct);
+        try
+        {
+            await using var postgres = new PostgresGameStore(targetConnection, NullLogger.Instance, writers: 1);
+            await postgres.MigrateAsync(ct);
+        }
+        catch (Exception error) when (error is NpgsqlException or System.Net.Sockets.SocketException or TimeoutException)
+        {
+            throw new OperatorError($"PostgreSQL could not be reached with that connection string: {error.Message}");
+        }
 
         await using var from = new SqliteConnection(new SqliteConnectionStringBuilder(source) { Pooling = false, DefaultTimeout = 30 }.ToString());
         await from.OpenAsync(ct);
         // One read snapshot for the copy and the check, while the server may still be writing.
+        var copiedAt = DateTimeOffset.UtcNow;
         await using var snapshot = from.BeginTransaction(deferred: true);
         var tables = await TablesAsync(from, snapshot, ct);
 
@@ -60,7 +79,9 @@ static partial class StoreMigration
                 $"{table.Name}: {expected[0]} rows, sums of {string.Join(", ", table.NumberColumns.Zip(expected.Skip(1), (c, s) => $"{c} {s}"))} match"));
         }
         await transaction.CommitAsync(ct);
-        await o.WriteLineAsync("Migrated. Point the servers at PostgreSQL: Storage:Provider=postgres and Storage:ConnectionString.");
+        await o.WriteLineAsync(string.Create(CultureInfo.InvariantCulture,
+            $"Copied one consistent snapshot of the store as of {copiedAt:yyyy-MM-dd HH:mm:ss} UTC: whatever a server still running on it stored after that is not in PostgreSQL."));
+        await o.WriteLineAsync("Migrated. Stop every server on the SQLite store, then point them at PostgreSQL: Storage:Provider=postgres and Storage:ConnectionString.");
         return 0;
     }
 

@@ -62,12 +62,15 @@ public sealed class StoreCommandsTests(SqliteServer server) : IClassFixture<Sqli
     }
 
     [Fact]
-    public async Task Backup_never_overwrites_a_file_and_needs_a_store()
+    public async Task Backup_never_overwrites_a_file_and_needs_a_store_and_a_folder_to_write_in()
     {
         var file = Path.Combine(_scratch, "kept.db");
         await File.WriteAllTextAsync(file, "an earlier backup");
         (await Run("backup", file)).Failed("already exists");
         Assert.Equal("an earlier backup", await File.ReadAllTextAsync(file));
+
+        (await Run("backup", Path.Combine(_scratch, "missing", "x.db"))).Failed("does not exist");
+        (await Run("backup", _scratch)).Failed("is a folder");
 
         var empty = Path.Combine(_scratch, "no-server-here");
         (await OperatorRun.RunAsync([$"--DataDir={empty}"], "backup", Path.Combine(_scratch, "x.db"))).Failed("There is no game store");
@@ -92,7 +95,9 @@ public sealed class StoreCommandsTests(SqliteServer server) : IClassFixture<Sqli
         await PostgresSql(PostgresServer.ConnectionString!, $"CREATE SCHEMA {schema}");
         try
         {
+            // The fixture's server still runs: the copy is one snapshot, and says so.
             var run = (await Run("migrate", "--to", "postgres", "--connection", target)).Succeeded();
+            Assert.Contains("one consistent snapshot of the store as of", run.Output);
             Assert.Matches(@"accounts: \d+ rows, sums of .* match", run.Output);
             Assert.Contains("prize_claims: ", run.Output);
 
@@ -119,6 +124,17 @@ public sealed class StoreCommandsTests(SqliteServer server) : IClassFixture<Sqli
             await PostgresSql(PostgresServer.ConnectionString!, $"DROP SCHEMA {schema} CASCADE");
         }
         (await Run("migrate", "--to", "mysql", "--connection", target)).Failed("mysql");
+    }
+
+    [Theory]
+    [InlineData("Host=127.0.0.1;Port=notaport", "not valid")]
+    [InlineData("Host=127.0.0.1;Port=1;Database=nothing;Timeout=2", "could not be reached")]
+    public async Task Migrate_with_a_connection_string_that_leads_nowhere_says_so_in_one_line(string connection, string mentions)
+    {
+        var run = await Run("migrate", "--to", "postgres", "--connection", connection);
+        run.Failed(mentions);
+        Assert.Equal(1, run.ExitCode);
+        Assert.Single(run.Error.Trim().Split('\n'));
     }
 
     static async Task PostgresSql(string connectionString, string sql)
