@@ -1,7 +1,6 @@
-using System.Diagnostics;
 using System.Text.RegularExpressions;
 
-namespace Tavrolet.EndToEnd.Tests.Release;
+namespace Tavrolet.EndToEnd.Tests.Build;
 
 /// <summary>
 /// The build restores exactly the packages its lock files pin: a clean copy of the project files restores in
@@ -62,13 +61,14 @@ public sealed partial class LockedRestoreTests : IDisposable
     /// global.json and the lock files; no build output.</summary>
     void CopyProjectFiles()
     {
-        var root = RepositoryRoot();
+        var root = Dotnet.RepositoryRoot();
         string[] skipped = ["bin", "obj", ".git", "artifacts", "TestResults"];
         var files = Directory.EnumerateFiles(root, "*", new EnumerationOptions { RecurseSubdirectories = true })
             .Where(f => !Path.GetRelativePath(root, f).Split(Path.DirectorySeparatorChar).Any(skipped.Contains))
             .Where(f => Path.GetFileName(f) is var name
                         && (name.EndsWith(".csproj", StringComparison.Ordinal) || name.EndsWith(".slnx", StringComparison.Ordinal)
-                            || name is "Directory.Build.props" or "Directory.Packages.props" or "global.json" or "packages.lock.json"
+                            || name is "Directory.Build.props" or "Directory.Packages.props" or "Directory.Solution.targets" or "global.json"
+                                or "packages.lock.json"
                             || name.Equals("nuget.config", StringComparison.OrdinalIgnoreCase)));
         var count = 0;
         foreach (var file in files)
@@ -81,35 +81,5 @@ public sealed partial class LockedRestoreTests : IDisposable
         Assert.True(File.Exists(Path.Combine(_copy, "Tavrolet.slnx")) && count > 10, $"only {count} project files copied from {root}");
     }
 
-    (int ExitCode, string Output) RestoreLocked()
-    {
-        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
-        {
-            WorkingDirectory = _copy,
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        foreach (var a in new[] { "restore", "Tavrolet.slnx", "--locked-mode", "-nologo" }) info.ArgumentList.Add(a);
-        // The test run's own MSBuild settings are not the copy's.
-        foreach (var key in info.Environment.Keys.Where(k => k.StartsWith("MSBUILD", StringComparison.OrdinalIgnoreCase)).ToList())
-            info.Environment.Remove(key);
-        using var process = Process.Start(info)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(180_000))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("dotnet restore did not finish in 3 minutes");
-        }
-        return (process.ExitCode, output.Result + error.Result);
-    }
-
-    static string RepositoryRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Directory.Packages.props"))) dir = dir.Parent;
-        Assert.NotNull(dir);
-        return dir!.FullName;
-    }
+    (int ExitCode, string Output) RestoreLocked() => Dotnet.Run(_copy, "restore", "Tavrolet.slnx", "--locked-mode", "-nologo");
 }
