@@ -95,7 +95,9 @@ public sealed class SharedCredentialCache(ICredentialCache local, NpgsqlDataSour
     /// <summary>The secret from its base64 setting; null when none is set.</summary>
     public static byte[]? SecretOf(string? setting)
     {
-        if (string.IsNullOrWhiteSpace(setting)) return null;
+        if (string.IsNullOrEmpty(setting)) return null;
+        if (string.IsNullOrWhiteSpace(setting))
+            throw new InvalidOperationException("Cluster:VerifierSecret is blank; leave it unset to turn sharing off, or give every instance the same secret.");
         byte[] secret;
         try
         {
@@ -107,6 +109,45 @@ public sealed class SharedCredentialCache(ICredentialCache local, NpgsqlDataSour
         }
         return secret.Length >= MinimumSecretBytes ? secret
             : throw new InvalidOperationException($"Cluster:VerifierSecret needs at least {MinimumSecretBytes} random bytes.");
+    }
+
+    const string CheckName = "verifier_secret";
+
+    /// <summary>
+    /// Refuses to start an instance whose secret is not the one the others on this database use: it
+    /// could read none of their rows and they none of its, and every player there would pay the slow
+    /// hash with nothing said. The database keeps an HMAC of a fixed text under the secret, set by
+    /// the first instance that shares; `cluster forget-secret` clears it for a new secret.
+    /// </summary>
+    public static async Task EnsureSameSecretAsync(NpgsqlDataSource database, byte[]? secret, CancellationToken ct)
+    {
+        var check = secret is null ? null : Convert.ToBase64String(HMACSHA256.HashData(secret, "Tavrolet shared verifier check"u8));
+        if (check is not null)
+        {
+            await using var first = database.CreateCommand("INSERT INTO cluster_checks (name, value) VALUES (@name, @value) ON CONFLICT (name) DO NOTHING");
+            first.Parameters.AddWithValue("name", CheckName);
+            first.Parameters.AddWithValue("value", check);
+            await first.ExecuteNonQueryAsync(ct);
+        }
+        await using var read = database.CreateCommand("SELECT value FROM cluster_checks WHERE name = @name");
+        read.Parameters.AddWithValue("name", CheckName);
+        var agreed = await read.ExecuteScalarAsync(ct) as string;
+        if (agreed is null || agreed == check) return;
+        throw new InvalidOperationException(check is null
+            ? "The other instances on this database share verified players under Cluster:VerifierSecret, and this one has none: give it the same secret (or, to stop sharing, stop every instance and run \"cluster forget-secret\")."
+            : "Cluster:VerifierSecret is not the secret the other instances on this database use: give every instance the same one (or, to change it, stop every instance and run \"cluster forget-secret\").");
+    }
+
+    /// <summary>Forgets the agreed secret and every row made under it, for instances about to start with a new one (or none).</summary>
+    public static async Task<int> ForgetSecretAsync(NpgsqlDataSource database, CancellationToken ct)
+    {
+        await using var batch = database.CreateBatch();
+        var check = new NpgsqlBatchCommand("DELETE FROM cluster_checks WHERE name = @name");
+        check.Parameters.AddWithValue("name", CheckName);
+        batch.BatchCommands.Add(check);
+        batch.BatchCommands.Add(new NpgsqlBatchCommand("DELETE FROM verified_credentials"));
+        await batch.ExecuteNonQueryAsync(ct);
+        return batch.BatchCommands[1].RecordsAffected;
     }
 
     byte[] Verifier(byte[] salt, string emailKey, long accountId, string password)

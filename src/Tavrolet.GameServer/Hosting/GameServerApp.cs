@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Options;
 using Microsoft.Extensions.Logging.Console;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Tavrolet.GameServer.Accounts;
@@ -60,7 +61,13 @@ public sealed record BuiltServer(WebApplication App, X509Certificate2? Certifica
             if (CertificateIsNew) log.LogInformation("Made a self-signed TLS certificate in {DataDir}", DataDir);
             log.LogInformation("TLS certificate SHA-256: {Fingerprint}", ServerCertificate.Sha256Fingerprint(Certificate));
         }
-        await App.Services.GetRequiredService<IGameStore>().MigrateAsync(ct);
+        var store = App.Services.GetRequiredService<IGameStore>();
+        await store.MigrateAsync(ct);
+        if (store is PostgresGameStore shared)
+        {
+            var cluster = App.Services.GetRequiredService<IOptions<ClusterSettings>>().Value;
+            await SharedCredentialCache.EnsureSameSecretAsync(shared.DataSource, SharedCredentialCache.SecretOf(cluster.VerifierSecret), ct);
+        }
     }
 }
 

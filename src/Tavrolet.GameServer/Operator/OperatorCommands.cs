@@ -1,5 +1,9 @@
 using System.CommandLine;
 using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.Logging.Abstractions;
+using Npgsql;
+using Tavrolet.GameServer.Accounts;
+using Tavrolet.GameServer.Storage;
 
 namespace Tavrolet.GameServer.Operator;
 
@@ -10,7 +14,7 @@ namespace Tavrolet.GameServer.Operator;
 /// </summary>
 public static class OperatorCommands
 {
-    static readonly string[] Names = ["claims", "accounts", "backup", "migrate", "--help", "-h"];
+    static readonly string[] Names = ["claims", "accounts", "backup", "migrate", "cluster", "--help", "-h"];
 
     /// <summary>Whether these arguments ask for an operator command rather than the server.</summary>
     public static bool Handles(string[] args) => args.Length > 0 && Names.Contains(args[0]);
@@ -31,6 +35,7 @@ public static class OperatorCommands
             AccountsCommands(context),
             BackupCommand(context),
             MigrateCommand(context),
+            ClusterCommand(context),
         };
         try
         {
@@ -97,6 +102,22 @@ public static class OperatorCommands
         };
         migrate.SetAction((parse, ct) => StoreMigration.RunAsync(context, parse.GetRequiredValue(connection), ct));
         return migrate;
+    }
+
+    static Command ClusterCommand(OperatorContext context)
+    {
+        var forget = new Command("forget-secret",
+            "Forgets the shared verifier secret the instances agreed on, and every player verified under it, so that they can start with a new one (or none). Stop every instance first.");
+        forget.SetAction(async (_, ct) =>
+        {
+            if (!GameStores.IsPostgres(context.Storage)) throw new OperatorError("cluster works on PostgreSQL, where instances share one database; this server is set up for SQLite.");
+            await using (var store = GameStores.Create(context.Storage, context.DataDir, NullLogger.Instance)) await store.MigrateAsync(ct);
+            await using var database = NpgsqlDataSource.Create(context.Storage.ConnectionString!);
+            var forgotten = await SharedCredentialCache.ForgetSecretAsync(database, ct);
+            await context.Output.WriteLineAsync($"Forgot the shared verifier secret and {forgotten} verified players; the next instance to start with a secret sets it.");
+            return 0;
+        });
+        return new Command("cluster", "What the instances on one PostgreSQL agree on.") { forget };
     }
 }
 

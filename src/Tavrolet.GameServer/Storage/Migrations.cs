@@ -72,5 +72,7 @@ static class Migrations
         ALTER TABLE attempt_counters ADD COLUMN expires_at_ms BIGINT NOT NULL DEFAULT 0;
         CREATE INDEX attempt_counters_expires_at ON attempt_counters (expires_at_ms);
         """,
+        // What the instances on one database must agree on, kept as a check value (never a secret itself).
+        "CREATE TABLE cluster_checks (name TEXT PRIMARY KEY, value TEXT NOT NULL)",
     ];
 }

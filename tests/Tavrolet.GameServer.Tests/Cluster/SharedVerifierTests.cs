@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Npgsql;
 using Tavrolet.GameServer.Hosting;
+using Tavrolet.GameServer.Tests.Operator;
 using Tavrolet.GameServer.Tests.Support;
 using Tavrolet.Testing;
 
@@ -65,13 +66,12 @@ public sealed class SharedVerifierTests : IAsyncLifetime
     static string NewSecret() => Convert.ToBase64String(RandomNumberGenerator.GetBytes(32));
 
     [SkippableFact]
-    public async Task A_player_verified_on_one_instance_is_known_to_instances_with_the_same_secret_only()
+    public async Task A_player_verified_on_one_instance_is_known_to_the_others_and_never_by_the_password()
     {
         MachineRequirement.SkipUnless(!string.IsNullOrWhiteSpace(PostgresServer.ConnectionString), SkippedTests.PostgreSql, "TAVROLET_PG is not set.");
         var secret = NewSecret();
         var first = await InstanceAsync(secret);
         var sameSecret = await InstanceAsync(secret);
-        var otherSecret = await InstanceAsync(NewSecret());
 
         var player = await first.NewAccountAsync();
         var kept = await RowOfAsync(player.Email);
@@ -82,10 +82,29 @@ public sealed class SharedVerifierTests : IAsyncLifetime
         Assert.True((await sameSecret.LoginAsync(player)).IsSuccess);
         Assert.Equal(kept, await RowOfAsync(player.Email));
         Assert.Contains("not correct", (await sameSecret.LoginAsync(player.Email, player.Password + "x")).Reply);
+    }
 
-        // Another secret cannot read the row: that instance pays the slow hash and keeps its own.
-        Assert.True((await otherSecret.LoginAsync(player)).IsSuccess);
-        Assert.NotEqual(kept, await RowOfAsync(player.Email));
+    [SkippableTheory]
+    [InlineData("another", "is not the secret the other instances")]
+    [InlineData("   ", "blank")]
+    [InlineData("", "this one has none")]
+    public async Task An_instance_whose_secret_is_not_the_others_does_not_start_until_the_secret_is_forgotten(string secret, string mentions)
+    {
+        MachineRequirement.SkipUnless(!string.IsNullOrWhiteSpace(PostgresServer.ConnectionString), SkippedTests.PostgreSql, "TAVROLET_PG is not set.");
+        var agreed = NewSecret();
+        var first = await InstanceAsync(agreed);
+        var player = await first.NewAccountAsync();
+        var other = secret == "another" ? NewSecret() : secret;
+
+        var error = await Assert.ThrowsAsync<InvalidOperationException>(() => InstanceAsync(other));
+        Assert.Contains(mentions, error.Message);
+
+        var switches = new[] { "--Storage:Provider=postgres", $"--Storage:ConnectionString={Connection}" };
+        Assert.Contains("Forgot the shared verifier secret and 1 verified players",
+            (await OperatorRun.RunAsync(switches, "cluster", "forget-secret")).Succeeded().Output);
+        if (secret.Trim().Length == 0 && secret.Length > 0) return;
+        // The next instance to start sets the secret; the player pays the slow hash once more, as at a restart.
+        Assert.True((await (await InstanceAsync(other)).LoginAsync(player)).IsSuccess);
     }
 
     [SkippableTheory]
