@@ -1,6 +1,6 @@
-using System.Diagnostics;
-using System.Globalization;
+using System.CommandLine;
 using System.Reflection;
+using Tavrolet.Switches;
 
 namespace Tavrolet.RenderBench;
 
@@ -15,58 +15,68 @@ namespace Tavrolet.RenderBench;
 /// </summary>
 public static class RenderBench
 {
-    const string Usage = """
-        Tavrolet.RenderBench [--frames N] [--still-frames N] [--rounds R] [--window WxH] [--shots DIR] [--env NAME=VALUE ...]
-                             [--uncapped] [--anchor] [--verbose] [--memory-map] [--start-only] [PROGRAM ...]
-          PROGRAM        a built game program (Tavrolet.Desktop or Tavrolet.Desktop.dll), or the anchor (Tavrolet.RenderAnchor.dll);
-                         default: this checkout's Release build
-          --frames N     frames of play measured per run (default 3000; the clock steps 1/240 s a frame)
-          --still-frames N  frames of the pause, then of the menu, measured per run (default 1200)
-          --uncapped     the programs draw every frame (their --uncapped), for what a frame's drawing costs
-          --anchor       also run the anchor: a plain MonoGame program drawing the play frame naively, uncapped
-          --rounds R     runs of each program, in turns (default 3)
-          --window WxH   window size (default 540x960)
-          --shots DIR    keep each run's picture of steady play as DIR/A1.png, B1.png, ...
-          --env N=V      set an environment variable for every run (runtime settings: DOTNET_gcServer=1, ...)
-          --verbose      print the program's own output after each run
-          --memory-map   print where each run's resident memory is at its end (from /proc/PID/smaps)
-          --start-only   only the time to the first frame (no play), R runs each
-        The figures of the first program are the base the others are compared with.
-        """;
-
     public static int Main(string[] args)
     {
-        int frames = 3000, stillFrames = 1200, rounds = 3;
-        bool uncapped = false;
-        string window = "540x960";
-        bool startOnly = false;
-        string? shots = null;
-        bool verbose = false, memoryMap = false;
-        var environment = new Dictionary<string, string>();
-        var programs = new List<string>();
-        for (int i = 0; i < args.Length; i++)
+        var programsArgument = ProgramSwitches.WithoutSwitches(new Argument<string[]>("PROGRAM")
         {
-            switch (args[i])
+            Description = "a built game program (Tavrolet.Desktop or Tavrolet.Desktop.dll), or the anchor (Tavrolet.RenderAnchor.dll); " +
+                          "default: this checkout's Release build",
+            Arity = ArgumentArity.ZeroOrMore,
+        });
+        var framesSwitch = ProgramSwitches.Count("--frames", "frames of play measured per run (default 3000; the clock steps 1/240 s a frame)");
+        var stillFramesSwitch = ProgramSwitches.Count("--still-frames", "frames of the pause, then of the menu, measured per run (default 1200)");
+        var uncappedSwitch = new Option<bool>("--uncapped") { Description = "the programs draw every frame (their --uncapped), for what a frame's drawing costs" };
+        var anchorSwitch = new Option<bool>("--anchor")
+        {
+            Description = "also run the anchor, in this place among the programs: a plain MonoGame program drawing the play frame naively, uncapped",
+        };
+        var roundsSwitch = ProgramSwitches.Count("--rounds", "runs of each program, in turns (default 3)", "R");
+        var windowSwitch = new Option<string>("--window") { Description = "window size", HelpName = "WxH", DefaultValueFactory = _ => "540x960" };
+        windowSwitch.Validators.Add(r =>
+        {
+            if (!System.Text.RegularExpressions.Regex.IsMatch(r.GetValueOrDefault<string>() ?? "", @"^[0-9]{2,5}x[0-9]{2,5}$"))
+                r.AddError($"--window: '{r.GetValueOrDefault<string>()}' is not a size like 540x960");
+        });
+        var shotsSwitch = new Option<string?>("--shots") { Description = "keep each run's picture of steady play as DIR/A1.png, B1.png, ...", HelpName = "DIR" };
+        var envSwitch = ProgramSwitches.Repeatable("--env", "set an environment variable for every run (runtime settings: DOTNET_gcServer=1, ...)", "NAME=VALUE");
+        envSwitch.Validators.Add(r =>
+        {
+            foreach (var t in r.Tokens.Where(t => t.Value.IndexOf('=') <= 0)) r.AddError($"--env needs NAME=VALUE, not '{t.Value}'");
+        });
+        var verboseSwitch = new Option<bool>("--verbose") { Description = "print the program's own output after each run" };
+        var memoryMapSwitch = new Option<bool>("--memory-map") { Description = "print where each run's resident memory is at its end (from /proc/PID/smaps)" };
+        var startOnlySwitch = new Option<bool>("--start-only") { Description = "only the time to the first frame (no play), R runs each" };
+
+        var root = new RootCommand("The game program in its real window, flown through play, the pause and the menu, each stretch measured " +
+            "on its own; several programs in turns (A B A B ...). The figures of the first program are the base the others are compared with.")
+        {
+            programsArgument, framesSwitch, stillFramesSwitch, uncappedSwitch, anchorSwitch, roundsSwitch, windowSwitch, shotsSwitch,
+            envSwitch, verboseSwitch, memoryMapSwitch, startOnlySwitch,
+        };
+        root.SetAction(parse =>
+        {
+            var programs = (parse.GetValue(programsArgument) ?? []).ToList();
+            if (parse.GetValue(anchorSwitch))
             {
-                case "--frames": frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
-                case "--still-frames": stillFrames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
-                case "--uncapped": uncapped = true; break;
-                case "--anchor": programs.Add(AnchorProgram()); break;
-                case "--rounds": rounds = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
-                case "--window": window = args[++i]; break;
-                case "--start-only": startOnly = true; break;
-                case "--verbose": verbose = true; break;
-                case "--memory-map": memoryMap = true; break;
-                case "--env":
-                    var pair = args[++i].Split('=', 2);
-                    if (pair.Length != 2) { Console.Error.WriteLine("error: --env needs NAME=VALUE"); return 2; }
-                    environment[pair[0]] = pair[1];
-                    break;
-                case "--shots": shots = Path.GetFullPath(args[++i]); Directory.CreateDirectory(shots); break;
-                case "-h" or "--help": Console.WriteLine(Usage); return 0;
-                default: programs.Add(args[i]); break;
+                // The anchor takes its place among the programs where the switch stands.
+                var anchorToken = parse.GetResult(anchorSwitch)!.IdentifierToken;
+                var programTokens = parse.GetResult(programsArgument)?.Tokens ?? [];
+                var before = parse.Tokens.TakeWhile(t => !ReferenceEquals(t, anchorToken)).Count(t => programTokens.Contains(t));
+                programs.Insert(before, AnchorProgram());
             }
-        }
+            string? shots = parse.GetValue(shotsSwitch) is { } dir ? Path.GetFullPath(dir) : null;
+            if (shots != null) Directory.CreateDirectory(shots);
+            var environment = (parse.GetValue(envSwitch) ?? []).Select(e => e.Split('=', 2)).ToDictionary(e => e[0], e => e[1]);
+            return Run(programs, parse.GetValue(framesSwitch) ?? 3000, parse.GetValue(stillFramesSwitch) ?? 1200, parse.GetValue(roundsSwitch) ?? 3,
+                parse.GetValue(uncappedSwitch), parse.GetValue(windowSwitch)!, parse.GetValue(startOnlySwitch), shots,
+                parse.GetValue(verboseSwitch), parse.GetValue(memoryMapSwitch), environment);
+        });
+        return ProgramSwitches.Run(root, args);
+    }
+
+    static int Run(List<string> programs, int frames, int stillFrames, int rounds, bool uncapped, string window, bool startOnly,
+        string? shots, bool verbose, bool memoryMap, Dictionary<string, string> environment)
+    {
         if (programs.All(p => p == AnchorProgram())) programs.Insert(0, DefaultProgram());
         programs = programs.Select(ProgramFile).ToList();
         foreach (var p in programs)

@@ -96,6 +96,20 @@ public static class ProgramSwitches
                 : d > max ? (null, $"{name} is at most {max.ToString(CultureInfo.InvariantCulture)}")
                 : (d, null));
 
+    /// <summary>
+    /// Refuses values of <paramref name="argument"/> that look like switches, so a mistyped switch is named as one
+    /// instead of being taken for a file or a name.
+    /// </summary>
+    public static T WithoutSwitches<T>(T argument) where T : Argument
+    {
+        argument.Validators.Add(r =>
+        {
+            foreach (var t in r.Tokens.Where(t => t.Value.Length > 1 && t.Value.StartsWith('-')))
+                r.AddError($"unknown switch '{t.Value}'");
+        });
+        return argument;
+    }
+
     /// <summary>A switch that may be given more than once, each time with one value; the values in their order.</summary>
     public static Option<string[]> Repeatable(string name, string description, string valueName) =>
         new(name) { Description = description, HelpName = valueName, Arity = ArgumentArity.OneOrMore };

@@ -5,7 +5,11 @@ using Tavrolet.AssetGen.Art;
 using Tavrolet.AssetGen.Audio;
 using Tavrolet.Switches;
 
-var assetsArgument = new Argument<string?>("assets") { Description = "the assets folder to write (default: the repository's assets/)", Arity = ArgumentArity.ZeroOrOne };
+var assetsArgument = ProgramSwitches.WithoutSwitches(new Argument<string?>("assets")
+{
+    Description = "the assets folder to write (default: the repository's assets/)",
+    Arity = ArgumentArity.ZeroOrOne,
+});
 var onlySwitch = new Option<string?>("--only") { Description = "regenerate only these families: " + string.Join(',', Families.Names), HelpName = "NAME,.." };
 onlySwitch.Validators.Add(r =>
 {
