@@ -2,6 +2,7 @@ using System.Text.Json;
 using Tavrolet.EndToEnd.Tests.Support;
 using Tavrolet.EndToEnd.Tests.Window;
 using Tavrolet.Game;
+using Tavrolet.Testing;
 
 namespace Tavrolet.EndToEnd.Tests.Release;
 

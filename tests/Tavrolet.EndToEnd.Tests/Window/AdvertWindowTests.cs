@@ -4,6 +4,7 @@ using Tavrolet.EndToEnd.Tests.Support;
 using Tavrolet.Engine;
 using Tavrolet.Game;
 using Tavrolet.Platform.Desktop;
+using Tavrolet.Testing;
 
 namespace Tavrolet.EndToEnd.Tests.Window;
 

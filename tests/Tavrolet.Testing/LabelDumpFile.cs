@@ -1,4 +1,4 @@
-namespace Tavrolet.EndToEnd.Tests.Support;
+namespace Tavrolet.Testing;
 
 /// <summary>The game's --dump-labels file read back: each label's name, whether it was on screen, and its text.</summary>
 public sealed class LabelDumpFile

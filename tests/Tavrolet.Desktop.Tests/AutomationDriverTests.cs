@@ -2,7 +2,7 @@ using Microsoft.Xna.Framework.Graphics;
 using Tavrolet.Desktop.Hosting;
 using Tavrolet.Engine;
 
-namespace Tavrolet.EndToEnd.Tests.Host;
+namespace Tavrolet.Desktop.Tests;
 
 public sealed class AutomationDriverTests
 {

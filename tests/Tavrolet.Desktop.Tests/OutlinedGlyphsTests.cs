@@ -1,7 +1,7 @@
 using Tavrolet.Desktop.Rendering;
 using XnaColor = Microsoft.Xna.Framework.Color;
 
-namespace Tavrolet.EndToEnd.Tests.Host;
+namespace Tavrolet.Desktop.Tests;
 
 public sealed class OutlinedGlyphsTests
 {

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Tavrolet.Engine;
 
-namespace Tavrolet.Game.Tests.Engine;
+namespace Tavrolet.Engine.Tests;
 
 /// <summary>The engine behaviour the game relies on, on a bare scene stepped by 0.01 s.</summary>
 public class EngineTests

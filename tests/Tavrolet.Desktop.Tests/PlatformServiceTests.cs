@@ -1,7 +1,7 @@
 using Tavrolet.Desktop.Hosting;
 using Tavrolet.Engine;
 
-namespace Tavrolet.EndToEnd.Tests.Host;
+namespace Tavrolet.Desktop.Tests;
 
 public sealed class PlatformServiceTests
 {

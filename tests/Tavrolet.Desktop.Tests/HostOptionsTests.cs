@@ -3,7 +3,7 @@ using Tavrolet.Desktop.Input;
 using Tavrolet.Engine;
 using Tavrolet.Switches;
 
-namespace Tavrolet.EndToEnd.Tests.Host;
+namespace Tavrolet.Desktop.Tests;
 
 public sealed class HostOptionsTests
 {

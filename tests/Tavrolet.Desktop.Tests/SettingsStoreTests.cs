@@ -1,7 +1,7 @@
 using Tavrolet.Engine;
 using Tavrolet.Platform.Desktop;
 
-namespace Tavrolet.Game.Tests.Engine;
+namespace Tavrolet.Desktop.Tests;
 
 public sealed class SettingsStoreTests : IDisposable
 {

@@ -1,7 +1,7 @@
 using Tavrolet.Desktop.Hosting;
 using Tavrolet.Testing;
 
-namespace Tavrolet.EndToEnd.Tests.Host;
+namespace Tavrolet.Desktop.Tests;
 
 public sealed class AutopilotTests
 {

@@ -3,7 +3,7 @@ using Tavrolet.Desktop.Input;
 using Tavrolet.Desktop.Platform;
 using static Tavrolet.Desktop.Input.SdlEventLatch;
 
-namespace Tavrolet.EndToEnd.Tests.Host;
+namespace Tavrolet.Desktop.Tests;
 
 public sealed class SdlEventLatchTests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tavrolet.Engine;
 
-namespace Tavrolet.Game.Tests.Engine;
+namespace Tavrolet.Engine.Tests;
 
 /// <summary>Anchors, stacks, loose objects put under a parent, and draw layers among siblings.</summary>
 public class LayoutTests

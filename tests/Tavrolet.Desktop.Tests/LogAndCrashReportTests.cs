@@ -1,7 +1,7 @@
 using Tavrolet.Desktop.Platform;
 using Tavrolet.Game;
 
-namespace Tavrolet.EndToEnd.Tests.Host;
+namespace Tavrolet.Desktop.Tests;
 
 public sealed class LogAndCrashReportTests : IDisposable
 {

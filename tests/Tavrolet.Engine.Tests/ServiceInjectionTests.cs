@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tavrolet.Engine;
 
-namespace Tavrolet.Game.Tests.Engine;
+namespace Tavrolet.Engine.Tests;
 
 /// <summary>Components get their services in fields before Awake; the running scene is known while its code runs.</summary>
 public class ServiceInjectionTests

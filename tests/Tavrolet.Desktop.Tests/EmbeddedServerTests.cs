@@ -5,7 +5,7 @@ using Tavrolet.Game;
 using Tavrolet.Protocol;
 using Tavrolet.Testing;
 
-namespace Tavrolet.EndToEnd.Tests.Host;
+namespace Tavrolet.Desktop.Tests;
 
 public sealed class EmbeddedServerTests : IDisposable
 {

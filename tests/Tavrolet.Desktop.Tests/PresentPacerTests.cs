@@ -1,6 +1,6 @@
 using Tavrolet.Desktop.Hosting;
 
-namespace Tavrolet.EndToEnd.Tests.Host;
+namespace Tavrolet.Desktop.Tests;
 
 public sealed class PresentPacerTests
 {

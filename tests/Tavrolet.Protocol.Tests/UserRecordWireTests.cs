@@ -1,7 +1,7 @@
 using Tavrolet.GameServer.Protocol;
 using Tavrolet.Protocol;
 
-namespace Tavrolet.Account.Tests;
+namespace Tavrolet.Protocol.Tests;
 
 /// <summary>The user record as the server writes it and the game reads it back.</summary>
 public sealed class UserRecordWireTests

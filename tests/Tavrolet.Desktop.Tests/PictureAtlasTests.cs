@@ -1,6 +1,6 @@
 using Tavrolet.Desktop.Rendering;
 
-namespace Tavrolet.EndToEnd.Tests.Host;
+namespace Tavrolet.Desktop.Tests;
 
 public sealed class PictureAtlasTests
 {

@@ -1,8 +1,8 @@
 using Tavrolet.Desktop.Hosting;
-using Tavrolet.EndToEnd.Tests.Support;
+using Tavrolet.Testing;
 using Tavrolet.Engine;
 
-namespace Tavrolet.EndToEnd.Tests.Host;
+namespace Tavrolet.Desktop.Tests;
 
 public sealed class LabelDumpTests
 {
