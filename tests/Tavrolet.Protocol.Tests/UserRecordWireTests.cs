@@ -1,4 +1,4 @@
-using Tavrolet.GameServer.Protocol;
+using Tavrolet.GameServer.Forms;
 using Tavrolet.Protocol;
 
 namespace Tavrolet.Protocol.Tests;

@@ -1,5 +1,5 @@
 using Microsoft.AspNetCore.Http;
-using Tavrolet.GameServer.Protocol;
+using Tavrolet.GameServer.Forms;
 using Tavrolet.GameServer.Security;
 
 namespace Tavrolet.GameServer.Features;

@@ -1,7 +1,7 @@
 using Microsoft.Extensions.Options;
 using Tavrolet.GameServer.Accounts;
 using Tavrolet.GameServer.Observability;
-using Tavrolet.GameServer.Protocol;
+using Tavrolet.GameServer.Forms;
 using Tavrolet.GameServer.Security;
 using Tavrolet.GameServer.Settings;
 using Tavrolet.GameServer.Storage;

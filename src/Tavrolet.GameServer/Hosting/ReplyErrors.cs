@@ -2,7 +2,7 @@ using System.Security.Cryptography;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
 using Tavrolet.GameServer.Observability;
-using Tavrolet.GameServer.Protocol;
+using Tavrolet.GameServer.Forms;
 
 namespace Tavrolet.GameServer.Hosting;
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Diagnostics.Metrics;
-using Tavrolet.GameServer.Protocol;
+using Tavrolet.GameServer.Forms;
 
 namespace Tavrolet.GameServer.Observability;
 
@@ -40,8 +40,8 @@ public static class ServerMetrics
 
     /// <summary>The kind a refusal counts as.</summary>
     public static string KindOf(PlayerRefusal refusal) =>
-        refusal.Text == Protocol.Refusals.TooManyAttempts || refusal.Text == Protocol.Refusals.TooManyRegistrations ? "throttled"
-        : refusal.Text == Protocol.Refusals.WrongCredentials ? "wrong_password"
+        refusal.Text == Forms.Refusals.TooManyAttempts || refusal.Text == Forms.Refusals.TooManyRegistrations ? "throttled"
+        : refusal.Text == Forms.Refusals.WrongCredentials ? "wrong_password"
         : "other";
 
     /// <summary>Waits for one of the slow hash's slots, counted in the queue and its wait.</summary>

@@ -1,6 +1,6 @@
 using System.Text;
 using Microsoft.AspNetCore.Http;
-using Tavrolet.GameServer.Protocol;
+using Tavrolet.GameServer.Forms;
 using Tavrolet.GameServer.Settings;
 
 namespace Tavrolet.GameServer.Pages;

@@ -3,7 +3,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Options;
-using Tavrolet.GameServer.Protocol;
+using Tavrolet.GameServer.Forms;
 using Tavrolet.GameServer.Settings;
 
 namespace Tavrolet.GameServer.Pages;

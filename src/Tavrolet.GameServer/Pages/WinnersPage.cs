@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Tavrolet.GameServer.Accounts;
-using Tavrolet.GameServer.Protocol;
+using Tavrolet.GameServer.Forms;
 using Tavrolet.GameServer.Storage;
 
 namespace Tavrolet.GameServer.Pages;

@@ -1,5 +1,5 @@
 using Microsoft.Extensions.Logging;
-using Tavrolet.GameServer.Protocol;
+using Tavrolet.GameServer.Forms;
 using Tavrolet.GameServer.Storage;
 
 namespace Tavrolet.GameServer.Pages;

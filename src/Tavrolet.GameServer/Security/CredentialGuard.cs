@@ -1,4 +1,4 @@
-using Tavrolet.GameServer.Protocol;
+using Tavrolet.GameServer.Forms;
 using Tavrolet.GameServer.Settings;
 using Tavrolet.GameServer.Storage;
 

@@ -2,7 +2,7 @@ using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging.Abstractions;
 using Npgsql;
 using Tavrolet.GameServer.Accounts;
-using Tavrolet.GameServer.Protocol;
+using Tavrolet.GameServer.Forms;
 using Tavrolet.GameServer.Storage;
 using Tavrolet.GameServer.Tests.Support;
 using Tavrolet.Testing;

@@ -1,7 +1,7 @@
 using Tavrolet.GameServer.Accounts;
 using Tavrolet.Protocol;
 
-namespace Tavrolet.GameServer.Protocol;
+namespace Tavrolet.GameServer.Forms;
 
 /// <summary>The user record the game copies into its counters, filled from an account.</summary>
 public static class AccountRecord

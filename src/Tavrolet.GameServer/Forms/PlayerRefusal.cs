@@ -1,4 +1,4 @@
-namespace Tavrolet.GameServer.Protocol;
+namespace Tavrolet.GameServer.Forms;
 
 /// <summary>
 /// Ends a request with a refusal for the player. Thrown inside a write it also rolls that write back.

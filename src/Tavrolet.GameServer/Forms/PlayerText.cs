@@ -1,4 +1,4 @@
-namespace Tavrolet.GameServer.Protocol;
+namespace Tavrolet.GameServer.Forms;
 
 /// <summary>A sentence for the player in the three languages; "{0}" marks an argument.</summary>
 public sealed record PlayerText(string English, string Ukrainian, string Russian)

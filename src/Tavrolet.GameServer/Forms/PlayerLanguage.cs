@@ -1,7 +1,7 @@
 using Microsoft.AspNetCore.Http;
 using Microsoft.Net.Http.Headers;
 
-namespace Tavrolet.GameServer.Protocol;
+namespace Tavrolet.GameServer.Forms;
 
 public enum PlayerLanguage { English, Ukrainian, Russian }
 

@@ -5,7 +5,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.WebUtilities;
 using Microsoft.Extensions.Primitives;
 
-namespace Tavrolet.GameServer.Protocol;
+namespace Tavrolet.GameServer.Forms;
 
 /// <summary>
 /// The URL-encoded form of one request, read with a size limit. Each getter refuses, naming the
