@@ -45,6 +45,26 @@ public static class ReleaseArchives
         return Path.Combine(dir!.FullName, "assets", "icon", name);
     }
 
+    /// <summary>The sizes of the launcher icon in the Linux archive, as the hicolor theme lays them out.</summary>
+    public static readonly int[] LauncherIconSizes = [48, 64, 128, 256, 512];
+
+    public static string LauncherIcon(int size) => $"icons/hicolor/{size}x{size}/apps/tavrolet.png";
+
+    /// <summary>desktop-file-validate finds nothing to say of the entry (no error, no warning).</summary>
+    public static void ValidateDesktopEntry(string path)
+    {
+        const string validator = "/usr/bin/desktop-file-validate";
+        MachineRequirement.Require(File.Exists(validator), SkippedTests.Release, "desktop-file-validate is not installed (the desktop-file-utils package)");
+        var info = new ProcessStartInfo(validator) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        info.ArgumentList.Add(path);
+        using var process = Process.Start(info)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        Assert.True(process.WaitForExit(30_000), "desktop-file-validate did not finish");
+        var said = (output.Result + error.Result).Trim();
+        Assert.True(process.ExitCode == 0 && said.Length == 0, $"desktop-file-validate refuses {path}:\n{said}\n{File.ReadAllText(path)}");
+    }
+
     /// <summary>Runs a command to its end; its output, or a failed assertion with it.</summary>
     public static string Run(string fileName, params string[] arguments)
     {

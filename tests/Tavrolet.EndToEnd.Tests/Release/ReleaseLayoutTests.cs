@@ -77,16 +77,34 @@ public sealed class ReleaseLayoutTests
         Has(e, top + "libSDL2-2.0.so.0");
         Has(e, top + "assets/sprites/bg_1.png");
         Assert.DoesNotContain(e.Keys, k => k.StartsWith(top + "assets/icon/", StringComparison.Ordinal));
-        Assert.Equal(File.ReadAllBytes(ReleaseArchives.IconFile("tavrolet.png")), Has(e, top + "tavrolet.png").Read());
+        foreach (var size in ReleaseArchives.LauncherIconSizes)
+        {
+            var icon = Has(e, top + ReleaseArchives.LauncherIcon(size)).Read();
+            Assert.Equal(File.ReadAllBytes(ReleaseArchives.IconFile($"hicolor/{size}x{size}/apps/tavrolet.png")), icon);
+            Assert.Equal((size, size), (BinaryPrimitives.ReadInt32BigEndian(icon.AsSpan(16)), BinaryPrimitives.ReadInt32BigEndian(icon.AsSpan(20))));
+        }
 
-        var desktop = System.Text.Encoding.UTF8.GetString(Has(e, top + "tavrolet.desktop").Read()).Split('\n');
-        Assert.Contains("[Desktop Entry]", desktop);
-        Assert.Contains("Type=Application", desktop);
+        var desktopFile = Has(e, top + "tavrolet.desktop").Read();
+        var desktop = System.Text.Encoding.UTF8.GetString(desktopFile).Split('\n');
         Assert.Contains("Exec=Tavrolet", desktop);
         Assert.Contains("Icon=tavrolet", desktop);
+        var copy = Directory.CreateTempSubdirectory("tavrolet-entry-");
+        try
+        {
+            File.WriteAllBytes(Path.Combine(copy.FullName, "tavrolet.desktop"), desktopFile);
+            ReleaseArchives.ValidateDesktopEntry(Path.Combine(copy.FullName, "tavrolet.desktop"));
+        }
+        finally
+        {
+            copy.Delete(recursive: true);
+        }
+
         var note = System.Text.Encoding.UTF8.GetString(Has(e, top + "INSTALL.txt").Read());
-        foreach (var folder in new[] { "XDG_CONFIG_HOME", "XDG_DATA_HOME", "XDG_STATE_HOME", "Uninstall", GameVersion.Text })
-            Assert.Contains(folder, note);
+        foreach (var word in new[] { "XDG_CONFIG_HOME", "XDG_DATA_HOME", "XDG_STATE_HOME", "Uninstall", GameVersion.Text, "libGL.so.1", "libX11", "libssl.so.3" })
+            Assert.Contains(word, note);
+        // The game carries its own texts and formats: it must start where libicu is missing.
+        using var runtime = System.Text.Json.JsonDocument.Parse(Has(e, top + "Tavrolet.Desktop.runtimeconfig.json").Read());
+        Assert.True(runtime.RootElement.GetProperty("runtimeOptions").GetProperty("configProperties").GetProperty("System.Globalization.Invariant").GetBoolean());
     }
 
     [SkippableFact]

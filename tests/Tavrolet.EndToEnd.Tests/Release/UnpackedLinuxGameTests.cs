@@ -135,22 +135,87 @@ public sealed class UnpackedLinuxGameTests(DisplayFixture fixture) : IDisposable
         Assert.Contains("strings.tsv", text);
     }
 
+    /// <summary>Runs the folder's install.sh as a player with the fresh home <paramref name="home"/> would (no XDG_DATA_HOME).</summary>
+    static void Install(string folder, string home, params string[] arguments) =>
+        ReleaseArchives.Run("/usr/bin/env", ["-u", "XDG_DATA_HOME", "HOME=" + home, "/bin/sh", Path.Combine(folder, "install.sh"), .. arguments]);
+
+    static string[] Everything(string folder) =>
+        Directory.GetFileSystemEntries(folder, "*", SearchOption.AllDirectories).Select(p => Path.GetRelativePath(folder, p)).Order(StringComparer.Ordinal).ToArray();
+
     [SkippableFact]
     public void The_install_script_adds_the_menu_entry_for_the_unpacked_folder_and_removes_it_again()
     {
         var folder = Unpack();
-        var data = Path.Combine(_root, "data");
-        string Install(params string[] arguments) =>
-            ReleaseArchives.Run("/usr/bin/env", ["XDG_DATA_HOME=" + data, "/bin/sh", Path.Combine(folder, "install.sh"), .. arguments]);
+        var home = Directory.CreateDirectory(Path.Combine(_root, "home")).FullName;
 
-        Install();
-        var entry = File.ReadAllLines(Path.Combine(data, "applications", "tavrolet.desktop"));
+        Install(folder, home);
+        var entryFile = Path.Combine(home, ".local", "share", "applications", "tavrolet.desktop");
+        ReleaseArchives.ValidateDesktopEntry(entryFile);
+        var entry = File.ReadAllLines(entryFile);
         Assert.Contains($"Exec=\"{folder}/Tavrolet\"", entry);
-        var icon = entry.Single(l => l.StartsWith("Icon=", StringComparison.Ordinal))[5..];
-        Assert.Equal(File.ReadAllBytes(Path.Combine(folder, "tavrolet.png")), File.ReadAllBytes(icon));
+        // By name, so each desktop takes the size it shows.
+        Assert.Contains("Icon=tavrolet", entry);
+        foreach (var size in ReleaseArchives.LauncherIconSizes)
+            Assert.Equal(File.ReadAllBytes(Path.Combine(folder, ReleaseArchives.LauncherIcon(size))),
+                File.ReadAllBytes(Path.Combine(home, ".local", "share", ReleaseArchives.LauncherIcon(size))));
 
-        Install("--uninstall");
-        Assert.False(File.Exists(Path.Combine(data, "applications", "tavrolet.desktop")));
-        Assert.False(File.Exists(icon));
+        // A second install (as after a move) still knows which folders the first one made.
+        Install(folder, home);
+        Install(folder, home, "--uninstall");
+        Assert.Empty(Everything(home));
+    }
+
+    [SkippableFact]
+    public void Uninstalling_keeps_the_folders_and_files_that_were_there_before()
+    {
+        var folder = Path.Combine(_root, "game");
+        UnpackLauncher(folder);
+        var home = Path.Combine(_root, "home");
+        var theirs = Path.Combine(home, ".local", "share", "icons", "hicolor", "48x48", "apps", "other.png");
+        Directory.CreateDirectory(Path.GetDirectoryName(theirs)!);
+        File.WriteAllText(theirs, "another program's icon");
+        Directory.CreateDirectory(Path.Combine(home, ".local", "share", "applications"));
+        var before = Everything(home);
+
+        Install(folder, home);
+        Install(folder, home, "--uninstall");
+        Assert.Equal(before, Everything(home));
+    }
+
+    public static TheoryData<string> FolderNames =>
+        ["Tom & Jerry", "50%off", "two  spaces", "it's \"quoted\"", @"back\slash", "$HOME and `date`", "100%% $\\", "ünïcödé"];
+
+    /// <summary>The menu entry starts the program wherever the folder is, as GLib (GNOME's and most desktops' launcher) reads it.</summary>
+    [SkippableTheory]
+    [MemberData(nameof(FolderNames))]
+    public void The_menu_entry_starts_the_program_in_a_folder_named(string name)
+    {
+        const string gio = "/usr/bin/gio";
+        MachineRequirement.Require(File.Exists(gio), SkippedTests.Release, "gio is not installed (the libglib2.0-bin package)");
+        var folder = Path.Combine(_root, name, "Tavrolet");
+        UnpackLauncher(folder);
+        // A stand-in for the game that says where it was started from.
+        var started = Path.Combine(_root, "started.txt");
+        File.WriteAllText(Path.Combine(folder, "Tavrolet"), "#!/bin/sh\nprintf '%s\\n' \"$0\" > \"$TAVROLET_STARTED\"\n");
+        File.SetUnixFileMode(Path.Combine(folder, "Tavrolet"), UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var home = Directory.CreateDirectory(Path.Combine(_root, "home")).FullName;
+
+        Install(folder, home);
+        var entry = Path.Combine(home, ".local", "share", "applications", "tavrolet.desktop");
+        ReleaseArchives.ValidateDesktopEntry(entry);
+        ReleaseArchives.Run("/usr/bin/env", ["HOME=" + home, "XDG_CACHE_HOME=" + Path.Combine(_root, "cache"), "TAVROLET_STARTED=" + started, gio, "launch", entry]);
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (!File.Exists(started) && DateTime.UtcNow < deadline) Thread.Sleep(50);
+        Thread.Sleep(100);
+        Assert.True(File.Exists(started), $"the menu entry started nothing:\n{File.ReadAllText(entry)}");
+        Assert.Equal(Path.Combine(folder, "Tavrolet"), File.ReadAllText(started).TrimEnd('\n'));
+    }
+
+    /// <summary>Only what install.sh reads from the archive (itself, the entry and the icons), into <paramref name="folder"/>.</summary>
+    static void UnpackLauncher(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        ReleaseArchives.Run("tar", "-xzf", ReleaseArchives.PathOf("linux-x64"), "-C", folder, "--strip-components=1", "--wildcards",
+            "*/install.sh", "*/tavrolet.desktop", "*/icons/*");
     }
 }

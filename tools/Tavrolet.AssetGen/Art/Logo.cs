@@ -24,16 +24,20 @@ public static class Logo
 
     /// <summary>
     /// The program's icon in every size a desktop asks for, each drawn at its size (not scaled down from
-    /// one picture): a .png for Linux launchers, .ico for the Windows program, .icns for the macOS bundle,
-    /// and a .bmp the window shows.
+    /// one picture): .png files in the hicolor theme's layout for Linux launchers, .ico for the Windows program,
+    /// .icns for the macOS bundle, and a .bmp the window shows.
     /// </summary>
+    /// <summary>The sizes Linux desktops look up in the hicolor theme for a launcher, a dock and a switcher.</summary>
+    static readonly int[] LauncherSizes = [48, 64, 128, 256, 512];
+
     static void ProgramIcons(Output o)
     {
         var pngs = new Dictionary<int, byte[]>();
         byte[] Png(int size) => pngs.TryGetValue(size, out var png) ? png : pngs[size] = Render(size, out _);
         o.File("icon/tavrolet.ico", IconFiles.Ico([.. new[] { 16, 24, 32, 48, 64, 128, 256 }.Select(s => (s, Png(s)))]));
         o.File("icon/tavrolet.icns", IconFiles.Icns([.. new[] { 16, 32, 64, 128, 256, 512, 1024 }.Select(s => (s, Png(s)))]));
-        o.File("icon/tavrolet.png", Png(512));
+        foreach (var size in LauncherSizes)
+            o.File($"icon/hicolor/{size}x{size}/apps/tavrolet.png", Png(size));
         Render(128, out var windowRgba);
         o.File("icon/tavrolet.bmp", IconFiles.Bmp(128, 128, windowRgba));
     }
