@@ -18,8 +18,8 @@ public static class BalancerSupport
 {
     public const string ReadinessPath = "/readyz";
 
-    public static void AddReadiness(this IServiceCollection services) =>
-        services.AddHealthChecks().AddCheck<StoreReadiness>("store");
+    public static IServiceCollection AddReadiness(this IServiceCollection services) =>
+        services.AddHealthChecks().AddCheck<StoreReadiness>("store").Services;
 
     public static void UseBalancerSupport(this WebApplication app, IConfiguration config)
     {

@@ -1,4 +1,6 @@
+using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Options;
 using Tavrolet.GameServer.Accounts;
 using Tavrolet.GameServer.Settings;
 using Tavrolet.GameServer.Storage;
@@ -12,15 +14,16 @@ namespace Tavrolet.GameServer.Hosting;
 /// </summary>
 public static class SharedState
 {
-    public static IServiceCollection AddSharedState(this IServiceCollection services, ServerLimits limits, ClusterSettings cluster)
+    /// <summary>Section "Cluster" and the verified players, shared when the instances agree on a secret.</summary>
+    public static IServiceCollection AddSharedState(this IServiceCollection services, IConfiguration config)
     {
-        // Read now, so that a faulty secret stops the start.
-        var secret = SharedCredentialCache.SecretOf(cluster.VerifierSecret);
-        var idle = TimeSpan.FromSeconds(limits.CredentialCacheSeconds);
-        var max = TimeSpan.FromSeconds(limits.CredentialCacheMaxSeconds);
-
+        services.BindSettings<ClusterSettings>(config, ClusterSettings.Section, SecretProblemOf);
         services.AddSingleton<ICredentialCache>(provider =>
         {
+            var limits = provider.GetRequiredService<IOptions<ServerLimits>>().Value;
+            var secret = SharedCredentialCache.SecretOf(provider.GetRequiredService<IOptions<ClusterSettings>>().Value.VerifierSecret);
+            var idle = TimeSpan.FromSeconds(limits.CredentialCacheSeconds);
+            var max = TimeSpan.FromSeconds(limits.CredentialCacheMaxSeconds);
             var clock = provider.GetRequiredService<TimeProvider>();
             var local = new CredentialCache(clock, idle, max, limits.CredentialCacheMaxEntries);
             return provider.GetRequiredService<IGameStore>() is PostgresGameStore shared && secret is not null
@@ -28,5 +31,19 @@ public static class SharedState
                 : local;
         });
         return services;
+    }
+
+    // A faulty secret stops the start.
+    static string? SecretProblemOf(ClusterSettings cluster)
+    {
+        try
+        {
+            SharedCredentialCache.SecretOf(cluster.VerifierSecret);
+            return null;
+        }
+        catch (InvalidOperationException error)
+        {
+            return error.Message;
+        }
     }
 }

@@ -1,8 +1,10 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Options;
 using Tavrolet.GameServer.Forms;
 using Tavrolet.GameServer.Settings;
 using Tavrolet.GameServer.Storage;
@@ -18,18 +20,24 @@ namespace Tavrolet.GameServer.Security;
 /// </summary>
 public static class Limits
 {
-    public static IServiceCollection AddLimits(this IServiceCollection services, ServerLimits limits)
+    /// <summary>Section "Limits" and the counts the limits keep.</summary>
+    public static IServiceCollection AddLimits(this IServiceCollection services, IConfiguration config)
     {
+        services.BindSettings<ServerLimits>(config, ServerLimits.Section, ProblemOf);
         services.AddSingleton<IWindowCounter>(provider =>
         {
             var clock = provider.GetRequiredService<TimeProvider>();
             return provider.GetRequiredService<IGameStore>() is PostgresGameStore shared
                 ? new SharedCounters(shared.DataSource, clock)
-                : new MemoryWindowCounter(clock, limits.MemoryCounterKeys);
+                : new MemoryWindowCounter(clock, provider.GetRequiredService<IOptions<ServerLimits>>().Value.MemoryCounterKeys);
         });
         services.AddHostedService<CounterPruning>();
         return services;
     }
+
+    // PBKDF2 takes no fewer than one iteration: below that every sign-up and sign-in would fail.
+    static string? ProblemOf(ServerLimits limits) =>
+        limits.PasswordIterations < 1 ? $"{ServerLimits.Section}:PasswordIterations must be at least 1." : null;
 
     /// <summary>Requests per minute from one address, counted for this endpoint alone, before anything else of the request is read.</summary>
     public static TBuilder RequirePerAddressLimit<TBuilder>(this TBuilder endpoint) where TBuilder : IEndpointConventionBuilder =>
@@ -42,7 +50,7 @@ public static class Limits
             if (http.GetEndpoint()?.Metadata.GetMetadata<PerAddressLimit>() is not null)
             {
                 var services = http.RequestServices;
-                var limits = services.GetRequiredService<Microsoft.Extensions.Options.IOptions<ServerLimits>>().Value;
+                var limits = services.GetRequiredService<IOptions<ServerLimits>>().Value;
                 var key = $"request:{http.Request.Path.Value}|{ClientAddress.KeyOf(http.Connection.RemoteIpAddress)}";
                 var count = (await services.GetRequiredService<IWindowCounter>().RecordAsync([key], http.RequestAborted))[0];
                 if (count > Math.Max(1, limits.RequestsPerAddressPerMinute)) throw new PlayerRefusal(Refusals.TooManyAttempts);

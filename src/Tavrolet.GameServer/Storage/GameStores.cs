@@ -24,18 +24,26 @@ public static class GameStores
             : storage.ConnectionString;
 
     public static IGameStore Create(StorageSettings storage, string dataDir, ILogger log) =>
-        ProviderOf(storage) switch
-        {
-            "sqlite" => new SqliteGameStore(SqliteConnectionString(storage, dataDir), log, Math.Max(0, (long)storage.WriterCacheMegabytes) << 20),
-            _ => new PostgresGameStore(
-                storage.ConnectionString ?? throw new InvalidOperationException("Storage:ConnectionString is needed for PostgreSQL."),
-                log, Math.Max(1, storage.PostgresWriters), storage.PostgresMaxConnections),
-        };
+        ProblemOf(storage) is { } problem ? throw new InvalidOperationException(problem)
+        : KnownProviderOf(storage) == "sqlite"
+            ? new SqliteGameStore(SqliteConnectionString(storage, dataDir), log, Math.Max(0, (long)storage.WriterCacheMegabytes) << 20)
+            : new PostgresGameStore(storage.ConnectionString!, log, Math.Max(1, storage.PostgresWriters), storage.PostgresMaxConnections);
 
-    static string ProviderOf(StorageSettings storage) => storage.Provider.Trim().ToLowerInvariant() switch
+    /// <summary>Why these settings name no store the server can open; null when they do.</summary>
+    public static string? ProblemOf(StorageSettings storage) => KnownProviderOf(storage) switch
+    {
+        null => $"Unknown Storage:Provider \"{storage.Provider.Trim().ToLowerInvariant()}\"; use sqlite or postgres.",
+        "postgres" when storage.ConnectionString is null => "Storage:ConnectionString is needed for PostgreSQL.",
+        _ => null,
+    };
+
+    static string ProviderOf(StorageSettings storage) =>
+        KnownProviderOf(storage) ?? throw new InvalidOperationException(ProblemOf(storage));
+
+    static string? KnownProviderOf(StorageSettings storage) => storage.Provider.Trim().ToLowerInvariant() switch
     {
         "sqlite" => "sqlite",
         "postgres" or "postgresql" => "postgres",
-        var other => throw new InvalidOperationException($"Unknown Storage:Provider \"{other}\"; use sqlite or postgres."),
+        _ => null,
     };
 }

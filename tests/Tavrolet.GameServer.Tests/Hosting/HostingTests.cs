@@ -129,6 +129,21 @@ public sealed class HostingTests : IDisposable
         Assert.Contains(urls, error.Message);
     }
 
+    [Theory]
+    [InlineData("Storage:Provider", "mysql", "Unknown Storage:Provider \"mysql\"; use sqlite or postgres.")]
+    [InlineData("Storage:Provider", "postgres", "Storage:ConnectionString is needed for PostgreSQL.")]
+    [InlineData("Limits:PasswordIterations", "0", "Limits:PasswordIterations must be at least 1.")]
+    [InlineData("Rules:LevelCount", "0", "Rules:LevelCount must be at least 1.")]
+    [InlineData("Rules:PipesPerLevelStep", "-5", "Rules:PipesPerLevelStep must be at least 1.")]
+    public async Task A_bad_setting_stops_the_start_naming_it_before_the_store_is_opened(string key, string value, string says)
+    {
+        var options = new GameServerHostOptions { Urls = "http://127.0.0.1:0", DataDir = _dataDir };
+        options.Settings[key] = value;
+        var error = await Assert.ThrowsAsync<InvalidOperationException>(() => GameServerHost.StartAsync(options));
+        Assert.Equal(says, error.Message);
+        Assert.False(File.Exists(Path.Combine(_dataDir, GameServer.Storage.SqliteGameStore.FileName)));
+    }
+
     [Fact]
     public async Task Passwords_are_stored_only_as_a_slow_salted_hash()
     {

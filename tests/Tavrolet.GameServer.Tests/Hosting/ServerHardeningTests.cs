@@ -76,6 +76,14 @@ public sealed class ServerHardeningTests : IDisposable
     }
 
     [Fact]
+    public async Task A_bad_setting_is_one_line_naming_it()
+    {
+        var (exitCode, errors) = await RunServerAsync("--urls", "http://127.0.0.1:0", "--Limits:PasswordIterations=0");
+        Assert.Equal(1, exitCode);
+        Assert.Equal("The game server could not start: Limits:PasswordIterations must be at least 1.", errors.Trim());
+    }
+
+    [Fact]
     public async Task An_ipv4_mapped_loopback_address_is_loopback()
     {
         using var server = await ServerProcess.StartAsync(_dataDir, "--urls", "http://[::ffff:127.0.0.1]:0");
