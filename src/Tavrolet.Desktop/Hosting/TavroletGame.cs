@@ -46,7 +46,7 @@ public sealed class TavroletGame : Microsoft.Xna.Framework.Game
     CanvasShot _shots = null!;
     AssetWarmUp _warmUp = null!;
     readonly AutomationDriver _automation;
-    Point _windowedSize;
+    Rectangle _windowedBounds;
     Point _lastFollowedSize;
     bool _vsync;
     volatile bool _quitSignalled;
@@ -83,13 +83,25 @@ public sealed class TavroletGame : Microsoft.Xna.Framework.Game
     /// <summary>Exit code for automated runs: non-zero when a screenshot or the label dump could not be saved.</summary>
     public int ExitCode => _automation.ExitCode;
 
+    /// <summary>A size asked for on the command line is a one-off (a benchmark, a screenshot): it neither takes nor leaves the player's placement.</summary>
+    bool RemembersPlacement => _options.WindowSize == null;
+
     protected override void Initialize()
     {
-        var (width, height) = _options.WindowSize ?? StartSize();
+        _store = new JsonFileSettingsStore(JsonFileSettingsStore.DefaultPath("Tavrolet"), _log);
+        // Where the player left the window, fitted to the displays there are now.
+        var placement = RemembersPlacement && WindowPlacement.Read(_store) is { } saved ? saved.FitTo(Sdl.DisplayBounds()) : null;
+        var (width, height) = _options.WindowSize ?? (placement is { } p ? (p.Bounds.Width, p.Bounds.Height) : StartSize());
         _graphics.PreferredBackBufferWidth = width;
         _graphics.PreferredBackBufferHeight = height;
         _graphics.ApplyChanges();
-        _windowedSize = new Point(width, height);
+        if (placement is { } back)
+        {
+            Window.Position = back.Bounds.Location;
+            _log.Info($"window: back where it was, {back.Bounds.Width}x{back.Bounds.Height} at {back.Bounds.X},{back.Bounds.Y}{(back.FullScreen ? ", full screen" : "")}");
+        }
+        _windowedBounds = new Rectangle(Window.Position, new Point(width, height));
+        if (placement is { FullScreen: true }) ToggleFullScreen();
         FollowRefreshRate();
         Window.TextInput += (_, e) => DesktopInput.OnTextInput(_input, e.Character);
         Activated += (_, _) => _scene?.NotifyFocus(true);
@@ -110,7 +122,6 @@ public sealed class TavroletGame : Microsoft.Xna.Framework.Game
     {
         var assets = new AssetLibrary(AssetLibrary.FindAssetsFolder());
         _log.Info($"assets: {assets.Root}");
-        _store = new JsonFileSettingsStore(JsonFileSettingsStore.DefaultPath("Tavrolet"), _log);
         _audio = new MonoGameAudio(assets, _log);
         var clipboard = new SdlClipboard(_log);
         _latch = new SdlEventLatch();
@@ -221,19 +232,23 @@ public sealed class TavroletGame : Microsoft.Xna.Framework.Game
 
     void ToggleFullScreen()
     {
-        if (!_graphics.IsFullScreen)
+        bool leaving = _graphics.IsFullScreen;
+        if (!leaving)
         {
-            _windowedSize = new Point(Window.ClientBounds.Width, Window.ClientBounds.Height);
+            _windowedBounds = Window.ClientBounds;
             var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
             _graphics.PreferredBackBufferWidth = display.Width;
             _graphics.PreferredBackBufferHeight = display.Height;
         }
         else
         {
-            _graphics.PreferredBackBufferWidth = _windowedSize.X;
-            _graphics.PreferredBackBufferHeight = _windowedSize.Y;
+            _graphics.PreferredBackBufferWidth = _windowedBounds.Width;
+            _graphics.PreferredBackBufferHeight = _windowedBounds.Height;
         }
         _graphics.ToggleFullScreen();
+        // Back where it was, not centred where the full screen was.
+        if (leaving) Window.Position = _windowedBounds.Location;
+        _log.Info(leaving ? "window: windowed" : "window: full screen");
         _lastFollowedSize = Point.Zero;
         FollowRefreshRate();
     }
@@ -264,6 +279,7 @@ public sealed class TavroletGame : Microsoft.Xna.Framework.Game
     public void RunQuitGrace()
     {
         if (_scene == null) return;
+        if (RemembersPlacement) Placement().Write(_store);
         Sdl.HideWindow(Window.Handle);
         _input.PrimaryHeld = false;
         _input.PointerValid = false;
@@ -283,6 +299,9 @@ public sealed class TavroletGame : Microsoft.Xna.Framework.Game
         _log.Info($"quit: settings saved to {_store.FilePath}");
         _automation.AfterQuit(_scene);
     }
+
+    WindowPlacement Placement() =>
+        _graphics.IsFullScreen ? new WindowPlacement(_windowedBounds, FullScreen: true) : new WindowPlacement(Window.ClientBounds, FullScreen: false);
 
     bool QuitWorkIsPending() =>
         _scene.Routines.WaitingOnOperationCount > 0 || _server.HasPendingWork;

@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace Tavrolet.Desktop.Platform;
 
 /// <summary>
-/// The few SDL2 calls MonoGame does not wrap (clipboard, hiding the window, the crash box). The library is the one
+/// The few SDL2 calls MonoGame does not wrap (clipboard, hiding the window, the crash box, the displays). The library is the one
 /// MonoGame ships and has already loaded; every call degrades to "not available" when it is missing.
 /// </summary>
 internal static unsafe class Sdl
@@ -16,6 +16,9 @@ internal static unsafe class Sdl
     static readonly delegate* unmanaged[Cdecl]<nint, void> HideWindowFn = (delegate* unmanaged[Cdecl]<nint, void>)Export("SDL_HideWindow");
     static readonly delegate* unmanaged[Cdecl]<nint, SdlDisplayMode*, int> GetWindowDisplayModeFn =
         (delegate* unmanaged[Cdecl]<nint, SdlDisplayMode*, int>)Export("SDL_GetWindowDisplayMode");
+    static readonly delegate* unmanaged[Cdecl]<int> GetNumVideoDisplaysFn = (delegate* unmanaged[Cdecl]<int>)Export("SDL_GetNumVideoDisplays");
+    static readonly delegate* unmanaged[Cdecl]<int, SdlRect*, int> GetDisplayUsableBoundsFn =
+        (delegate* unmanaged[Cdecl]<int, SdlRect*, int>)Export("SDL_GetDisplayUsableBounds");
     static readonly delegate* unmanaged[Cdecl]<byte*> GetErrorFn = (delegate* unmanaged[Cdecl]<byte*>)Export("SDL_GetError");
     static readonly delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, SdlEvent*, int>, nint, void> AddEventWatchFn =
         (delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, SdlEvent*, int>, nint, void>)Export("SDL_AddEventWatch");
@@ -111,6 +114,29 @@ internal static unsafe class Sdl
         if (GetWindowDisplayModeFn == null || window == 0) return 0;
         SdlDisplayMode mode;
         return GetWindowDisplayModeFn(window, &mode) == 0 ? mode.RefreshRate : 0;
+    }
+
+    /// <summary>
+    /// The part of each display a window may take (without panels and docks), in desktop coordinates, the
+    /// primary display first; empty when SDL does not know them.
+    /// </summary>
+    public static List<Microsoft.Xna.Framework.Rectangle> DisplayBounds()
+    {
+        var displays = new List<Microsoft.Xna.Framework.Rectangle>();
+        if (GetNumVideoDisplaysFn == null || GetDisplayUsableBoundsFn == null) return displays;
+        int count = GetNumVideoDisplaysFn();
+        for (int i = 0; i < count; i++)
+        {
+            SdlRect r;
+            if (GetDisplayUsableBoundsFn(i, &r) == 0) displays.Add(new Microsoft.Xna.Framework.Rectangle(r.X, r.Y, r.W, r.H));
+        }
+        return displays;
+    }
+
+    /// <summary>SDL_Rect.</summary>
+    struct SdlRect
+    {
+        public int X, Y, W, H;
     }
 
     /// <summary>SDL_DisplayMode.</summary>

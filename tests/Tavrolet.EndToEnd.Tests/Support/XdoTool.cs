@@ -16,20 +16,53 @@ public static class XdoTool
     /// <summary>Clicks the left button at a canvas point (centre 0 0, y up) of the window titled "Tavrolet".</summary>
     public static void ClickCanvasPoint(VirtualDisplay display, float x, float y)
     {
-        var window = Run(display, "search", "--sync", "--name", "^Tavrolet$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
+        var window = Geometry(display);
+        var canvas = CanvasTransform.Fit(window.Width, window.Height);
+        var pixel = CanvasTransform.CanvasToPixel(x, y);
+        int screenX = window.X + canvas.X + (int)MathF.Round(pixel.X * canvas.Width / CanvasTransform.CanvasWidth);
+        int screenY = window.Y + canvas.Y + (int)MathF.Round(pixel.Y * canvas.Height / CanvasTransform.CanvasHeight);
+        Run(display, "mousemove", "--sync", Text(screenX), Text(screenY));
+        Run(display, "click", "1");
+    }
+
+    /// <summary>Where the window titled "Tavrolet" is on the screen and how large its inside is.</summary>
+    public static (int X, int Y, int Width, int Height) Geometry(VirtualDisplay display)
+    {
         var geometry = new Dictionary<string, int>();
-        foreach (var line in Run(display, "getwindowgeometry", "--shell", window).Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var line in Run(display, "getwindowgeometry", "--shell", Window(display)).Split('\n', StringSplitOptions.RemoveEmptyEntries))
         {
             var parts = line.Split('=');
             if (parts.Length == 2 && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int v)) geometry[parts[0]] = v;
         }
-        var canvas = CanvasTransform.Fit(geometry["WIDTH"], geometry["HEIGHT"]);
-        var pixel = CanvasTransform.CanvasToPixel(x, y);
-        int screenX = geometry["X"] + canvas.X + (int)MathF.Round(pixel.X * canvas.Width / CanvasTransform.CanvasWidth);
-        int screenY = geometry["Y"] + canvas.Y + (int)MathF.Round(pixel.Y * canvas.Height / CanvasTransform.CanvasHeight);
-        Run(display, "mousemove", "--sync", screenX.ToString(CultureInfo.InvariantCulture), screenY.ToString(CultureInfo.InvariantCulture));
-        Run(display, "click", "1");
+        return (geometry["X"], geometry["Y"], geometry["WIDTH"], geometry["HEIGHT"]);
     }
+
+    /// <summary>The size of the whole screen.</summary>
+    public static (int Width, int Height) ScreenSize(VirtualDisplay display)
+    {
+        var parts = Run(display, "getdisplaygeometry").Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        return (int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Moves and resizes the window as a player dragging it would.</summary>
+    public static void Place(VirtualDisplay display, int x, int y, int width, int height)
+    {
+        var window = Window(display);
+        Run(display, "windowmove", "--sync", window, Text(x), Text(y));
+        Run(display, "windowsize", "--sync", window, Text(width), Text(height));
+    }
+
+    /// <summary>A key press into the window (a name as xdotool knows it: F11, Return).</summary>
+    public static void Press(VirtualDisplay display, string key)
+    {
+        Run(display, "windowfocus", "--sync", Window(display));
+        Run(display, "key", key);
+    }
+
+    static string Window(VirtualDisplay display) =>
+        Run(display, "search", "--sync", "--name", "^Tavrolet$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
+
+    static string Text(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     static string Run(VirtualDisplay display, params string[] arguments)
     {

@@ -92,6 +92,63 @@ public sealed class GameWindowTests(DisplayFixture fixture)
         Assert.Contains("run: 200 frames", fast.Output);
     }
 
+    [SkippableFact]
+    public void The_window_comes_back_where_the_player_left_it_and_on_a_display_that_is_there()
+    {
+        fixture.Display.RequireDisplay();
+        XdoTool.RequireInstalled();
+        var home = Directory.CreateTempSubdirectory("tavrolet-placement-").FullName;
+        try
+        {
+            GameProcess Start()
+            {
+                var game = GameProcess.InHome(fixture.Display, home);
+                Assert.True(game.WaitForOutput("window: first frame drawn", StartTimeout), "the window never drew:\n" + game.Output);
+                return game;
+            }
+
+            (int X, int Y, int Width, int Height) left;
+            using (var game = Start())
+            {
+                XdoTool.Place(fixture.Display, 210, 35, 420, 720);
+                left = XdoTool.Geometry(fixture.Display);
+                Assert.Equal((420, 720), (left.Width, left.Height));
+                new GameWindow(fixture.Display, game).Quit();
+            }
+            using (var game = Start())
+            {
+                Assert.Equal(left, XdoTool.Geometry(fixture.Display));
+                // Full screen is remembered too; leaving it comes back to the same place.
+                XdoTool.Press(fixture.Display, "F11");
+                Assert.True(game.WaitForOutput("window: full screen", StartTimeout), "F11 did not reach the game:\n" + game.Output);
+                new GameWindow(fixture.Display, game).Quit();
+            }
+            using (var settings = JsonDocument.Parse(File.ReadAllText(Path.Combine(home, "config", "Tavrolet", "settings.json"))))
+                Assert.Equal(1, settings.RootElement.GetProperty("WindowFullScreen").GetInt32());
+            using (var game = Start())
+            {
+                Assert.Contains($"window: back where it was, 420x720 at {left.X},{left.Y}, full screen", game.Output);
+                new GameWindow(fixture.Display, game).Quit();
+            }
+
+            // A display that is gone (the place edited far off every screen): the window opens on one that is there.
+            var file = Path.Combine(home, "config", "Tavrolet", "settings.json");
+            File.WriteAllText(file, File.ReadAllText(file).Replace($"\"WindowX\": {left.X}", "\"WindowX\": 40000", StringComparison.Ordinal)
+                .Replace("\"WindowFullScreen\": 1", "\"WindowFullScreen\": 0", StringComparison.Ordinal));
+            using (var game = Start())
+            {
+                var now = XdoTool.Geometry(fixture.Display);
+                Assert.Equal((420, 720), (now.Width, now.Height));
+                Assert.InRange(now.X, 0, XdoTool.ScreenSize(fixture.Display).Width - 420);
+                new GameWindow(fixture.Display, game).Quit();
+            }
+        }
+        finally
+        {
+            Directory.Delete(home, recursive: true);
+        }
+    }
+
     /// <summary>The seconds of "run: N frames in S s" in the program's report.</summary>
     static double RunSeconds(string output)
     {
