@@ -33,4 +33,37 @@ public sealed class LabelDumpTests
         }
         finally { File.Delete(path); }
     }
+
+    [Fact]
+    public void A_button_or_field_is_written_with_whether_it_takes_input_now()
+    {
+        var services = new EngineServices { Log = new MemoryLog(), TimeSource = new ManualTimeSource() };
+        Button waiting = null!;
+        var scene = new Scene(services)
+        {
+            Builder = s =>
+            {
+                var screen = s.Create("Screen");
+                waiting = s.Create("Button_Waiting", screen).AddComponent<Button>();
+                s.Create("Button_Ready", screen).AddComponent<Button>();
+                s.Create("InputField_Name", screen).AddComponent<InputField>().interactable = false;
+            },
+        };
+        scene.Load();
+        var path = Path.Combine(Path.GetTempPath(), $"labels-{Guid.NewGuid():N}.tsv");
+        try
+        {
+            waiting.interactable = false;
+            LabelDump.Write(scene, path);
+            var labels = LabelDumpFile.Load(path);
+            Assert.Equal(new LabelDumpFile.Label("Button_Waiting", true, "", Enabled: false), labels["Button_Waiting"]);
+            Assert.Equal(new LabelDumpFile.Label("Button_Ready", true, "", Enabled: true), labels["Button_Ready"]);
+            Assert.False(labels["InputField_Name"].Enabled);
+
+            waiting.interactable = true;
+            LabelDump.Write(scene, path);
+            Assert.True(LabelDumpFile.Load(path)["Button_Waiting"].Enabled);
+        }
+        finally { File.Delete(path); }
+    }
 }

@@ -1,9 +1,12 @@
 namespace Tavrolet.Testing;
 
-/// <summary>The game's --dump-labels file read back: each label's name, whether it was on screen, and its text.</summary>
+/// <summary>
+/// The game's --dump-labels file read back: each label's name, whether it was on screen, and its text; for a button
+/// or field also whether it took input (a label that is no control counts as enabled).
+/// </summary>
 public sealed class LabelDumpFile
 {
-    public readonly record struct Label(string Name, bool Shown, string Text);
+    public readonly record struct Label(string Name, bool Shown, string Text, bool Enabled = true);
 
     public IReadOnlyList<Label> Labels { get; }
 
@@ -14,10 +17,11 @@ public sealed class LabelDumpFile
         var labels = new List<Label>();
         foreach (var line in File.ReadAllLines(path))
         {
-            var parts = line.Split('\t', 3);
-            if (parts.Length != 3 || parts[1] is not ("shown" or "hidden"))
+            // Tabs in a text are written escaped, so a raw tab only ever parts the columns.
+            var parts = line.Split('\t');
+            if (parts.Length is not (3 or 4) || parts[1] is not ("shown" or "hidden") || (parts.Length == 4 && parts[3] is not ("enabled" or "disabled")))
                 throw new FormatException($"not a label line in {path}: {line}");
-            labels.Add(new Label(parts[0], parts[1] == "shown", Unescape(parts[2])));
+            labels.Add(new Label(parts[0], parts[1] == "shown", Unescape(parts[2]), parts.Length == 3 || parts[3] == "enabled"));
         }
         return new LabelDumpFile(labels);
     }

@@ -7,8 +7,9 @@ namespace Tavrolet.Desktop.Hosting;
 /// Every text label, button and input field of the scene as it reads now, for checks that must not depend on pixels:
 /// one line per label or control in scene order, "NAME&lt;TAB&gt;shown|hidden&lt;TAB&gt;TEXT" (a control without a
 /// label of its own has an empty text), with backslash, tab and line breaks in the text written as \\, \t,
-/// \n and \r. Hidden ones are listed too, since a counter can sit on a panel that is not on screen; their
-/// localised texts may be stale.
+/// \n and \r; a control's line ends with "&lt;TAB&gt;enabled|disabled", whether it takes input now (a button
+/// waiting for its advert or its reply does not). Hidden ones are listed too, since a counter can sit on a
+/// panel that is not on screen; their localised texts may be stale.
 /// </summary>
 public static class LabelDump
 {
@@ -46,13 +47,24 @@ public static class LabelDump
                     default: output.Append(c); break;
                 }
             }
+            AppendControlState(o, output);
             output.Append('\n');
         }
         else if (o.GetComponent<Button>() != null || o.GetComponent<InputField>() != null)
         {
-            output.Append(o.Name).Append('\t').Append(o.activeInHierarchy ? "shown" : "hidden").Append('\t').Append('\n');
+            output.Append(o.Name).Append('\t').Append(o.activeInHierarchy ? "shown" : "hidden").Append('\t');
+            AppendControlState(o, output);
+            output.Append('\n');
         }
         foreach (var child in o.Children) Append(child, output);
+    }
+
+    static void AppendControlState(GameObject o, StringBuilder output)
+    {
+        bool? enabled = o.GetComponent<Button>() is { } button ? button.interactable
+            : o.GetComponent<InputField>() is { } field ? field.interactable
+            : null;
+        if (enabled is { } takesInput) output.Append('\t').Append(takesInput ? "enabled" : "disabled");
     }
 }
 

@@ -14,10 +14,12 @@ public sealed class GameWindow(VirtualDisplay display, GameProcess game)
 {
     public static readonly TimeSpan ReplyTimeout = TimeSpan.FromSeconds(30);
 
-    /// <summary>Clicks the object once the game shows it.</summary>
+    /// <summary>Clicks the object once the game shows it and, for a button or field, once it takes input.</summary>
     public void Click(string objectName)
     {
-        WaitUntilShown(objectName);
+        // A button shows before it works (the advert's while the advert loads, a form's while its reply is
+        // awaited); a click then would be lost.
+        WaitForLabel(objectName, label => label.Shown && label.Enabled, $"'{objectName}' to be shown and take input");
         var p = SceneLayout.PositionOfAny(objectName);
         XdoTool.ClickCanvasPoint(display, p.X, p.Y);
     }
@@ -35,13 +37,17 @@ public sealed class GameWindow(VirtualDisplay display, GameProcess game)
     public void WaitUntilHidden(string name) => WaitForLabel(name, label => !label.Shown, $"'{name}' to be hidden");
 
     /// <summary>Reads the live label dump until the label or button <paramref name="name"/> passes the check.</summary>
-    public LabelDumpFile.Label WaitForLabel(string name, Func<LabelDumpFile.Label, bool> check, string what)
+    public LabelDumpFile.Label WaitForLabel(string name, Func<LabelDumpFile.Label, bool> check, string what, TimeSpan? timeout = null) =>
+        WaitForLabels(labels => labels.Find(name) is { } label && check(label), what, timeout).Find(name)!.Value;
+
+    /// <summary>Reads the live label dump until it passes the check, and returns it.</summary>
+    public LabelDumpFile WaitForLabels(Func<LabelDumpFile, bool> check, string what, TimeSpan? timeout = null)
     {
         var dump = game.LabelDump ?? throw new InvalidOperationException("the game was started without --dump-labels");
         var watch = Stopwatch.StartNew();
-        while (watch.Elapsed < ReplyTimeout)
+        while (watch.Elapsed < (timeout ?? ReplyTimeout))
         {
-            if (LabelDumpFile.TryLoad(dump) is { } labels && labels.Find(name) is { } label && check(label)) return label;
+            if (LabelDumpFile.TryLoad(dump) is { } labels && check(labels)) return labels;
             Assert.False(game.HasExited, "the game ended:\n" + game.Output);
             Thread.Sleep(50);
         }

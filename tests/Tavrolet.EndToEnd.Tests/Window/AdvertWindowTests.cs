@@ -43,7 +43,9 @@ public sealed class AdvertWindowTests(DisplayFixture fixture)
         var registered = window.RegisterNewAccount($"ads-{Guid.NewGuid():N}@example.org", "advert-pass");
         int livesBefore = int.Parse(registered.GetProperty("CounterLife").GetString()!);
         window.Click("Button_Activ_Level");
-        // Straight after the start, long before the first pipe can reach the bird.
+        // The advert loads at the start gate; once it is in, the click below lands straight after the start,
+        // long before the first pipe can reach the bird.
+        window.WaitForLabel("Button_Reward_Ads", label => label.Shown && label.Enabled, "an advert to be loaded");
         window.Click("Button_Start_Game");
         window.WaitUntilHidden("Button_Start_Game");
         window.Click("Button_Reward_Ads");
