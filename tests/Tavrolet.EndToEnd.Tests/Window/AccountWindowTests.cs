@@ -6,6 +6,7 @@ using Tavrolet.EndToEnd.Tests.Support;
 using Tavrolet.Engine;
 using Tavrolet.Game;
 using Tavrolet.Game.SceneSetup;
+using Tavrolet.Testing;
 
 namespace Tavrolet.EndToEnd.Tests.Window;
 
@@ -18,6 +19,8 @@ namespace Tavrolet.EndToEnd.Tests.Window;
 public sealed class AccountWindowTests(DisplayFixture fixture) : IDisposable
 {
     static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(90);
+    // The first pipe reaches the bird some 10 s into play.
+    static readonly TimeSpan PlayTimeout = TimeSpan.FromSeconds(90);
     readonly string _home = Path.Combine(Path.GetTempPath(), "tavrolet-e2e-account-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
@@ -59,9 +62,12 @@ public sealed class AccountWindowTests(DisplayFixture fixture) : IDisposable
             window.Shot(Path.Combine(folder, "account-4-levels.png"));
             window.Click("Button_Activ_Level");
             window.Click("Button_Start_Game");
-            window.WaitUntilHidden("Button_Start_Game");
-            // Play on untouched long enough for the pipes to reach the bird and take a life.
-            Thread.Sleep(TimeSpan.FromSeconds(14));
+            var atStart = window.WaitForLabels(labels => !labels["Button_Start_Game"].Shown, "play to begin");
+            var (livesInPlay, pipesInPlay) = (Number(atStart["Counter_Life"]), Number(atStart["Counter_Truba"]));
+            // Play on untouched until the first pipe has reached the bird: passed, or a life taken. A busy machine
+            // steps the game more slowly, so this is waited for, not timed.
+            window.WaitForLabels(labels => Number(labels["Counter_Life"]) < livesInPlay || Number(labels["Counter_Truba"]) > pipesInPlay,
+                "the first pipe to reach the bird", PlayTimeout);
             window.Shot(Path.Combine(folder, "account-5-playing.png"));
 
             game.Terminate();
@@ -109,6 +115,8 @@ public sealed class AccountWindowTests(DisplayFixture fixture) : IDisposable
         Assert.Equal(lives, second.GetProperty("CounterLife").GetString());
         Assert.Equal(first.GetProperty("CounterTruba").GetString(), second.GetProperty("CounterTruba").GetString());
     }
+
+    static int Number(LabelDumpFile.Label counter) => int.Parse(counter.Text, CultureInfo.InvariantCulture);
 
     string SettingsPath => Path.Combine(_home, "config", "Tavrolet", "settings.json");
 
