@@ -35,11 +35,11 @@ while (($#)); do
 done
 
 psql_run() {
-  # The connection string's socket folder, database and user, for psql.
-  local host db user
+  # The connection string's socket folder, port, database and user, for psql.
+  local host port db user
   host=$(sed -n 's/.*Host=\([^;]*\).*/\1/ip' <<<"$pg"); db=$(sed -n 's/.*Database=\([^;]*\).*/\1/ip' <<<"$pg")
-  user=$(sed -n 's/.*Username=\([^;]*\).*/\1/ip' <<<"$pg")
-  PGOPTIONS=--client-min-messages=warning psql -qtA -v ON_ERROR_STOP=1 ${host:+-h "$host"} ${db:+-d "$db"} ${user:+-U "$user"} -c "$1"
+  port=$(sed -n 's/.*Port=\([^;]*\).*/\1/ip' <<<"$pg"); user=$(sed -n 's/.*Username=\([^;]*\).*/\1/ip' <<<"$pg")
+  PGOPTIONS=--client-min-messages=warning psql -qtA -v ON_ERROR_STOP=1 ${host:+-h "$host"} ${port:+-p "$port"} ${db:+-d "$db"} ${user:+-U "$user"} -c "$1"
 }
 
 start_instance() {

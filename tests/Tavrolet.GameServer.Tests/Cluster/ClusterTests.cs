@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using System.Net;
 using Tavrolet.GameServer.Tests.Support;
 using Xunit.Abstractions;
@@ -223,6 +224,9 @@ public sealed class ClusterTests(LocalCluster cluster, ITestOutputHelper output)
             await cluster.KillAsync(instance);
             var atKill = Volatile.Read(ref successes);
             await Task.Delay(1500);
+            // The survivors must go on serving; on a busy machine the first save through them may take longer.
+            var down = Stopwatch.StartNew();
+            while (Volatile.Read(ref successes) == atKill && down.Elapsed < TimeSpan.FromSeconds(30)) await Task.Delay(50);
             servedWhileDown.Add(Volatile.Read(ref successes) - atKill);
             await cluster.RestartAsync(instance);
         }

@@ -55,7 +55,8 @@ public sealed class LocalCluster : IAsyncLifetime
         _started = true;
         StoreConnection = (await File.ReadAllTextAsync(Path.Combine(_dir, "store.connection"))).Trim();
         using var http = Client(IPAddress.Loopback);
-        for (var i = 0; i < 100; i++)
+        var waited = Stopwatch.StartNew();
+        while (waited.Elapsed < TimeSpan.FromSeconds(60))
         {
             try
             {
@@ -149,7 +150,8 @@ public sealed class LocalCluster : IAsyncLifetime
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        // The script gives each instance up to 30 s to start, one after another.
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(180));
         await process.WaitForExitAsync(timeout.Token);
         if (process.ExitCode != 0)
             throw new InvalidOperationException($"local-cluster.sh {args[0]} failed ({process.ExitCode}): {await error}{await output}");

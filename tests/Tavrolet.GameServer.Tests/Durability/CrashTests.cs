@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 using Xunit.Abstractions;
 using Tavrolet.GameServer.Tests.Support;
@@ -78,7 +79,11 @@ public sealed class CrashTests(ITestOutputHelper output) : IDisposable
             server = await ServerProcess.StartAsync(_dataDir, args);
             Volatile.Write(ref current, server.BaseAddress);
         }
+        // The server is up between kills for moments only; on a busy machine a client may get no save through in
+        // them, so the last server runs until every client has had one acknowledged.
         await Task.Delay(300);
+        var settling = Stopwatch.StartNew();
+        while (clients.Any(c => Volatile.Read(ref c.Acknowledged) == 0) && settling.Elapsed < TimeSpan.FromSeconds(60)) await Task.Delay(50);
         stop.Cancel();
         await Task.WhenAll(loops);
 
