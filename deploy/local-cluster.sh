@@ -4,7 +4,7 @@
 #
 #   deploy/local-cluster.sh start [--dir DIR] [--net 127.0.0] [--instances 3] [--pg CONNECTION]
 #                                 [--server Tavrolet.GameServer.dll] [-- extra server switches]
-#   deploy/local-cluster.sh kill N | restart N | stop     (with the same --dir)
+#   deploy/local-cluster.sh kill N | restart N | stop     (with the same --dir; the rest is kept from start)
 #
 # start prints the cluster's addresses and writes them to DIR/cluster.env:
 #   HAProxy  https://NET.10:8443 (self-signed, DIR/haproxy.crt), stats http://NET.10:8404
@@ -44,25 +44,43 @@ psql_run() {
 
 start_instance() {
   local i=$1
-  local address="$net.$((10 + i))"
   # shellcheck source=/dev/null
   source "$dir/cluster.env"
+  local address="$TAVROLET_NET.$((10 + i))" log="$dir/instance-$i/server.log" from
   mkdir -p "$dir/instance-$i"
-  # Every instance's pool bounded, so the instances together stay well below PostgreSQL's 100 connections.
-  nohup dotnet "$TAVROLET_SERVER" --urls "http://$address:5080" --DataDir "$dir/instance-$i" \
-    --Storage:Provider=postgres "--Storage:ConnectionString=$TAVROLET_CLUSTER_PG" --Storage:PostgresWriters=8 --Storage:PostgresMaxConnections=12 \
-    "--Metrics:Urls=http://$address:9464" "--Proxy:KnownProxies=$net.10" \
-    "--Cluster:VerifierSecret=$TAVROLET_CLUSTER_SECRET" "${TAVROLET_EXTRA[@]}" \
-    >>"$dir/instance-$i/server.log" 2>&1 &
+  touch "$log"
+  # The log is appended to: only what this start writes counts.
+  from=$(($(stat -c %s "$log") + 1))
+  # The connection string and the secret go in the environment, which only this user can read; a
+  # command line is shown to everyone by ps. Every instance's pool bounded, so the instances
+  # together stay well below PostgreSQL's 100 connections.
+  Storage__ConnectionString="$TAVROLET_CLUSTER_PG" Cluster__VerifierSecret="$TAVROLET_CLUSTER_SECRET" \
+    nohup dotnet "$TAVROLET_SERVER" --urls "http://$address:5080" --DataDir "$dir/instance-$i" \
+    --Storage:Provider=postgres --Storage:PostgresWriters=8 --Storage:PostgresMaxConnections=12 \
+    "--Metrics:Urls=http://$address:9464" "--Proxy:KnownProxies=$TAVROLET_NET.10" "${TAVROLET_EXTRA[@]}" \
+    >>"$log" 2>&1 &
   echo $! >"$dir/instance-$i/pid"
   for _ in $(seq 300); do
-    grep -q "listening on http://$address:5080" "$dir/instance-$i/server.log" && return 0
+    tail -c "+$from" "$log" | grep -q "listening on http://$address:5080" && return 0
     kill -0 "$(cat "$dir/instance-$i/pid")" 2>/dev/null || break
     sleep 0.1
   done
-  echo "instance $i did not start; see $dir/instance-$i/server.log" >&2
-  tail -5 "$dir/instance-$i/server.log" >&2
+  echo "instance $i did not start; see $log" >&2
+  tail -c "+$from" "$log" | tail -5 >&2
   return 1
+}
+
+# Ends instance $1 if it still runs: SIGTERM, so writes in flight finish, then SIGKILL after 10 s.
+stop_instance() {
+  local pidfile="$dir/instance-$1/pid" pid
+  [[ -f "$pidfile" ]] || return 0
+  pid=$(cat "$pidfile")
+  kill "$pid" 2>/dev/null || return 0
+  for _ in $(seq 100); do
+    kill -0 "$pid" 2>/dev/null || return 0
+    sleep 0.1
+  done
+  kill -KILL "$pid" 2>/dev/null || true
 }
 
 case "$command" in
@@ -81,6 +99,7 @@ case "$command" in
       printf 'TAVROLET_CLUSTER_SECRET=%q\n' "$secret"
       printf 'TAVROLET_INSTANCES=%q\n' "$instances"
       printf 'TAVROLET_EXTRA=(%s)\n' "$(printf '%q ' "${extra[@]}")"
+      printf 'TAVROLET_NET=%q\n' "$net"
       printf 'TAVROLET_BALANCER=%q\n' "https://$net.10:8443"
     } >"$dir/cluster.env"
     # The instances' connection string as it is, for tools and tests that read the cluster's store.
@@ -142,6 +161,8 @@ CFG
     kill -KILL "$(cat "$dir/instance-$target/pid")"
     ;;
   restart)
+    [[ -f "$dir/cluster.env" ]] || { echo "no cluster in $dir" >&2; exit 1; }
+    stop_instance "$target"
     start_instance "$target"
     ;;
   stop)

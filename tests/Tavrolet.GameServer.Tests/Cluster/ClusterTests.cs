@@ -256,4 +256,32 @@ public sealed class ClusterTests(LocalCluster cluster, ITestOutputHelper output)
                 "SELECT COUNT(*) FROM prize_claims c JOIN accounts a ON a.id = c.account_id WHERE a.email_key = @key", ("key", email)));
         }
     }
+
+    [SkippableFact]
+    public async Task A_restarted_instance_answers_once_restart_returns_and_no_command_line_shows_the_store_or_the_secret()
+    {
+        cluster.SkipUnlessRunning();
+        await cluster.KillAsync(2);
+        await cluster.RestartAsync(2);
+        using (var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) })
+            Assert.Equal("Healthy", await http.GetStringAsync(new Uri(cluster.Instance(2), "readyz")));
+        // A second restart finds its own start in the log, not the last one's.
+        await cluster.RestartAsync(2);
+        using (var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) })
+            Assert.Equal("Healthy", await http.GetStringAsync(new Uri(cluster.Instance(2), "readyz")));
+
+        for (var i = 1; i <= LocalCluster.Instances; i++)
+        {
+            var pid = cluster.ProcessId(i);
+            var environment = (await File.ReadAllTextAsync($"/proc/{pid}/environ")).Split('\0');
+            var secret = environment.Single(v => v.StartsWith("Cluster__VerifierSecret=", StringComparison.Ordinal)).Split('=', 2)[1];
+            Assert.NotEmpty(secret);
+            // What ps shows anyone on the machine.
+            var commandLine = (await File.ReadAllTextAsync($"/proc/{pid}/cmdline")).Replace('\0', ' ');
+            Assert.Contains("Tavrolet.GameServer.dll", commandLine);
+            Assert.DoesNotContain(secret, commandLine);
+            Assert.DoesNotContain(cluster.StoreConnection, commandLine);
+            Assert.DoesNotContain("Search Path", commandLine);
+        }
+    }
 }

@@ -81,6 +81,10 @@ public sealed class LocalCluster : IAsyncLifetime
 
     public Task RestartAsync(int instance) => ScriptAsync("restart", instance.ToString(CultureInfo.InvariantCulture));
 
+    /// <summary>The process id of a running instance, as the script keeps it.</summary>
+    public int ProcessId(int instance) =>
+        int.Parse(File.ReadAllText(Path.Combine(_dir, $"instance-{instance}", "pid")).Trim(), CultureInfo.InvariantCulture);
+
     /// <summary>A client whose connections leave from <paramref name="source"/>, a loopback address, trusting the balancer's certificate.</summary>
     public HttpClient Client(IPAddress source, Uri? baseAddress = null)
     {
@@ -143,8 +147,12 @@ public sealed class LocalCluster : IAsyncLifetime
         start.ArgumentList.Add(args[0]);
         start.ArgumentList.Add("--dir");
         start.ArgumentList.Add(_dir);
-        start.ArgumentList.Add("--net");
-        start.ArgumentList.Add(_net);
+        // The other commands take the addresses from the start, as an operator's would.
+        if (args[0] == "start")
+        {
+            start.ArgumentList.Add("--net");
+            start.ArgumentList.Add(_net);
+        }
         foreach (var arg in args.Skip(1)) start.ArgumentList.Add(arg);
         start.Environment["TAVROLET_PG"] = PostgresServer.ConnectionString;
         using var process = Process.Start(start)!;
