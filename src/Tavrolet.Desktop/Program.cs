@@ -9,8 +9,12 @@ namespace Tavrolet.Desktop;
 
 public static class Program
 {
+    // From the first moment, so that a quit while the program is still starting is a quit like any other.
+    static readonly QuitSignals Signals = new();
+
     public static int Main(string[] args)
     {
+        using var signals = Signals;
         NativeHeap.LimitArenas();
         return ProgramSwitches.Run(HostOptions.Command(Start), args);
     }
@@ -59,14 +63,7 @@ public static class Program
     {
         using var server = ServerConnection.Open(configured, log, log.FilePath);
         using var game = new TavroletGame(options, server.Settings, log, server, s => TavroletScene.Build(s));
-        // A logout or Ctrl+C in a terminal ends the game like closing its window, quit save included.
-        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
-        void OnSignal(PosixSignalContext context)
-        {
-            context.Cancel = true;
-            game.RequestQuit();
-        }
+        Signals.Attach(game.RequestQuit);
 
         try
         {

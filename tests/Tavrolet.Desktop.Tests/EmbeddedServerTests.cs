@@ -118,6 +118,27 @@ public sealed class EmbeddedServerTests : IDisposable
         Assert.True(PageAddress.IsOpenable(server.Settings.WebRoot + "/Tavrolet/Instructions/InstructionsEN.php", server.Settings.WebRoot, out _));
     }
 
+    [Fact]
+    public void A_quit_at_any_moment_of_the_start_stops_the_server_cleanly_and_the_next_start_finds_its_data()
+    {
+        var errors = new List<string>();
+        for (var run = 0; run < 24; run++)
+        {
+            // Every other start makes its data folder anew (certificate, database); the rest share one.
+            var dataDir = Path.Combine(_folder, run % 2 == 0 ? $"fresh-{run}" : "kept");
+            var log = new MemoryLog();
+            using (ServerConnection.StartEmbedded(new GameSettings(), log, dataDir))
+                Thread.Sleep(run * 5);
+            errors.AddRange(log.Errors.Select(line => $"quit after {run * 5} ms: {line}"));
+        }
+        Assert.True(errors.Count == 0, string.Join("\n", errors));
+
+        using var again = ServerConnection.StartEmbedded(new GameSettings(), new MemoryLog(), Path.Combine(_folder, "kept"));
+        using var poster = again.CreatePoster();
+        var request = Completed(poster.Post(new Uri(new Uri(again.Settings.BaseUrl), Endpoints.Login), []));
+        Assert.True(request.Result == RequestResult.Success, $"{request.Result}: {request.Error}");
+    }
+
     [Theory]
     [InlineData("en", "The game's built-in server could not start")]
     [InlineData("uk", "Вбудований сервер гри не запустився")]

@@ -136,11 +136,28 @@ public static class ServerConnection
         // their replies already keep the quit grace period open.
         public bool HasPendingWork => false;
 
+        /// <summary>
+        /// Waits for a start still under way, then stops the server. The game is ending: whatever the
+        /// start or the stop throws is a line in the log, never a crash of the quit.
+        /// </summary>
         public void Dispose()
         {
-            if (!started.Wait(TimeSpan.FromSeconds(10)) || started.Result.Host is not { } host) return;
-            if (!host.StopAsync().Wait(TimeSpan.FromSeconds(5)))
-                log.Error("server: the embedded game server did not stop within 5 s");
+            try
+            {
+                if (!started.Wait(TimeSpan.FromSeconds(10)))
+                {
+                    log.Error("server: the embedded game server was still starting after 10 s; the game ends without it");
+                    return;
+                }
+                if (started.Result.Host is not { } host) return;
+                if (!host.StopAsync().Wait(TimeSpan.FromSeconds(5)))
+                    log.Error("server: the embedded game server did not stop within 5 s");
+            }
+            catch (AggregateException e)
+            {
+                var error = e.Flatten().InnerExceptions is [var one] ? one : e;
+                log.Error($"server: the embedded game server did not stop cleanly ({error.GetType().Name}: {error.Message})");
+            }
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Tavrolet.EndToEnd.Tests.Support;
@@ -75,6 +76,26 @@ public sealed class GameWindowTests(DisplayFixture fixture)
         using var settings = JsonDocument.Parse(File.ReadAllText(game.SettingsFile));
         Assert.True(settings.RootElement.TryGetProperty("Lang", out var lang), "the click did not reach the button:\n" + game.Output);
         Assert.Equal("EN", lang.GetString());
+    }
+
+    [SkippableFact]
+    public void A_quit_at_any_moment_of_the_start_ends_the_program_cleanly()
+    {
+        fixture.Display.RequireDisplay();
+        // Counted from the program's first line: before it the runtime itself is still loading, and a
+        // signal ends the process as it ends any program.
+        foreach (var delay in new[] { 0, 20, 40, 60, 90, 120, 160, 220, 300, 450, 700 })
+        {
+            using var game = new GameProcess(fixture.Display);
+            var watch = Stopwatch.StartNew();
+            while (!game.Output.Contains("Tavrolet ", StringComparison.Ordinal) && !game.HasExited && watch.Elapsed < StartTimeout) Thread.Sleep(1);
+            Thread.Sleep(delay);
+            game.Terminate();
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), $"quit after {delay} ms: the game did not end:\n{game.Output}");
+            Assert.True(game.ExitCode == 0, $"quit after {delay} ms: exit code {game.ExitCode}:\n{game.Output}");
+            Assert.DoesNotContain("crash:", game.Output);
+            Assert.Empty(Directory.Exists(game.StateFolder) ? Directory.GetFiles(game.StateFolder, "crash-*") : []);
+        }
     }
 
     [SkippableFact]
