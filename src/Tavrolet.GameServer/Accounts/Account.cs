@@ -19,6 +19,11 @@ public sealed class Account
     public long SpawnTimerTotal { get; set; }
     /// <summary>Server time of the last accepted save (or of the start of the game); the speed rule counts from it.</summary>
     public DateTimeOffset LastSaveAt { get; set; }
+    /// <summary>
+    /// When the stored level began as the server saw it, so that its pipes take their time however
+    /// many saves carry them; the epoch for a level stored before this was kept.
+    /// </summary>
+    public DateTimeOffset LevelStartedAt { get; set; } = DateTimeOffset.UnixEpoch;
 
     public int PromoInstalls { get; set; }
     public int BonusLivesTotal { get; set; }
@@ -58,6 +63,7 @@ public sealed class Account
         Pipes = 0;
         SpawnTimerTotal = 0;
         LastSaveAt = now;
+        LevelStartedAt = now;
         AdsTotal = 0;
         AdsClickTotal = 0;
         AdsLevel = 1;

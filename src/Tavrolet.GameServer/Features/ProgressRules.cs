@@ -34,33 +34,42 @@ public static class ProgressRules
 
         // Cutting is not an offence: a save may overtake the advert report that granted a life.
         var lives = LivesRules.Kept(account, sent.Lives, rules, receivedAt);
+        var skipped = sent.Level > account.Level;
         account.Level = sent.Level;
         if (lives < 1)
         {
             account.Pipes = 0;
             account.Lives = rules.GameOverLives;
+            account.LevelStartedAt = now;
         }
         else if (sent.Pipes == sent.Target && sent.Level < rules.LevelCount)
         {
             account.Level = sent.Level + 1;
             account.Pipes = 0;
             account.Lives = lives;
+            account.LevelStartedAt = now;
         }
         else
         {
             account.Pipes = sent.Pipes;
             account.Lives = lives;
+            // The save of the level before was lost: this level began no sooner than its pipes allow,
+            // and a wait in the level before banks nothing beyond this save.
+            if (skipped) account.LevelStartedAt = rules.MaxPipesPerSecond > 0 ? now - TimeSpan.FromSeconds(sent.Pipes / rules.MaxPipesPerSecond) : now;
         }
         account.SpawnTimerTotal = sent.SpawnTimerTotal;
         account.LastSaveAt = now;
     }
 
     /// <summary>
-    /// The pace: pipes gained since the last save, no faster than <see cref="GameRules.MaxPipesPerSecond"/>.
-    /// Waiting banks no more than the rest of the stored level and the next one: the game saves at
-    /// every level's end, and one such save may have been lost on the way, but a save further on
-    /// carries levels nobody was seen to start. Such a save is not stored, nor is a too fast one
-    /// that may have been sent before a game over, and neither marks the player.
+    /// The pace: pipes gained since the last save, and pipes since the stored level began, each no
+    /// faster than <see cref="GameRules.MaxPipesPerSecond"/> with <see cref="GameRules.PipesMargin"/>
+    /// to spare. Counted from the level's start too, the margin is the level's, not every save's: saves
+    /// in quick succession cannot carry a level faster than flying it takes. Waiting banks no more
+    /// than the rest of the stored level and the next one: the game saves at every level's end, and
+    /// one such save may have been lost on the way, but a save further on carries levels nobody was
+    /// seen to start. Such a save is not stored, nor is a too fast one that may have been sent before
+    /// a game over, and neither marks the player.
     /// </summary>
     static Verdict Judge(Account account, SentProgress sent, GameRules rules, DateTimeOffset receivedAt, DateTimeOffset now)
     {
@@ -74,8 +83,7 @@ public static class ProgressRules
         if (!gameOver && rules.ProgressOf(sent.Level, sent.Pipes) < rules.ProgressOf(account.Level, account.Pipes)) return Verdict.Drop;
 
         var gained = rules.ProgressOf(sent.Level, sent.Pipes) - rules.ProgressOf(account.Level, account.Pipes);
-        var seconds = Math.Max(0, (now - account.LastSaveAt).TotalSeconds);
-        if (gained <= rules.MaxPipesPerSecond * seconds + rules.PipesMargin)
+        if (Paced(gained, account.LastSaveAt, rules, now) && Paced(InStoredLevel(account, sent, rules), account.LevelStartedAt, rules, now))
             return sent.Level > account.Level + 1 ? Verdict.Drop : Verdict.Store;
         var grace = TimeSpan.FromSeconds(rules.NewGameGraceSeconds);
         // Right after a new game, a save from the game before it is still on its way.
@@ -84,4 +92,11 @@ public static class ProgressRules
         if (sent.Level == account.Level && account.Pipes == 0 && receivedAt < account.LastSaveAt + grace) return Verdict.Drop;
         return Verdict.Cheat;
     }
+
+    static bool Paced(long pipes, DateTimeOffset since, GameRules rules, DateTimeOffset now) =>
+        pipes <= rules.MaxPipesPerSecond * Math.Max(0, (now - since).TotalSeconds) + rules.PipesMargin;
+
+    /// <summary>Pipes the save carries since the stored level began; none to check where that start is not known.</summary>
+    static long InStoredLevel(Account account, SentProgress sent, GameRules rules) =>
+        account.LevelStartedAt == DateTimeOffset.UnixEpoch ? 0 : rules.ProgressOf(sent.Level, sent.Pipes) - rules.ProgressOf(account.Level, 0);
 }

@@ -10,7 +10,7 @@ static class AccountRows
         "id, email, email_key, password_hash, promo_code, country, device_id, created_at_ms, " +
         "level, lives, pipes, spawn_timer_total, last_save_at_ms, promo_installs, bonus_lives_total, " +
         "bonus_lives_available, entered_promo_code, hack_flag, ads_total, ads_click_total, ads_level, " +
-        "ads_views_credited, ads_clicks_credited, game_round, ads_pace_at_ms, round_started_at_ms, lives_granted, lives_granted_at_ms";
+        "ads_views_credited, ads_clicks_credited, game_round, ads_pace_at_ms, round_started_at_ms, lives_granted, lives_granted_at_ms, level_started_at_ms";
 
     public const string SelectById = $"SELECT {Columns} FROM accounts WHERE id = @id";
     public const string SelectByEmail = $"SELECT {Columns} FROM accounts WHERE email_key = @email_key";
@@ -20,12 +20,12 @@ static class AccountRows
         "INSERT INTO accounts (email, email_key, password_hash, promo_code, country, device_id, created_at_ms, " +
         "level, lives, pipes, spawn_timer_total, last_save_at_ms, promo_installs, bonus_lives_total, " +
         "bonus_lives_available, entered_promo_code, hack_flag, ads_total, ads_click_total, ads_level, " +
-        "ads_views_credited, ads_clicks_credited, game_round, ads_pace_at_ms, round_started_at_ms, lives_granted, lives_granted_at_ms) " +
+        "ads_views_credited, ads_clicks_credited, game_round, ads_pace_at_ms, round_started_at_ms, lives_granted, lives_granted_at_ms, level_started_at_ms) " +
         "VALUES (@email, @email_key, @password_hash, " +
         "@promo_code, @country, @device_id, @created_at_ms, @level, @lives, @pipes, @spawn_timer_total, " +
         "@last_save_at_ms, @promo_installs, @bonus_lives_total, @bonus_lives_available, @entered_promo_code, " +
         "@hack_flag, @ads_total, @ads_click_total, @ads_level, @ads_views_credited, @ads_clicks_credited, " +
-        "@game_round, @ads_pace_at_ms, @round_started_at_ms, @lives_granted, @lives_granted_at_ms) RETURNING id";
+        "@game_round, @ads_pace_at_ms, @round_started_at_ms, @lives_granted, @lives_granted_at_ms, @level_started_at_ms) RETURNING id";
 
     // Credentials, promo code, country and device never change after registration.
     public const string Update =
@@ -40,7 +40,7 @@ static class AccountRows
     /// <summary>What a save may change (<see cref="Features.ProgressRules.ApplySave"/>); the rest of the row stays as stored.</summary>
     public const string UpdateProgress =
         "UPDATE accounts SET level = @level, lives = @lives, pipes = @pipes, spawn_timer_total = @spawn_timer_total, " +
-        "last_save_at_ms = @last_save_at_ms, hack_flag = @hack_flag WHERE id = @id";
+        "last_save_at_ms = @last_save_at_ms, level_started_at_ms = @level_started_at_ms, hack_flag = @hack_flag WHERE id = @id";
 
     public static Account Read(DbDataReader r) => new()
     {
@@ -72,6 +72,7 @@ static class AccountRows
         RoundStartedAt = DateTimeOffset.FromUnixTimeMilliseconds(r.GetInt64(25)),
         LivesGranted = (int)r.GetInt64(26),
         LivesGrantedAt = DateTimeOffset.FromUnixTimeMilliseconds(r.GetInt64(27)),
+        LevelStartedAt = DateTimeOffset.FromUnixTimeMilliseconds(r.GetInt64(28)),
     };
 
     public static void BindAll(DbCommand c, Account a, bool withIdentity)
@@ -121,6 +122,7 @@ static class AccountRows
         c.Bind("@pipes", a.Pipes);
         c.Bind("@spawn_timer_total", a.SpawnTimerTotal);
         c.Bind("@last_save_at_ms", a.LastSaveAt.ToUnixTimeMilliseconds());
+        c.Bind("@level_started_at_ms", a.LevelStartedAt.ToUnixTimeMilliseconds());
         c.Bind("@hack_flag", a.HackFlag);
     }
 

@@ -74,5 +74,7 @@ static class Migrations
         """,
         // What the instances on one database must agree on, kept as a check value (never a secret itself).
         "CREATE TABLE cluster_checks (name TEXT PRIMARY KEY, value TEXT NOT NULL)",
+        // When the stored level began, so that its pipes take their time however many saves carry them.
+        "ALTER TABLE accounts ADD COLUMN level_started_at_ms BIGINT NOT NULL DEFAULT 0",
     ];
 }

@@ -48,8 +48,8 @@ sealed class WriterAccountCache(long budgetBytes)
     public void HoldProgress(Account stored)
     {
         if (Find(stored.Id) is not { } known) return;
-        (known.Level, known.Lives, known.Pipes, known.SpawnTimerTotal, known.LastSaveAt, known.HackFlag) =
-            (stored.Level, stored.Lives, stored.Pipes, stored.SpawnTimerTotal, stored.LastSaveAt, stored.HackFlag);
+        (known.Level, known.Lives, known.Pipes, known.SpawnTimerTotal, known.LastSaveAt, known.LevelStartedAt, known.HackFlag) =
+            (stored.Level, stored.Lives, stored.Pipes, stored.SpawnTimerTotal, stored.LastSaveAt, stored.LevelStartedAt, stored.HackFlag);
         _pending[known.Id] = known;
     }
 

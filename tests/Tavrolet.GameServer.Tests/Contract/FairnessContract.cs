@@ -130,11 +130,7 @@ public abstract partial class GameServerContract
     {
         var api = Api();
         var account = await api.NewAccountAsync();
-        for (var level = 1; level <= 2; level++)
-        {
-            Server.Clock.Advance(TimeSpan.FromSeconds(200 * level));
-            await api.SaveAsync(account, level, lives: 5, pipes: 200 * level);
-        }
+        await FlyLevelsAsync(api, account, 2, secondsPerPipe: 1);
         Assert.Equal(3, (await api.LoginAsync(account)).Level);
 
         var saves = Enumerable.Range(0, 9).Select(i => api.SaveAsync(account, level: 3, lives: 5, pipes: 10 + i)).ToList();

@@ -12,6 +12,16 @@ public abstract partial class GameServerContract(ServerFixture server)
 
     protected GameApi Api() => Server.Api();
 
+    /// <summary>Flies levels 1 to <paramref name="levels"/> at a pace the server believes, a save at each level's end.</summary>
+    protected async Task FlyLevelsAsync(GameApi api, PlayerRecord account, int levels, double secondsPerPipe = 0.5)
+    {
+        for (var level = 1; level <= levels; level++)
+        {
+            Server.Clock.Advance(TimeSpan.FromSeconds(200 * level * secondsPerPipe));
+            await api.SaveAsync(account, level, lives: 5, pipes: 200 * level);
+        }
+    }
+
     protected static void AssertRefused(string reply, string? mentions = null)
     {
         Assert.False(string.IsNullOrWhiteSpace(reply), "A refusal must tell the player something.");

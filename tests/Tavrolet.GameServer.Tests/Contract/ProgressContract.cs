@@ -171,6 +171,32 @@ public abstract partial class GameServerContract
     }
 
     [SkippableFact]
+    public async Task Saves_in_quick_succession_carry_the_last_level_no_faster_than_flying_its_pipes_takes()
+    {
+        var api = Api();
+        var account = await api.NewAccountAsync();
+        await FlyLevelsAsync(api, account, 9);
+        var start = await api.LoginAsync(account);
+        Assert.Equal((10, 0), (start.Level, start.Pipes));
+
+        // A save a second, each 52 pipes on: every one fits the pace since the last save, but the
+        // margin is the level's, not each save's.
+        var stored = 0;
+        for (var second = 1; second <= 40; second++)
+        {
+            Server.Clock.Advance(TimeSpan.FromSeconds(1));
+            stored = (await api.SaveAsync(account, level: 10, lives: 5, pipes: Math.Min(2000, 52 * second))).Pipes;
+            Assert.InRange(stored, 0, 2 * second + 50);
+        }
+        AssertRefused(await api.ClaimPrizeAsync(account.Email, account.Password), "completed all 10 levels");
+
+        // Flown at the pace, the level's end is stored once its 2000 pipes have had their time.
+        Server.Clock.Advance(TimeSpan.FromSeconds(975 - 40));
+        Assert.Equal(2000, (await api.SaveAsync(account, level: 10, lives: 5, pipes: 2000)).Pipes);
+        Assert.Equal("Success", await api.ClaimPrizeAsync(account.Email, account.Password));
+    }
+
+    [SkippableFact]
     public async Task A_save_sent_before_a_game_over_and_arriving_after_it_is_dropped_without_a_hack_mark()
     {
         var api = Api();

@@ -22,7 +22,9 @@ public sealed class BrowserFixture : IAsyncLifetime
     {
         if (ChromiumPath is null) return;
         // Real time: the winners page orders claims by when they were made.
-        Server = await TestServerHost.StartAsync("https://127.0.0.1:0", _dataDir, TimeProvider.System, _ => { });
+        // Real time runs here; the tests play whole games in moments.
+        Server = await TestServerHost.StartAsync("https://127.0.0.1:0", _dataDir, TimeProvider.System,
+            settings => settings["Rules:MaxPipesPerSecond"] = "1000000000");
         _playwright = await Playwright.CreateAsync();
         Browser = await _playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions
         {
@@ -119,16 +121,10 @@ public sealed class PageTests(BrowserFixture fixture) : IClassFixture<BrowserFix
         await visit.Page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(Path.GetTempPath(), "tavrolet-winners.png"), FullPage = true });
     }
 
-    /// <summary>
-    /// Plays through all ten levels. The real clock runs here, so the saves stay within the margin
-    /// of 50 pipes a save and need no waiting.
-    /// </summary>
+    /// <summary>Plays through all ten levels, a save at each level's end.</summary>
     static async Task WinAsync(GameApi api, PlayerRecord account)
     {
         for (var level = 1; level <= 10; level++)
-        {
-            for (var pipes = 50; pipes <= 200 * level; pipes += 50)
-                Assert.Equal(0, (await api.SaveAsync(account, level, 5, pipes)).HackFlag);
-        }
+            Assert.Equal(0, (await api.SaveAsync(account, level, 5, 200 * level)).HackFlag);
     }
 }

@@ -13,7 +13,7 @@ public sealed class ProgressUpdateTests
 {
     // The columns AccountRows.UpdateProgress stores.
     static readonly string[] ProgressColumns =
-        [nameof(Account.Level), nameof(Account.Lives), nameof(Account.Pipes), nameof(Account.SpawnTimerTotal), nameof(Account.LastSaveAt), nameof(Account.HackFlag)];
+        [nameof(Account.Level), nameof(Account.Lives), nameof(Account.Pipes), nameof(Account.SpawnTimerTotal), nameof(Account.LastSaveAt), nameof(Account.LevelStartedAt), nameof(Account.HackFlag)];
 
     static readonly DateTimeOffset Now = new(2026, 6, 1, 12, 0, 0, TimeSpan.Zero);
 
