@@ -72,6 +72,7 @@ public sealed class FlightRig
             Input = _input,
             Settings = settings,
             Random = new SystemRandom(seed),
+            Log = QuietLog.Instance,
         }) { Builder = s => TavroletScene.Build(s) };
         _scene.Load();
         _scene.FindAny("Scene_Loading")!.SetActive(false);
@@ -154,6 +155,17 @@ public sealed class FlightRig
         }
         if (_pairOf.Count > 4 * _canvas.Children.Count + 16)
             foreach (var gone in _pairOf.Keys.Except(_canvas.Children).ToList()) _pairOf.Remove(gone);
+    }
+
+    /// <summary>
+    /// The report prints figures only: the scene's notes (an advert that cannot load here, once a flight) are
+    /// dropped, its errors still reach the console.
+    /// </summary>
+    sealed class QuietLog : ILogSink
+    {
+        public static readonly QuietLog Instance = new();
+        public void Info(string line) { }
+        public void Error(string line) => Console.Error.WriteLine("error: " + line);
     }
 
     static DrawnRect Drawn(SpriteRenderer sprite)
