@@ -61,6 +61,33 @@ public class SceneryTests
         Assert.Equal(-1f, row.sprites[1].gameObject.Position.X, 3);
     }
 
+    /// <summary>
+    /// The play field's backdrop: two 720-wide pictures scrolling at 24 a second, stepped at 240 frames a second
+    /// for three rounds of the row. The drawn edges meet exactly, or the picture behind shows through as a
+    /// hairline down the sky.
+    /// </summary>
+    [Fact]
+    public void Pictures_laid_edge_to_edge_never_open_a_gap_between_them()
+    {
+        Scroll_Fon row = null!;
+        var stage = new Stage(s =>
+        {
+            row = Row(s, Direction.Left, 24);
+            foreach (var x in new[] { 0f, 720f })
+                row.sprites.Add(s.Create($"Tile_{x}", row.gameObject, new Vector3(x, 0, 0), new Vector2(720, 1280)).AddComponent<SpriteRenderer>());
+        }, cameraHalfHeight: 640, aspect: 720f / 1280);
+        float widest = float.NegativeInfinity;
+        for (int frame = 0; frame < 3 * 30 * 240; frame++)
+        {
+            stage.Run(1, 1.0 / 240);
+            var (a, b) = (row.sprites[0].bounds, row.sprites[1].bounds);
+            var (left, right) = a.center.X < b.center.X ? (a, b) : (b, a);
+            widest = MathF.Max(widest, (right.center.X - right.size.X / 2) - (left.center.X + left.size.X / 2));
+        }
+
+        Assert.True(widest <= 0, $"a gap of {widest} opened between the pictures");
+    }
+
     [Theory]
     [InlineData(Direction.Left, -10.5f, 0f, -0.5f, 0f)]
     [InlineData(Direction.Right, 10.5f, 0f, 0.5f, 0f)]

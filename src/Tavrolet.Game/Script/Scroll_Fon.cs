@@ -18,6 +18,14 @@ public sealed class Scroll_Fon : Component
     public float widthCamera;
     public Vector3 PositionCam;
     public Camera? cam;
+    /// <summary>What the moves so far fell short of the distance the clock asked for (under one grid step).</summary>
+    float _carry;
+    /// <summary>
+    /// Moves are whole steps of this grid, the rest carried to the next frame: positions within ±2048 then
+    /// stay exact in float, so sprites laid edge to edge keep meeting exactly and no hairline of what lies
+    /// behind opens between them as the rounding of many small moves adds up.
+    /// </summary>
+    const float Grid = 1f / 4096;
 
     protected override void Awake()
     {
@@ -29,13 +37,15 @@ public sealed class Scroll_Fon : Component
     protected override void Update()
     {
         if (cam == null) return;
-        float dt = Time.DeltaTime;
+        float wanted = Speed * Time.DeltaTime + _carry;
+        float distance = MathF.Round(wanted / Grid) * Grid;
+        _carry = wanted - distance;
         var view = cam.gameObject.Position;
         for (int i = 0; i < sprites.Count; i++)
         {
             var s = sprites[i];
             Recycle(s, view);
-            Move(s.gameObject, dt);
+            Move(s.gameObject, distance);
         }
     }
 
@@ -84,15 +94,15 @@ public sealed class Scroll_Fon : Component
     static float Width(GameObject o) => o.GetRequiredComponent<SpriteRenderer>().bounds.size.X;
     static float Height(GameObject o) => o.GetRequiredComponent<SpriteRenderer>().bounds.size.Y;
 
-    void Move(GameObject o, float dt)
+    void Move(GameObject o, float distance)
     {
         var p = o.LocalPosition;
         switch (Dir)
         {
-            case Direction.Up: p.Y += Speed * dt; break;
-            case Direction.Down: p.Y -= Speed * dt; break;
-            case Direction.Left: p.X -= Speed * dt; break;
-            case Direction.Right: p.X += Speed * dt; break;
+            case Direction.Up: p.Y += distance; break;
+            case Direction.Down: p.Y -= distance; break;
+            case Direction.Left: p.X -= distance; break;
+            case Direction.Right: p.X += distance; break;
             default: return;
         }
         o.LocalPosition = p;
