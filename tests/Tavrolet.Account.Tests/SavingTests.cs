@@ -130,6 +130,21 @@ public sealed class SavingTests
     }
 
     [Fact]
+    public void The_account_panels_refresh_answers_with_a_notice_even_when_nothing_changed()
+    {
+        _game.Server.Click_Button_Start_Game();
+        _game.Server.Click_Button_Kabinet();
+        _game.Frames(1);
+        _game.Harness.Click("Button_Update_Data");
+        Assert.False(On("Toast"));
+
+        Reply(_poster.Last, Record(level: "2", lives: "4", pipes: "37", target: "400", timer: "140"));
+        _game.Frames(1);
+        Assert.True(On("Toast"), "a refresh that went through answers with a notice");
+        Assert.Equal("Updated", _game.Label("Toast_Text"));
+    }
+
+    [Fact]
     public void The_game_over_save_sends_no_pipes_and_its_success_unlocks_start_over()
     {
         _game.Harness.SetLabel("Counter_Life", "0");

@@ -2,7 +2,7 @@ using Tavrolet.Engine;
 
 namespace Tavrolet.Game.SceneSetup;
 
-/// <summary>The notices that answer a player's action: "Copied", "+1 life", "Saved".</summary>
+/// <summary>The notices that answer a player's action: "Copied", "+1 life", "Saved", "Updated".</summary>
 public static class FeedbackSetup
 {
     /// <summary>Over every screen, under the advert layer; the notice sits above the house advert.</summary>
@@ -26,6 +26,8 @@ public static class FeedbackSetup
         WireLives(ui, toaster, adverts);
         var saved = ui.Strings["toast.saved"];
         server.GlobalSaveDone = () => toaster.Show(saved);
+        var updated = ui.Strings["toast.updated"];
+        server.DataRefreshed = () => toaster.Show(updated);
         server.RequestSent = toaster.gameObject.AddComponent<BusyButtons>().Sent;
     }
 

@@ -145,6 +145,15 @@ public sealed partial class Server
         yield return request;
 
         if (SucceededElseReport(request) && FullRecordApply(request.Text, extras: RecordExtras.SignedIn))
+        {
             OpenSignedInAccount();
+            DataRefreshed?.Invoke();
+        }
     }
+
+    /// <summary>
+    /// Told when the refresh's record has been applied: numbers that did not change would otherwise leave
+    /// the button looking as if it did nothing (the scene shows a notice).
+    /// </summary>
+    public Action? DataRefreshed;
 }
