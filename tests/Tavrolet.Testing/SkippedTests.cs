@@ -11,6 +11,7 @@ public static class SkippedTests
     public const string Browser = "browser tests";
     public const string Cluster = "cluster tests";
     public const string Release = "release tests";
+    public const string Wine = "Windows tests under Wine";
 
     static readonly Lock Gate = new();
     static readonly string? Folder = FindFolder();

@@ -74,7 +74,6 @@ public sealed class UnpackedLinuxGameTests(DisplayFixture fixture) : IDisposable
         XdoTool.RequireInstalled();
         var folder = Unpack();
         var before = Directory.GetFileSystemEntries(folder, "*", SearchOption.AllDirectories).Order().ToArray();
-        var shots = GameProcess.ArtifactsFolder;
         var home = Path.Combine(_root, "home");
         var dump = Path.Combine(_root, "labels.tsv");
 
@@ -85,20 +84,7 @@ public sealed class UnpackedLinuxGameTests(DisplayFixture fixture) : IDisposable
             Assert.Contains($"Tavrolet {GameVersion.Text} on ", game.Output);
             // The embedded server starts beside the window, so it may come up after the first frame.
             Assert.True(game.WaitForOutput("embedded game server at https://127.0.0.1:", StartTimeout), "the embedded server never started:\n" + game.Output);
-            window.Shot(Path.Combine(shots, "release-1-first-start.png"));
-
-            window.RegisterNewAccount($"release-{Guid.NewGuid():N}@example.org", "release-pass");
-            window.Shot(Path.Combine(shots, "release-2-registered.png"));
-            window.Click("Button_Activ_Level");
-            window.Click("Button_Start_Game");
-            window.WaitUntilHidden("Button_Start_Game");
-            window.Shot(Path.Combine(shots, "release-3-level-start.png"));
-            for (int tap = 0; tap < 3; tap++)
-            {
-                XdoTool.ClickCanvasPoint(fixture.Display, 0, 300);
-                Thread.Sleep(250);
-            }
-            window.Shot(Path.Combine(shots, "release-4-playing.png"));
+            window.PlayFirstStart("release", fixture.Display);
             window.Quit();
             Assert.DoesNotContain("release-pass", game.Output);
         }

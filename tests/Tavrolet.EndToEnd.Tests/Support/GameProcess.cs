@@ -16,8 +16,10 @@ public sealed partial class GameProcess : IDisposable
     readonly object _gate = new();
 
     public string Home { get; }
-    public string SettingsFile => Path.Combine(Home, "config", "Tavrolet", "settings.json");
-    public string StateFolder => Path.Combine(Home, "state", "Tavrolet");
+
+    /// <summary>The game's settings file: under the XDG folders of <see cref="Home"/>, unless the program keeps it elsewhere (Windows).</summary>
+    public string SettingsFile { get; set; }
+    public string StateFolder { get; set; }
 
     /// <summary>The file given with --dump-labels, which the game keeps current while it runs; null without one.</summary>
     public string? LabelDump { get; private set; }
@@ -68,6 +70,8 @@ public sealed partial class GameProcess : IDisposable
         _ownsHome = home == null;
         Home = home ?? Path.Combine(Path.GetTempPath(), "tavrolet-e2e-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Home);
+        SettingsFile = Path.Combine(Home, "config", "Tavrolet", "settings.json");
+        StateFolder = Path.Combine(Home, "state", "Tavrolet");
 
         var info = new ProcessStartInfo(fileName)
         {

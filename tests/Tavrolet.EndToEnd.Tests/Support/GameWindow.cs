@@ -117,6 +117,37 @@ public sealed class GameWindow(VirtualDisplay display, GameProcess game)
         ExpectCleanExit();
     }
 
+    /// <summary>Ends the game the way a Windows player closes a window (Alt+F4) and expects a clean exit.</summary>
+    public void CloseWithAltF4()
+    {
+        var window = WindowId();
+        Xdo("mousemove", "--window", window, "20", "20");
+        Xdo("key", "--window", window, "alt+F4");
+        ExpectCleanExit();
+    }
+
+    /// <summary>
+    /// The start every release is played through: English, a new account on the embedded server, the first
+    /// level started, three taps, with a screenshot after each step (<paramref name="shotPrefix"/>-1-first-start.png ...).
+    /// </summary>
+    public void PlayFirstStart(string shotPrefix, VirtualDisplay display)
+    {
+        var shots = GameProcess.ArtifactsFolder;
+        Shot(Path.Combine(shots, shotPrefix + "-1-first-start.png"));
+        RegisterNewAccount($"release-{Guid.NewGuid():N}@example.org", "release-pass");
+        Shot(Path.Combine(shots, shotPrefix + "-2-registered.png"));
+        Click("Button_Activ_Level");
+        Click("Button_Start_Game");
+        WaitUntilHidden("Button_Start_Game");
+        Shot(Path.Combine(shots, shotPrefix + "-3-level-start.png"));
+        for (int tap = 0; tap < 3; tap++)
+        {
+            XdoTool.ClickCanvasPoint(display, 0, 300);
+            Thread.Sleep(250);
+        }
+        Shot(Path.Combine(shots, shotPrefix + "-4-playing.png"));
+    }
+
     /// <summary>After the player's own exit (an exit button, the window closed): the quit save and a clean exit.</summary>
     public void ExpectCleanExit()
     {

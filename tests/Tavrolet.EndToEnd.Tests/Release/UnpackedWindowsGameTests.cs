@@ -1,0 +1,69 @@
+using System.IO.Compression;
+using System.Text.Json;
+using Tavrolet.EndToEnd.Tests.Support;
+using Tavrolet.EndToEnd.Tests.Window;
+using Tavrolet.Game;
+using Tavrolet.Testing;
+
+namespace Tavrolet.EndToEnd.Tests.Release;
+
+/// <summary>
+/// The Windows download as a player gets it, unpacked and started under Wine in a Wine folder of its own:
+/// the same first start, registration with the embedded server, level start and taps as the Linux one, then
+/// Alt+F4. Wine cannot make the server's certificate key, so this is also the run of a Windows machine
+/// where TLS cannot be set up: the embedded server must serve the game over plain http on loopback.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class UnpackedWindowsGameTests(DisplayFixture fixture, WinePrefix wine) : IClassFixture<WinePrefix>, IDisposable
+{
+    static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(120);
+    readonly string _root = Directory.CreateTempSubdirectory("tavrolet-release-win-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    [SkippableFact]
+    public void The_unpacked_windows_game_runs_under_wine_registers_plays_and_quits()
+    {
+        fixture.Display.RequireDisplay();
+        XdoTool.RequireInstalled();
+        WinePrefix.RequireInstalled();
+        var archive = ReleaseArchives.PathOf("win-x64");
+        var target = Path.Combine(_root, "download");
+        ZipFile.ExtractToDirectory(archive, target);
+        var exe = Path.Combine(target, $"Tavrolet-{GameVersion.Text}-win-x64", "Tavrolet.exe");
+        Assert.True(File.Exists(exe), "the archive did not unpack to its named folder");
+        // Made before the start, so what follows is the game's own start.
+        wine.EnsureMade(fixture.Display);
+
+        var dump = Path.Combine(_root, "labels.tsv");
+        var roaming = Path.Combine(wine.AppData, "Roaming", "Tavrolet");
+        var local = Path.Combine(wine.AppData, "Local", "Tavrolet");
+        using (var game = GameProcess.Started(fixture.Display, wine.Home, WinePrefix.Wine, [exe], wine.Apply, "--dump-labels", dump))
+        {
+            game.SettingsFile = Path.Combine(roaming, "settings.json");
+            game.StateFolder = local;
+            var window = new GameWindow(fixture.Display, game);
+            Assert.True(game.WaitForOutput("window: first frame drawn", StartTimeout), "the window never drew:\n" + game.Output);
+            Assert.Contains($"Tavrolet {GameVersion.Text} on Microsoft Windows", game.Output);
+            Assert.True(game.WaitForOutput("embedded game server at http", StartTimeout), "the embedded server never started:\n" + game.Output);
+            // Should a later Wine make the key, the server keeps TLS; plain http only ever comes with its reason.
+            if (game.Output.Contains("embedded game server at http://", StringComparison.Ordinal))
+                Assert.Contains("server: TLS could not be set up", game.Output);
+
+            window.PlayFirstStart("release-windows", fixture.Display);
+            window.CloseWithAltF4();
+            Assert.DoesNotContain("release-pass", game.Output);
+        }
+
+        Assert.Equal("1", LabelDumpFile.Load(dump)["Counter_Level"].Text);
+        using (var settings = JsonDocument.Parse(File.ReadAllText(Path.Combine(roaming, "settings.json"))))
+            Assert.Equal(1, settings.RootElement.GetProperty("CountRegisterOK").GetInt32());
+        var log = File.ReadAllText(Path.Combine(local, "tavrolet.log"));
+        Assert.Contains("(win-x64)", log);
+        Assert.DoesNotContain("release-pass", log);
+        Assert.Empty(Directory.GetFiles(local, "crash-*.txt"));
+    }
+}
