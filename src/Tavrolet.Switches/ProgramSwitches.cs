@@ -45,9 +45,9 @@ public static class ProgramSwitches
         }
     }
 
-    /// <summary>"program: what is wrong (--help lists the switches)".</summary>
+    /// <summary>"program: what is wrong (--help lists the switches)", named as its help names it.</summary>
     public static string ErrorLine(RootCommand root, string message) =>
-        $"{root.Name}: {string.Join(' ', message.Split([' ', '\t', '\r', '\n'], StringSplitOptions.RemoveEmptyEntries))} (--help lists the switches)";
+        $"{root.HelpName ?? root.Name}: {string.Join(' ', message.Split([' ', '\t', '\r', '\n'], StringSplitOptions.RemoveEmptyEntries))} (--help lists the switches)";
 
     /// <summary>The first error of a parse as one line, or null when there is none or help was asked for.</summary>
     public static string? FirstError(ParseResult parse) =>

@@ -51,12 +51,13 @@ public sealed class HostOptionsTests
 
         Assert.Equal(ProgramSwitches.BadSwitchExitCode, ProgramSwitches.Run(command, ["--frames", "ten"], output, error));
         Assert.False(ran);
-        Assert.Equal([$"{command.Name}: --frames: 'ten' is not a positive whole number (--help lists the switches)"],
+        Assert.Equal(["Tavrolet: --frames: 'ten' is not a positive whole number (--help lists the switches)"],
             error.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
 
         error.GetStringBuilder().Clear();
         Assert.Equal(0, ProgramSwitches.Run(HostOptions.Command(_ => 1), ["--help"], output, error));
         Assert.Empty(error.ToString());
+        Assert.Contains("Usage:" + Environment.NewLine + "  Tavrolet [", output.ToString());
         foreach (var name in new[] { "--screenshot", "--frames", "--seconds", "--fixed-step", "--tap-at-frames", "--script", "--window", "--steady-from", "--dump-labels", "ServerHost" })
             Assert.Contains(name, output.ToString());
     }

@@ -144,6 +144,8 @@ public sealed record HostOptions
             {
                 _screenshot, _frames, _seconds, _fixedStep, _fast, _presentRate, _uncapped, _autopilot, _taps, _scripts, _window, _steadyFrom, _dumpLabels, _settings,
             };
+            // The program players start is Tavrolet (Tavrolet.exe), whatever the project's assembly is called.
+            Root.HelpName = "Tavrolet";
         }
 
         public HostOptions Read(ParseResult parse, Func<string, string> readFile)
