@@ -67,21 +67,41 @@ public sealed class DatabaseHostingTests
         finally { await server.DisposeAsync(); }
     }
 
-    /// <summary>How often the winners' table has been read, as PostgreSQL counts it (its counts arrive within a second or so).</summary>
-    static Task<long> ClaimReadsAsync(PostgresServer server) => ScalarAsync(
-        "SELECT COALESCE(seq_scan, 0) + COALESCE(idx_scan, 0) FROM pg_stat_user_tables WHERE schemaname = @schema AND relname = 'prize_claims'",
-        "schema", server.Schema);
+    /// <summary>
+    /// How often the server has read the winners' table, as PostgreSQL counts it once the server has
+    /// stopped: a connection that stays open may hold its counts back for seconds, and one that
+    /// closes hands them in as it goes.
+    /// </summary>
+    static async Task<long> ClaimReadsOnceStoppedAsync(PostgresServer server)
+    {
+        await server.Host.StopAsync();
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (await ConnectionsOfAsync(server.ApplicationName) > 0 && DateTime.UtcNow < deadline) await Task.Delay(100);
+        await Task.Delay(500);
+        return await ScalarAsync(
+            "SELECT COALESCE(seq_scan, 0) + COALESCE(idx_scan, 0) FROM pg_stat_user_tables WHERE schemaname = @schema AND relname = 'prize_claims'",
+            "schema", server.Schema);
+    }
 
     [SkippableFact]
     public async Task A_winners_page_flood_with_a_new_language_header_on_every_request_leaves_saves_flowing()
     {
-        var server = await StartAsync(("Storage:PostgresMaxConnections", "6"), ("Storage:PostgresWriters", "3"));
+        (string, string)[] settings = [("Storage:PostgresMaxConnections", "6"), ("Storage:PostgresWriters", "3")];
+        // What a server reads of the table without any page asked for: its start checks the table.
+        var idle = await StartAsync(settings);
+        long readsWithoutFlood;
+        try
+        {
+            await idle.Api().NewAccountAsync();
+            readsWithoutFlood = await ClaimReadsOnceStoppedAsync(idle);
+        }
+        finally { await idle.DisposeAsync(); }
+
+        var server = await StartAsync(settings);
         try
         {
             var api = server.Api();
             var player = await api.NewAccountAsync();
-            await Task.Delay(1500);
-            var readsBefore = await ClaimReadsAsync(server);
 
             using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = 200 };
             using var http = new HttpClient(handler) { BaseAddress = server.Host.BaseAddress, Timeout = TimeSpan.FromSeconds(60) };
@@ -118,13 +138,13 @@ public sealed class DatabaseHostingTests
             }
             await stop.CancelAsync();
             await Task.WhenAll(flood);
-            await Task.Delay(1500);
+            var reads = await ClaimReadsOnceStoppedAsync(server);
 
             Assert.Equal(100, saved);
             Assert.Equal(0, failures);
             Assert.True(pagesServed >= 200, $"{pagesServed} pages served");
             // One read per language at most: the clock stands still, so no page grows stale.
-            Assert.InRange(await ClaimReadsAsync(server) - readsBefore, 0, 3);
+            Assert.InRange(reads - readsWithoutFlood, 0, 3);
         }
         finally { await server.DisposeAsync(); }
     }
