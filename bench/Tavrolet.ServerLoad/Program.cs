@@ -25,6 +25,8 @@ using Tavrolet.Switches;
 // players want a cheap password hash for their registration, say
 // --server-setting Limits:PasswordIterations=1000.
 //
+// --flood pages|addresses|guesses|oracle runs an attack beside the players instead (see Floods.cs).
+//
 // Or against servers that already run, any base URL, taking turns (see TargetRuns):
 //   dotnet run -c Release --project bench/Tavrolet.ServerLoad -- --target URL [--target URL]... [--ca FILE]... [--rounds 3]
 //
@@ -64,6 +66,7 @@ foreach (var setting in options.ServerSettings)
     var at = setting.IndexOf('=');
     serverArgs.AddRange(["--" + setting[..at], setting[(at + 1)..]]);
 }
+if (options.Flood is { } kind) serverArgs.AddRange(Floods.ServerArgs(kind));
 if (options.Provider == "postgres")
 {
     serverArgs.AddRange(["--Storage:Provider", "postgres", "--Storage:ConnectionString", options.PostgresConnection
@@ -77,6 +80,14 @@ var handler = new SocketsHttpHandler { MaxConnectionsPerServer = options.Connect
 var http = new HttpClient(handler) { BaseAddress = server.BaseAddress, Timeout = TimeSpan.FromSeconds(30) };
 
 var accounts = await Players.RegisterAsync(http, "load", options.Players, options.Connections);
+if (options.Flood is { } attack)
+{
+    await Floods.RunAsync(attack, http, server, accounts, options, dataDir);
+    server.Dispose();
+    http.Dispose();
+    try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
+    return 0;
+}
 var measured = options.Endpoint == "login" ? "login.php" : "savegame.php";
 // Connection w takes players w, w + connections, w + 2 connections... in turn.
 Func<int, long, HttpRequestMessage> save = (worker, n) =>
@@ -144,7 +155,7 @@ return 0;
 
 sealed record LoadOptions(string Provider, string? PostgresConnection, int Connections, int Seconds,
     int ReturningPlayers, int ReturningConnections, IReadOnlyList<string> ServerSettings, string? ServerPath,
-    string Endpoint, int Players, IReadOnlyList<Uri> Targets, IReadOnlyList<string> CaFiles, int Rounds)
+    string Endpoint, int Players, IReadOnlyList<Uri> Targets, IReadOnlyList<string> CaFiles, int Rounds, string? Flood)
 {
     public static RootCommand Command(Func<LoadOptions, Task<int>> run)
     {
@@ -192,13 +203,19 @@ sealed record LoadOptions(string Provider, string? PostgresConnection, int Conne
             },
         };
         var ca = ProgramSwitches.Repeatable("--ca", "a certificate to trust for --target, repeatable", "FILE");
-        var rounds = ProgramSwitches.Count("--rounds", "rounds over the targets (default 3)", "N", 1, 10);
+        var rounds = ProgramSwitches.Count("--rounds", "rounds over the targets or of a page flood, or minutes of guesses (default 3)", "N", 1, 10);
+        var flood = new Option<string?>("--flood")
+        {
+            Description = "instead of the load: an attack beside the players (pages, addresses, guesses, oracle; see Floods.cs)",
+            HelpName = "KIND",
+        };
+        flood.AcceptOnlyFromAmong(Floods.Kinds);
 
         var root = new RootCommand("Load benchmark of the game server on loopback: savegame.php against a trivial endpoint, " +
             "then a restart with returning players beside steady ones; or, with --target, servers that run already, in turn.")
         {
             provider, pg, connections, seconds, returningPlayers, returningConnections, serverSettings, server, endpoint, players,
-            targets, ca, rounds,
+            targets, ca, rounds, flood,
         };
         root.SetAction(parse =>
         {
@@ -208,7 +225,7 @@ sealed record LoadOptions(string Provider, string? PostgresConnection, int Conne
                 Math.Min(parse.GetValue(returningConnections) ?? 8, Math.Max(1, count - 1)), parse.GetValue(serverSettings) ?? [],
                 parse.GetValue(server) is { Length: > 0 } path ? Path.GetFullPath(path) : null,
                 parse.GetValue(endpoint)!, Math.Max(count, parse.GetValue(players) ?? count),
-                parse.GetValue(targets) ?? [], parse.GetValue(ca) ?? [], parse.GetValue(rounds) ?? 3));
+                parse.GetValue(targets) ?? [], parse.GetValue(ca) ?? [], parse.GetValue(rounds) ?? 3, parse.GetValue(flood)));
         });
         return root;
     }
