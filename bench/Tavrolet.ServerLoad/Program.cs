@@ -392,8 +392,9 @@ static class LoadRun
                 var ok = reply.IsSuccessStatusCode && (text.StartsWith("Success", StringComparison.Ordinal) || text == "ok");
                 return (Stopwatch.GetElapsedTime(started).TotalMilliseconds, ok);
             }
-            catch (HttpRequestException)
+            catch (Exception error) when (error is HttpRequestException or TaskCanceledException)
             {
+                // Refused, cut off, or not answered within the client's timeout: a failed request, not the end of the run.
                 return (Stopwatch.GetElapsedTime(started).TotalMilliseconds, false);
             }
         }
