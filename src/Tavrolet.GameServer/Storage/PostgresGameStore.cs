@@ -11,18 +11,25 @@ namespace Tavrolet.GameServer.Storage;
 /// <summary>
 /// PostgreSQL through Npgsql, with synchronous commit on so a commit is on disk before it returns.
 ///
-/// Every write is an ordinary transaction of its own, awaited from start to commit, on one of a
-/// bounded set of write connections whose statements stay prepared. PostgreSQL flushes the commits
-/// that arrive together in one go, and the row locks keep writes to one account in order.
+/// Writes wait in one queue. A bounded set of write slots, each with a connection of its own whose
+/// statements stay prepared, takes what waits (up to <see cref="MaxGroupSize"/>), runs it one write
+/// after another in one transaction and commits it together: one disk flush for the group instead
+/// of one per write, so instances add throughput instead of queueing on the flush. A write that
+/// finds a free slot commits at once, alone when nothing else waits, so a light load waits for no
+/// company; the connections are reused last-in first-out, so a light load keeps to one. The row
+/// locks keep writes to one account in order, across instances too. A write that fails in the
+/// database, or after changing rows, sends its group back to run each write alone.
 /// </summary>
 public sealed class PostgresGameStore : SqlGameStore
 {
     const int MaxAttempts = 5;
+    const int MaxGroupSize = 64;
 
     readonly NpgsqlDataSource _dataSource;
 
     /// <summary>The pool, for what instances share beside the game's data (limits, verified players).</summary>
     internal NpgsqlDataSource DataSource => _dataSource;
+    readonly ConcurrentQueue<PendingWrite> _queue = new();
     readonly int _writeConnections;
     readonly SemaphoreSlim _writeSlots;
     readonly ConcurrentStack<SqlStoreWriter> _idleWriters = new();
@@ -62,47 +69,179 @@ public sealed class PostgresGameStore : SqlGameStore
 
     public override async Task<T> WriteAsync<T>(Func<IStoreWriter, ValueTask<T>> work, CancellationToken ct)
     {
+        ct.ThrowIfCancellationRequested();
         ObjectDisposedException.ThrowIf(_closed, this);
-        await _writeSlots.WaitAsync(ct);
-        SqlStoreWriter? writer = null;
+        var pending = new PendingWrite(async writer => await work(writer));
+        _queue.Enqueue(pending);
+        // Not cancelled once queued: the write may already be committed, and its caller must not be told otherwise.
+        if (_closed) RefuseQueued(); // the store closed meanwhile and may have emptied the queue already
+        else if (_writeSlots.Wait(0)) await CommitWaitingAsync();
+        return (T)(await pending.Done.Task)!;
+    }
+
+    /// <summary>
+    /// Holding a write slot: commits one group of what waits, then hands the slot on to a task of
+    /// its own while more waits, so the caller's reply does not wait for other players' groups.
+    /// </summary>
+    async Task CommitWaitingAsync()
+    {
+        var group = new List<PendingWrite>();
+        while (true)
+        {
+            var committer = new Committer { Writer = _idleWriters.TryPop(out var idle) ? idle : null };
+            try
+            {
+                while (group.Count < MaxGroupSize && _queue.TryDequeue(out var next)) group.Add(next);
+                if (group.Count > 0) await CommitGroupAsync(group, committer);
+            }
+            finally
+            {
+                if (committer.Writer is not null) _idleWriters.Push(committer.Writer);
+            }
+            if (!_queue.IsEmpty)
+            {
+                // Still holding the slot: a task of its own takes the next group.
+                _ = Task.Run(CommitWaitingAsync);
+                return;
+            }
+            _writeSlots.Release();
+            // A write queued just before the release may have found no free slot: it is not left behind.
+            if (_queue.IsEmpty || !_writeSlots.Wait(0)) return;
+            group.Clear();
+        }
+    }
+
+    /// <summary>Commits the group together, or each write alone when that fails; then tells every caller.</summary>
+    async Task CommitGroupAsync(List<PendingWrite> group, Committer committer)
+    {
         try
         {
-            ObjectDisposedException.ThrowIf(_closed, this);
-            for (var attempt = 1; ; attempt++)
+            if (group.Count == 1 || !await RunGroupAsync(group, committer))
             {
-                writer ??= _idleWriters.TryPop(out var idle) ? idle : NewWriter(await _dataSource.OpenConnectionAsync(ct));
-                var committing = false;
-                try
+                foreach (var write in group)
                 {
-                    // Not cancelled from here on: once the commit is sent, its caller must hear how it ended.
-                    var started = Stopwatch.GetTimestamp();
-                    await using var transaction = await writer.Connection.BeginTransactionAsync(CancellationToken.None);
-                    writer.StartWrite(transaction);
-                    var result = await work(writer);
-                    committing = true;
-                    await transaction.CommitAsync(CancellationToken.None);
-                    ServerMetrics.Committed(1, Stopwatch.GetElapsedTime(started));
-                    return result;
-                }
-                catch (Exception error) when (attempt < MaxAttempts && IsTransient(error))
-                {
-                    // Rolled back by the transaction's disposal; run it again on the same connection.
-                }
-                catch when (writer.Connection.State != ConnectionState.Open)
-                {
-                    // The connection broke (the database restarted, or ended an idle session). Before
-                    // the commit was sent nothing of the write can have stayed: run it again on a new one.
-                    await writer.DisposeAsync();
-                    writer = null;
-                    if (committing || attempt >= MaxAttempts) throw;
+                    (write.Result, write.Error) = (null, null);
+                    try { write.Result = await RunAloneAsync(write, committer); }
+                    catch (Exception error) { write.Error = error; }
                 }
             }
         }
-        finally
+        catch (Exception error)
         {
-            if (writer is not null) _idleWriters.Push(writer);
-            _writeSlots.Release();
+            // The connection broke while the commit was on its way: whether it was stored is not
+            // known, so none of the group may report success.
+            Log.LogError(error, "A group of {Count} writes failed to commit", group.Count);
+            foreach (var write in group) write.Error ??= error;
+            await DropWriterAsync(committer);
         }
+        foreach (var write in group)
+        {
+            if (write.Error is null) write.Done.SetResult(write.Result);
+            else write.Done.SetException(write.Error);
+        }
+    }
+
+    /// <summary>A slot's connection, replaced when it breaks.</summary>
+    sealed class Committer
+    {
+        public SqlStoreWriter? Writer;
+    }
+
+    static async ValueTask DropWriterAsync(Committer committer)
+    {
+        if (committer.Writer is { } writer)
+        {
+            committer.Writer = null;
+            await writer.DisposeAsync();
+        }
+    }
+
+    /// <summary>The slot's writer, on a new connection when it has none or its connection broke.</summary>
+    async ValueTask<SqlStoreWriter> WriterOfAsync(Committer committer)
+    {
+        if (committer.Writer is { Connection.State: ConnectionState.Open } open) return open;
+        await DropWriterAsync(committer);
+        return committer.Writer = NewWriter(await _dataSource.OpenConnectionAsync());
+    }
+
+    /// <summary>
+    /// Runs the group in one transaction and commits what succeeded. A write refused by its own
+    /// checks before its first change leaves the transaction sound and keeps its own reason. False,
+    /// with nothing of the group stored, when a write failed in the database or after changing rows,
+    /// or the database refused the commit: then each write runs again alone. Throws only when the
+    /// connection broke during the commit.
+    /// </summary>
+    async Task<bool> RunGroupAsync(List<PendingWrite> group, Committer committer)
+    {
+        foreach (var write in group) (write.Result, write.Error) = (null, null);
+        var writer = await WriterOfAsync(committer);
+        var started = Stopwatch.GetTimestamp();
+        // Disposing a transaction that was not committed rolls it back.
+        await using var transaction = await writer.Connection.BeginTransactionAsync(CancellationToken.None);
+        foreach (var write in group)
+        {
+            writer.StartWrite(transaction);
+            try
+            {
+                write.Result = await write.Work(writer);
+            }
+            catch (Exception error) when (writer.Changes == 0 && error is not DbException)
+            {
+                write.Error = error;
+            }
+            catch
+            {
+                return false;
+            }
+        }
+        try
+        {
+            await transaction.CommitAsync(CancellationToken.None);
+        }
+        catch when (writer.Connection.State == ConnectionState.Open)
+        {
+            return false; // refused by the database, so not stored
+        }
+        ServerMetrics.Committed(group.Count, Stopwatch.GetElapsedTime(started));
+        return true;
+    }
+
+    /// <summary>One write in a transaction of its own, run again when it meets a passing conflict or a broken connection before its commit.</summary>
+    async Task<object?> RunAloneAsync(PendingWrite write, Committer committer)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            var writer = await WriterOfAsync(committer);
+            var committing = false;
+            try
+            {
+                var started = Stopwatch.GetTimestamp();
+                await using var transaction = await writer.Connection.BeginTransactionAsync(CancellationToken.None);
+                writer.StartWrite(transaction);
+                var result = await write.Work(writer);
+                committing = true;
+                await transaction.CommitAsync(CancellationToken.None);
+                ServerMetrics.Committed(1, Stopwatch.GetElapsedTime(started));
+                return result;
+            }
+            catch (Exception error) when (attempt < MaxAttempts && IsTransient(error))
+            {
+                // Rolled back by the transaction's disposal; run it again on the same connection.
+            }
+            catch when (writer.Connection.State != ConnectionState.Open)
+            {
+                // The connection broke (the database restarted, or ended an idle session). Before
+                // the commit was sent nothing of the write can have stayed: run it again on a new one.
+                await DropWriterAsync(committer);
+                if (committing || attempt >= MaxAttempts) throw;
+            }
+        }
+    }
+
+    /// <summary>Writes still queued when the store closes: none of them has started, so each is refused.</summary>
+    void RefuseQueued()
+    {
+        while (_queue.TryDequeue(out var stranded)) stranded.Done.TrySetException(new ObjectDisposedException(GetType().Name, "The store is closed."));
     }
 
     protected override void LockForMigration(DbConnection connection, DbTransaction transaction)
@@ -124,8 +263,9 @@ public sealed class PostgresGameStore : SqlGameStore
     public override async ValueTask DisposeAsync()
     {
         _closed = true;
-        // Writes under way finish first.
+        // Writes under way and those queued finish first; one queued as the store closed is refused, not left waiting.
         for (var i = 0; i < _writeConnections; i++) await _writeSlots.WaitAsync();
+        RefuseQueued();
         while (_idleWriters.TryPop(out var writer)) await writer.DisposeAsync();
         await _dataSource.DisposeAsync();
         _writeSlots.Dispose();

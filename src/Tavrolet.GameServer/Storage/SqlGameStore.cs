@@ -140,6 +140,15 @@ public abstract class SqlGameStore(ILogger log) : IGameStore
 
     public abstract ValueTask DisposeAsync();
 
+    /// <summary>A write waiting for a writer to take it into a group; its caller is told once the group is committed.</summary>
+    protected sealed class PendingWrite(Func<IStoreWriter, ValueTask<object?>> work)
+    {
+        public readonly Func<IStoreWriter, ValueTask<object?>> Work = work;
+        public readonly TaskCompletionSource<object?> Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public object? Result;
+        public Exception? Error;
+    }
+
     /// <summary>
     /// The writes of one connection. Each statement is prepared once, the first time it runs, and
     /// then reused with new parameter values: preparing costs more than running one of these.

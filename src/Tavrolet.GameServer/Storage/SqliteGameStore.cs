@@ -23,14 +23,6 @@ public sealed class SqliteGameStore : SqlGameStore
 {
     const int MaxGroupSize = 256;
 
-    sealed class PendingWrite(Func<IStoreWriter, ValueTask<object?>> work)
-    {
-        public readonly Func<IStoreWriter, ValueTask<object?>> Work = work;
-        public readonly TaskCompletionSource<object?> Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
-        public object? Result;
-        public Exception? Error;
-    }
-
     readonly string _connectionString;
     readonly SqliteReaders _readers;
     readonly long _writerCacheBytes;

@@ -53,7 +53,8 @@ public sealed class WriteIsolationTests : IAsyncLifetime
                 await create.ExecuteNonQueryAsync();
             }
             var settings = new NpgsqlConnectionStringBuilder(PostgresServer.ConnectionString) { SearchPath = _schema, ApplicationName = _schema };
-            store = new PostgresGameStore(settings.ToString(), NullLogger.Instance);
+            // One write slot, as SQLite has one writer: the writes that wait behind it form one group.
+            store = new PostgresGameStore(settings.ToString(), NullLogger.Instance, writers: 1);
         }
         _stores.Add(store);
         await store.MigrateAsync(CancellationToken.None);
@@ -90,21 +91,13 @@ public sealed class WriteIsolationTests : IAsyncLifetime
         var ids = new List<long>();
         foreach (var name in new[] { "kept1", "undone", "refused", "kept2" }) ids.Add(await AddAccountAsync(store, name + Guid.NewGuid().ToString("N")[..6]));
 
-        // Holds a writer, so the writes below queue up behind it where one writer commits them together.
-        using var holds = new ManualResetEventSlim();
-        using var gate = new ManualResetEventSlim();
-        var holding = Task.Run(() => store.WriteAsync(_ =>
-        {
-            holds.Set();
-            return ValueTask.FromResult(gate.Wait(TimeSpan.FromSeconds(10)));
-        }, CancellationToken.None));
-        Assert.True(holds.Wait(TimeSpan.FromSeconds(10)));
+        // Holds the writer, so the writes below queue up behind it where one writer commits them together.
+        using var held = HeldWriter.Hold(store);
         var kept1 = SetLivesAsync(store, ids[0], 7);
         var undone = SetLivesAsync(store, ids[1], 8, thenFail: new InvalidOperationException("failed after its update"));
         var refused = store.WriteAsync<int>(_ => throw new PlayerRefusal(Refusals.PromoUnknown), CancellationToken.None);
         var kept2 = SetLivesAsync(store, ids[3], 9);
-        gate.Set();
-        Assert.True(await holding);
+        await held.ReleaseAsync();
 
         Assert.Equal(7, await kept1);
         Assert.Equal(9, await kept2);
@@ -115,6 +108,62 @@ public sealed class WriteIsolationTests : IAsyncLifetime
         Assert.Equal([7, 5, 5, 9], lives);
         // The writer knows no more than the database: nothing of the undone write stays with it.
         Assert.Equal([7, 5, 5, 9], await LivesAsTheWriterSeesAsync(store, ids));
+    }
+
+    [SkippableTheory]
+    [InlineData("sqlite")]
+    [InlineData("postgres")]
+    public async Task Writes_that_wait_together_are_committed_together(string provider)
+    {
+        var store = await OpenAsync(provider);
+        var first = await AddAccountAsync(store, "first" + Guid.NewGuid().ToString("N")[..6]);
+        var second = await AddAccountAsync(store, "second" + Guid.NewGuid().ToString("N")[..6]);
+
+        using var held = HeldWriter.Hold(store);
+        var changed = SetLivesAsync(store, first, 7);
+        // Runs after the first change, in the same transaction: a reader outside does not see it yet.
+        var seenOutside = store.WriteAsync(async writer =>
+        {
+            var lives = (await store.FindByIdAsync(first, CancellationToken.None))!.Lives;
+            var account = (await writer.FindByIdAsync(second))!;
+            account.Lives = 3;
+            await writer.UpdateAsync(account);
+            return lives;
+        }, CancellationToken.None);
+        await held.ReleaseAsync();
+
+        Assert.Equal(7, await changed);
+        Assert.Equal(5, await seenOutside);
+        Assert.Equal(7, (await store.FindByIdAsync(first, CancellationToken.None))!.Lives);
+        Assert.Equal(3, (await store.FindByIdAsync(second, CancellationToken.None))!.Lives);
+    }
+
+    /// <summary>A write that keeps the store's one writer busy until released.</summary>
+    sealed class HeldWriter : IDisposable
+    {
+        readonly ManualResetEventSlim _gate = new();
+        Task<bool> _holding = Task.FromResult(true);
+
+        public static HeldWriter Hold(IGameStore store)
+        {
+            var held = new HeldWriter();
+            using var holds = new ManualResetEventSlim();
+            held._holding = Task.Run(() => store.WriteAsync(_ =>
+            {
+                holds.Set();
+                return ValueTask.FromResult(held._gate.Wait(TimeSpan.FromSeconds(10)));
+            }, CancellationToken.None));
+            Assert.True(holds.Wait(TimeSpan.FromSeconds(10)));
+            return held;
+        }
+
+        public async Task ReleaseAsync()
+        {
+            _gate.Set();
+            Assert.True(await _holding);
+        }
+
+        public void Dispose() => _gate.Dispose();
     }
 
     static Task<List<int>> LivesAsTheWriterSeesAsync(IGameStore store, IEnumerable<long> ids) => store.WriteAsync(async writer =>
