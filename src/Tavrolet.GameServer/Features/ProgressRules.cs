@@ -35,6 +35,7 @@ public static class ProgressRules
         // Cutting is not an offence: a save may overtake the advert report that granted a life.
         var lives = LivesRules.Kept(account, sent.Lives, rules, receivedAt);
         var skipped = sent.Level > account.Level;
+        var levelStart = LevelStart(account, rules);
         account.Level = sent.Level;
         if (lives < 1)
         {
@@ -55,7 +56,7 @@ public static class ProgressRules
             account.Lives = lives;
             // The save of the level before was lost: this level began no sooner than its pipes allow,
             // and a wait in the level before banks nothing beyond this save.
-            if (skipped) account.LevelStartedAt = rules.MaxPipesPerSecond > 0 ? now - TimeSpan.FromSeconds(sent.Pipes / rules.MaxPipesPerSecond) : now;
+            account.LevelStartedAt = skipped ? Before(now, sent.Pipes, rules) : levelStart;
         }
         account.SpawnTimerTotal = sent.SpawnTimerTotal;
         account.LastSaveAt = now;
@@ -83,7 +84,8 @@ public static class ProgressRules
         if (!gameOver && rules.ProgressOf(sent.Level, sent.Pipes) < rules.ProgressOf(account.Level, account.Pipes)) return Verdict.Drop;
 
         var gained = rules.ProgressOf(sent.Level, sent.Pipes) - rules.ProgressOf(account.Level, account.Pipes);
-        if (Paced(gained, account.LastSaveAt, rules, now) && Paced(InStoredLevel(account, sent, rules), account.LevelStartedAt, rules, now))
+        var inStoredLevel = rules.ProgressOf(sent.Level, sent.Pipes) - rules.ProgressOf(account.Level, 0);
+        if (Paced(gained, account.LastSaveAt, rules, now) && Paced(inStoredLevel, LevelStart(account, rules), rules, now))
             return sent.Level > account.Level + 1 ? Verdict.Drop : Verdict.Store;
         var grace = TimeSpan.FromSeconds(rules.NewGameGraceSeconds);
         // Right after a new game, a save from the game before it is still on its way.
@@ -96,7 +98,14 @@ public static class ProgressRules
     static bool Paced(long pipes, DateTimeOffset since, GameRules rules, DateTimeOffset now) =>
         pipes <= rules.MaxPipesPerSecond * Math.Max(0, (now - since).TotalSeconds) + rules.PipesMargin;
 
-    /// <summary>Pipes the save carries since the stored level began; none to check where that start is not known.</summary>
-    static long InStoredLevel(Account account, SentProgress sent, GameRules rules) =>
-        account.LevelStartedAt == DateTimeOffset.UnixEpoch ? 0 : rules.ProgressOf(sent.Level, sent.Pipes) - rules.ProgressOf(account.Level, 0);
+    /// <summary>
+    /// When the stored level began. For a level stored before that was kept, the latest start its
+    /// stored pipes allow, which no honest player's next save can outrun; it is kept from the next save on.
+    /// </summary>
+    static DateTimeOffset LevelStart(Account account, GameRules rules) =>
+        account.LevelStartedAt != DateTimeOffset.UnixEpoch ? account.LevelStartedAt : Before(account.LastSaveAt, account.Pipes, rules);
+
+    /// <summary>The time <paramref name="pipes"/> take at the pace, before <paramref name="at"/>.</summary>
+    static DateTimeOffset Before(DateTimeOffset at, int pipes, GameRules rules) =>
+        rules.MaxPipesPerSecond > 0 ? at - TimeSpan.FromSeconds(pipes / rules.MaxPipesPerSecond) : at;
 }
