@@ -8,9 +8,7 @@ public abstract partial class GameServerContract
     [SkippableFact]
     public async Task A_late_save_never_moves_progress_back_and_only_a_game_over_or_a_new_game_go_down()
     {
-        var api = Api();
-        var account = await api.NewAccountAsync();
-        Server.Clock.Advance(TimeSpan.FromSeconds(200));
+        var (api, account) = await NewPlayerAsync(TimeSpan.FromSeconds(200));
         Assert.Equal((2, 0, 400), Progress(await api.SaveAsync(account, level: 2, lives: 4, pipes: 0)));
 
         var late = await api.SaveAsync(account, level: 1, lives: 4, pipes: 150);
@@ -29,22 +27,16 @@ public abstract partial class GameServerContract
     [SkippableFact]
     public async Task Reaching_a_levels_target_below_the_last_level_is_stored_as_the_start_of_the_next()
     {
-        var api = Api();
-        var account = await api.NewAccountAsync();
-        Server.Clock.Advance(TimeSpan.FromSeconds(100));
+        var (api, account) = await NewPlayerAsync(TimeSpan.FromSeconds(100));
         var reached = await api.SaveAsync(account, level: 1, lives: 5, pipes: 200);
         Assert.Equal((2, 0, 400, 0), (reached.Level, reached.Pipes, reached.Target, reached.HackFlag));
         Assert.Equal((2, 0, 400), Progress(await api.LoginAsync(account)));
     }
 
-    static (int Level, int Pipes, int Target) Progress(PlayerRecord record) => (record.Level, record.Pipes, record.Target);
-
     [SkippableFact]
     public async Task Switching_the_saved_level_back_and_forth_does_not_renew_the_advert_allowance()
     {
-        var api = Api();
-        var account = await api.NewAccountAsync();
-        Server.Clock.Advance(TimeSpan.FromSeconds(200));
+        var (api, account) = await NewPlayerAsync(TimeSpan.FromSeconds(200));
         await api.SaveAsync(account, level: 2, lives: 5, pipes: 0);
         var lives = 5;
         for (var views = 1; views <= 20; views++)
@@ -140,7 +132,7 @@ public abstract partial class GameServerContract
         foreach (var i in Enumerable.Range(0, 3)) await api.SaveAsync(account, level: 3, lives: 5, pipes: 50 + i);
 
         var after = await api.LoginAsync(account);
-        Assert.Equal((1, 0, 0), (after.Level, after.Pipes, after.HackFlag));
+        Assert.Equal((1, 0, 0), Stored(after));
 
         // Once the new game is under way, a save from nowhere is a cheat again.
         Server.Clock.Advance(TimeSpan.FromSeconds(11));

@@ -12,6 +12,21 @@ public abstract partial class GameServerContract(ServerFixture server)
 
     protected GameApi Api() => Server.Api();
 
+    /// <summary>A new account whose player has been flying for <paramref name="flown"/> of server time, the time the pace of saves counts.</summary>
+    protected async Task<(GameApi Api, PlayerRecord Account)> NewPlayerAsync(TimeSpan flown)
+    {
+        var api = Api();
+        var account = await api.NewAccountAsync();
+        Server.Clock.Advance(flown);
+        return (api, account);
+    }
+
+    /// <summary>What a save left stored of the progress.</summary>
+    protected static (int Level, int Pipes, int HackFlag) Stored(PlayerRecord record) => (record.Level, record.Pipes, record.HackFlag);
+
+    /// <summary>Where the player stands: the level, its pipes and its target.</summary>
+    protected static (int Level, int Pipes, int Target) Progress(PlayerRecord record) => (record.Level, record.Pipes, record.Target);
+
     /// <summary>Flies levels 1 to <paramref name="levels"/> at a pace the server believes, a save at each level's end.</summary>
     protected async Task FlyLevelsAsync(GameApi api, PlayerRecord account, int levels, double secondsPerPipe = 0.5)
     {

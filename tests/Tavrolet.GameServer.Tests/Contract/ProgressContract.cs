@@ -49,12 +49,10 @@ public abstract partial class GameServerContract
     [SkippableFact]
     public async Task Progress_may_grow_by_two_pipes_a_second_of_server_time_plus_fifty()
     {
-        var api = Api();
-        var account = await api.NewAccountAsync();
-        Server.Clock.Advance(TimeSpan.FromSeconds(100));
+        var (api, account) = await NewPlayerAsync(TimeSpan.FromSeconds(100));
         // 250 pipes after 100 s is the most allowed; the completed level 1 counts as its 200.
         var fast = await api.SaveAsync(account, level: 2, lives: 5, pipes: 51);
-        Assert.Equal((1, 0, 1), (fast.Level, fast.Pipes, fast.HackFlag));
+        Assert.Equal((1, 0, 1), Stored(fast));
         var allowed = await api.SaveAsync(account, level: 2, lives: 5, pipes: 50);
         Assert.Equal((2, 50, 400, 1), (allowed.Level, allowed.Pipes, allowed.Target, allowed.HackFlag));
 
@@ -141,11 +139,9 @@ public abstract partial class GameServerContract
     [SkippableFact]
     public async Task Waiting_banks_no_more_than_the_next_level_so_the_prize_cannot_be_waited_for()
     {
-        var api = Api();
-        var account = await api.NewAccountAsync();
-        Server.Clock.Advance(TimeSpan.FromMinutes(95));
+        var (api, account) = await NewPlayerAsync(TimeSpan.FromMinutes(95));
         var jump = await api.SaveAsync(account, level: 10, lives: 5, pipes: 2000);
-        Assert.Equal((1, 0, 0), (jump.Level, jump.Pipes, jump.HackFlag));
+        Assert.Equal((1, 0, 0), Stored(jump));
         AssertRefused(await api.ClaimPrizeAsync(account.Email, account.Password), "completed all 10 levels");
 
         // Back after days away, the player flies on from the stored level.
@@ -166,8 +162,6 @@ public abstract partial class GameServerContract
         Server.Clock.Advance(TimeSpan.FromSeconds(1));
         Assert.Equal((10, 2000, 1), Stored(await api.SaveAsync(account, level: 10, lives: 5, pipes: 2000)));
         Assert.Equal("Success", await api.ClaimPrizeAsync(account.Email, account.Password));
-
-        static (int Level, int Pipes, int HackFlag) Stored(PlayerRecord r) => (r.Level, r.Pipes, r.HackFlag);
     }
 
     [SkippableFact]
@@ -199,9 +193,7 @@ public abstract partial class GameServerContract
     [SkippableFact]
     public async Task A_save_sent_before_a_game_over_and_arriving_after_it_is_dropped_without_a_hack_mark()
     {
-        var api = Api();
-        var account = await api.NewAccountAsync();
-        Server.Clock.Advance(TimeSpan.FromSeconds(90));
+        var (api, account) = await NewPlayerAsync(TimeSpan.FromSeconds(90));
         await api.SaveAsync(account, level: 1, lives: 1, pipes: 150);
         var gameOver = await api.SaveAsync(account, level: 1, lives: 0, pipes: 0);
         Assert.Equal((1, 0, 5), (gameOver.Level, gameOver.Pipes, gameOver.Lives));
