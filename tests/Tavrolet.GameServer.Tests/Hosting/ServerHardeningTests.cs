@@ -143,18 +143,34 @@ public sealed class ServerHardeningTests : IDisposable
         Assert.Equal(["max-age=31536000"], reply.Headers.GetValues("Strict-Transport-Security"));
     }
 
+    const string LoginHead = "POST /Tavrolet/DatBas/login.php HTTP/1.1\r\nHost: 127.0.0.1\r\nContent-Type: application/x-www-form-urlencoded\r\n";
+
+    /// <summary>A request sent byte for byte as written, malformed or cut short as no HTTP client would send it.</summary>
+    static async Task<TcpClient> SendRawAsync(Uri server, string request)
+    {
+        var client = new TcpClient();
+        try
+        {
+            await client.ConnectAsync(server.Host, server.Port);
+            var stream = client.GetStream();
+            await stream.WriteAsync(Encoding.ASCII.GetBytes(request));
+            await stream.FlushAsync();
+            return client;
+        }
+        catch
+        {
+            client.Dispose();
+            throw;
+        }
+    }
+
     [Fact]
     public async Task A_malformed_chunked_body_is_answered_400()
     {
         await using var host = await GameServerHost.StartAsync(Options());
-        using var client = new TcpClient();
-        await client.ConnectAsync(host.BaseAddress.Host, host.BaseAddress.Port);
-        var stream = client.GetStream();
-        await stream.WriteAsync(Encoding.ASCII.GetBytes(
-            "POST /Tavrolet/DatBas/login.php HTTP/1.1\r\nHost: 127.0.0.1\r\nContent-Type: application/x-www-form-urlencoded\r\n" +
-            "Transfer-Encoding: chunked\r\n\r\nZZ\r\nuseremail=a\r\n0\r\n\r\n"));
+        using var client = await SendRawAsync(host.BaseAddress, LoginHead + "Transfer-Encoding: chunked\r\n\r\nZZ\r\nuseremail=a\r\n0\r\n\r\n");
         var reply = new byte[256];
-        var read = await stream.ReadAsync(reply).AsTask().WaitAsync(TimeSpan.FromSeconds(30));
+        var read = await client.GetStream().ReadAsync(reply).AsTask().WaitAsync(TimeSpan.FromSeconds(30));
         Assert.StartsWith("HTTP/1.1 400", Encoding.ASCII.GetString(reply, 0, read));
     }
 
@@ -179,13 +195,7 @@ public sealed class ServerHardeningTests : IDisposable
         await using var host = await GameServerHost.StartAsync(Options(log: line => { lock (log) log.Add(line); }));
         for (var i = 0; i < 3; i++)
         {
-            using var client = new TcpClient();
-            await client.ConnectAsync(host.BaseAddress.Host, host.BaseAddress.Port);
-            var stream = client.GetStream();
-            await stream.WriteAsync(Encoding.ASCII.GetBytes(
-                "POST /Tavrolet/DatBas/login.php HTTP/1.1\r\nHost: 127.0.0.1\r\nContent-Type: application/x-www-form-urlencoded\r\n" +
-                "Content-Length: 1000\r\n\r\nuseremail=a%40b.c&userpa"));
-            await stream.FlushAsync();
+            using var client = await SendRawAsync(host.BaseAddress, LoginHead + "Content-Length: 1000\r\n\r\nuseremail=a%40b.c&userpa");
             await Task.Delay(100);
         }
         // The server is still well, and said nothing of a failure.
