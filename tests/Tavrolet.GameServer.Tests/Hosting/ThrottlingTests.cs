@@ -18,6 +18,8 @@ public sealed class ThrottlingTests : IAsyncLifetime
 
     readonly string _dataDir = Path.Combine(Path.GetTempPath(), "tavrolet-tests", Guid.NewGuid().ToString("N"));
     readonly FakeTimeProvider _clock = TestServerHost.NewClock();
+    // One connection pool for every client behind the balancer, however many addresses they send as.
+    readonly SocketsHttpHandler _balancer = new();
     GameServerHost? _host;
 
     public Task InitializeAsync() => Task.CompletedTask;
@@ -25,6 +27,7 @@ public sealed class ThrottlingTests : IAsyncLifetime
     public async Task DisposeAsync()
     {
         if (_host is not null) await _host.StopAsync();
+        _balancer.Dispose();
         SqliteConnection.ClearAllPools();
         try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
     }
@@ -37,6 +40,13 @@ public sealed class ThrottlingTests : IAsyncLifetime
         foreach (var (key, value) in settings) options.Settings[key] = value;
         _host = await GameServerHost.StartAsync(options);
         return _host.BaseAddress;
+    }
+
+    /// <summary>Starts the server behind a balancer on loopback; the clients it hands out send as from any address.</summary>
+    async Task<Func<string, GameApi>> StartBehindBalancerAsync(params (string Key, string Value)[] settings)
+    {
+        var server = await StartAsync([.. settings, ("Proxy:KnownProxies", "127.0.0.1")]);
+        return address => SourceAddress.Forwarded(_balancer, server, address);
     }
 
     static Task<string> UpdateAsync(GameApi api, string email, string password) =>
@@ -77,14 +87,13 @@ public sealed class ThrottlingTests : IAsyncLifetime
     public async Task Guesses_at_one_account_from_many_addresses_share_its_minute_of_slow_checks_and_the_owner_still_gets_in()
     {
         // A cache that forgets at once makes every one of the owner's requests a full password check.
-        var server = await StartAsync(("Limits:CredentialCacheSeconds", "1"), ("Proxy:KnownProxies", "127.0.0.1"));
-        using var shared = new SocketsHttpHandler();
-        var owner = SourceAddress.Forwarded(shared, server, "203.0.113.7");
+        var from = await StartBehindBalancerAsync(("Limits:CredentialCacheSeconds", "1"));
+        var owner = from("203.0.113.7");
         var account = await owner.NewAccountAsync();
         _clock.Advance(TimeSpan.FromSeconds(2));
         // Each guess from an address of its own, all at once.
         Task<string[]> GuessAsync(int count, int network) => Task.WhenAll(Enumerable.Range(0, count).Select(i =>
-            UpdateAsync(SourceAddress.Forwarded(shared, server, $"10.{network}.{i / 250}.{1 + i % 250}"), account.Email, "guess-" + i)));
+            UpdateAsync(from($"10.{network}.{i / 250}.{1 + i % 250}"), account.Email, "guess-" + i)));
 
         var guesses = await GuessAsync(300, network: 20);
         Assert.Equal(60, guesses.Count(reply => reply == WrongCredentials));
@@ -95,7 +104,7 @@ public sealed class ThrottlingTests : IAsyncLifetime
         _clock.Advance(TimeSpan.FromSeconds(2));
         Assert.StartsWith("Success", await UpdateAsync(owner, account.Email, account.Password));
         // ...and from a new network too once a minute has gone; from then on that one is the owner's as well.
-        var travelling = SourceAddress.Forwarded(shared, server, "192.0.2.50");
+        var travelling = from("192.0.2.50");
         _clock.Advance(TimeSpan.FromSeconds(2));
         Assert.Equal(TooMany, await UpdateAsync(travelling, account.Email, account.Password));
         _clock.Advance(TimeSpan.FromMinutes(1));
@@ -109,18 +118,17 @@ public sealed class ThrottlingTests : IAsyncLifetime
     public async Task Wrong_passwords_for_known_and_unknown_emails_wait_in_the_same_lane_behind_a_flood()
     {
         // The production hash, so that the doubtful lane stays busy for whole rounds of checks.
-        var server = await StartAsync(("Limits:PasswordIterations", "600000"), ("Proxy:KnownProxies", "127.0.0.1"));
-        using var shared = new SocketsHttpHandler();
-        var account = await SourceAddress.Forwarded(shared, server, "203.0.113.7").NewAccountAsync();
+        var from = await StartBehindBalancerAsync(("Limits:PasswordIterations", "600000"));
+        var account = await from("203.0.113.7").NewAccountAsync();
         var lane = PasswordHasher.DoubtfulSlots;
 
         // Five rounds of the doubtful lane's checks, for e-mails nobody has, each from an address of its own.
         var flood = Enumerable.Range(0, 5 * lane).Select(i =>
-            UpdateAsync(SourceAddress.Forwarded(shared, server, $"10.30.0.{1 + i}"), $"nobody{i}@example.org", "guess")).ToList();
+            UpdateAsync(from($"10.30.0.{1 + i}"), $"nobody{i}@example.org", "guess")).ToList();
         await Task.WhenAny(flood);
         // Sent once the first round is done and the other four wait: whether the e-mail has an account, both queue behind them.
-        var known = UpdateAsync(SourceAddress.Forwarded(shared, server, "10.31.0.1"), account.Email, "not-the-password");
-        var unknown = UpdateAsync(SourceAddress.Forwarded(shared, server, "10.31.0.2"), "nobody-at-all@example.org", "not-the-password");
+        var known = UpdateAsync(from("10.31.0.1"), account.Email, "not-the-password");
+        var unknown = UpdateAsync(from("10.31.0.2"), "nobody-at-all@example.org", "not-the-password");
         var floodDoneBefore = new Dictionary<string, int>();
         foreach (var (name, probe) in new[] { ("known", known), ("unknown", unknown) })
         {
@@ -187,14 +195,12 @@ public sealed class ThrottlingTests : IAsyncLifetime
     [Fact]
     public async Task The_day_limit_on_new_accounts_lasts_the_day_and_a_restart_and_counts_ipv6_by_its_64()
     {
-        (string, string)[] settings = [("Limits:RegistrationsPerAddressPerDay", "3"), ("Proxy:KnownProxies", "127.0.0.1")];
-        var server = await StartAsync(settings);
-        using var shared = new SocketsHttpHandler();
-        GameApi From(string address) => SourceAddress.Forwarded(shared, server, address);
+        (string, string)[] settings = [("Limits:RegistrationsPerAddressPerDay", "3")];
+        var from = await StartBehindBalancerAsync(settings);
         async Task<string> RegisterFromAsync(string address)
         {
             var account = TestAccount.Fresh();
-            return await From(address).PostAsync("register.php", ("usercountry", account.Country), ("useremail", account.Email),
+            return await from(address).PostAsync("register.php", ("usercountry", account.Country), ("useremail", account.Email),
                 ("userpassword", account.Password), ("userdeviceimei", account.DeviceId));
         }
         const string Tomorrow = "Too many new accounts from this network today. Please try again tomorrow.";
@@ -207,7 +213,7 @@ public sealed class ThrottlingTests : IAsyncLifetime
 
         _clock.Advance(TimeSpan.FromMinutes(2));
         Assert.Equal(Tomorrow, await RegisterFromAsync("2001:db8:5:6::1"));
-        server = await StartAsync(settings);
+        from = await StartBehindBalancerAsync(settings);
         _clock.Advance(TimeSpan.FromHours(23));
         Assert.Equal(Tomorrow, await RegisterFromAsync("2001:db8:5:6::1"));
         _clock.Advance(TimeSpan.FromHours(1));
