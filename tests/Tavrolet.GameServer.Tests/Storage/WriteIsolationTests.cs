@@ -35,6 +35,8 @@ public sealed class WriteIsolationTests : IAsyncLifetime
         try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
     }
 
+    public static TheoryData<string> Providers => ["sqlite", "postgres"];
+
     async Task<IGameStore> OpenAsync(string provider)
     {
         IGameStore store;
@@ -61,8 +63,10 @@ public sealed class WriteIsolationTests : IAsyncLifetime
         return store;
     }
 
-    static Task<long> AddAccountAsync(IGameStore store, string name) => store.WriteAsync(async writer =>
+    /// <summary>A new account named <paramref name="prefix"/> and a few letters of its own, so test runs do not collide.</summary>
+    static Task<long> AddAccountAsync(IGameStore store, string prefix) => store.WriteAsync(async writer =>
     {
+        var name = prefix + Guid.NewGuid().ToString("N")[..6];
         var now = DateTimeOffset.UtcNow;
         var account = new Account
         {
@@ -83,13 +87,12 @@ public sealed class WriteIsolationTests : IAsyncLifetime
     }, CancellationToken.None);
 
     [SkippableTheory]
-    [InlineData("sqlite")]
-    [InlineData("postgres")]
+    [MemberData(nameof(Providers))]
     public async Task A_failing_write_among_waiting_ones_undoes_only_itself(string provider)
     {
         var store = await OpenAsync(provider);
         var ids = new List<long>();
-        foreach (var name in new[] { "kept1", "undone", "refused", "kept2" }) ids.Add(await AddAccountAsync(store, name + Guid.NewGuid().ToString("N")[..6]));
+        foreach (var name in new[] { "kept1", "undone", "refused", "kept2" }) ids.Add(await AddAccountAsync(store, name));
 
         // Holds the writer, so the writes below queue up behind it where one writer commits them together.
         using var held = HeldWriter.Hold(store);
@@ -111,13 +114,12 @@ public sealed class WriteIsolationTests : IAsyncLifetime
     }
 
     [SkippableTheory]
-    [InlineData("sqlite")]
-    [InlineData("postgres")]
+    [MemberData(nameof(Providers))]
     public async Task Writes_that_wait_together_are_committed_together(string provider)
     {
         var store = await OpenAsync(provider);
-        var first = await AddAccountAsync(store, "first" + Guid.NewGuid().ToString("N")[..6]);
-        var second = await AddAccountAsync(store, "second" + Guid.NewGuid().ToString("N")[..6]);
+        var first = await AddAccountAsync(store, "first");
+        var second = await AddAccountAsync(store, "second");
 
         using var held = HeldWriter.Hold(store);
         var changed = SetLivesAsync(store, first, 7);
@@ -174,12 +176,11 @@ public sealed class WriteIsolationTests : IAsyncLifetime
     }, CancellationToken.None);
 
     [SkippableTheory]
-    [InlineData("sqlite")]
-    [InlineData("postgres")]
+    [MemberData(nameof(Providers))]
     public async Task A_change_another_connection_commits_is_what_the_next_write_reads(string provider)
     {
         var store = await OpenAsync(provider);
-        var id = await AddAccountAsync(store, "operator" + Guid.NewGuid().ToString("N")[..6]);
+        var id = await AddAccountAsync(store, "operator");
         Assert.Equal(6, await SetLivesAsync(store, id, 6));
 
         // What an operator command run beside the server does.
@@ -208,7 +209,7 @@ public sealed class WriteIsolationTests : IAsyncLifetime
     public async Task A_write_after_the_database_ended_the_writers_sessions_still_succeeds()
     {
         var store = await OpenAsync("postgres");
-        var id = await AddAccountAsync(store, "back" + Guid.NewGuid().ToString("N")[..6]);
+        var id = await AddAccountAsync(store, "back");
         Assert.Equal(6, await SetLivesAsync(store, id, 6));
 
         // What a database restart or an idle-session timeout does to the connections the writers keep.
