@@ -35,18 +35,22 @@ public sealed class LabelDumpTests
     }
 
     [Fact]
-    public void A_button_or_field_is_written_with_whether_it_takes_input_now()
+    public void A_button_or_field_is_written_with_whether_a_click_at_its_centre_would_reach_it()
     {
         var services = new EngineServices { Log = new MemoryLog(), TimeSource = new ManualTimeSource() };
         Button waiting = null!;
+        GameObject cover = null!;
         var scene = new Scene(services)
         {
             Builder = s =>
             {
-                var screen = s.Create("Screen");
-                waiting = s.Create("Button_Waiting", screen).AddComponent<Button>();
-                s.Create("Button_Ready", screen).AddComponent<Button>();
-                s.Create("InputField_Name", screen).AddComponent<InputField>().interactable = false;
+                var screen = s.Create("Screen", null, default, new(720, 1280));
+                waiting = s.Create("Button_Waiting", screen, new(0, 300, 0), new(200, 80)).AddComponent<Button>();
+                s.Create("Button_Ready", screen, new(0, 0, 0), new(200, 80)).AddComponent<Button>();
+                s.Create("InputField_Name", screen, new(0, -300, 0), new(400, 80)).AddComponent<InputField>();
+                // A loading panel over the field, as one covers the game screen while a level loads.
+                cover = s.Create("Panel_Loading", screen, new(0, -300, 0), new(720, 300));
+                cover.AddComponent<Image>().raycastTarget = true;
             },
         };
         scene.Load();
@@ -56,13 +60,16 @@ public sealed class LabelDumpTests
             waiting.interactable = false;
             LabelDump.Write(scene, path);
             var labels = LabelDumpFile.Load(path);
-            Assert.Equal(new LabelDumpFile.Label("Button_Waiting", true, "", Enabled: false), labels["Button_Waiting"]);
-            Assert.Equal(new LabelDumpFile.Label("Button_Ready", true, "", Enabled: true), labels["Button_Ready"]);
-            Assert.False(labels["InputField_Name"].Enabled);
+            Assert.Equal(new LabelDumpFile.Label("Button_Waiting", true, "", Clickable: false), labels["Button_Waiting"]);
+            Assert.Equal(new LabelDumpFile.Label("Button_Ready", true, "", Clickable: true), labels["Button_Ready"]);
+            Assert.Equal(new LabelDumpFile.Label("InputField_Name", true, "", Clickable: false), labels["InputField_Name"]);
 
             waiting.interactable = true;
+            cover.SetActive(false);
             LabelDump.Write(scene, path);
-            Assert.True(LabelDumpFile.Load(path)["Button_Waiting"].Enabled);
+            labels = LabelDumpFile.Load(path);
+            Assert.True(labels["Button_Waiting"].Clickable, "enabled again");
+            Assert.True(labels["InputField_Name"].Clickable, "uncovered");
         }
         finally { File.Delete(path); }
     }

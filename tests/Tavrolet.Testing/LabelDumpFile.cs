@@ -2,11 +2,11 @@ namespace Tavrolet.Testing;
 
 /// <summary>
 /// The game's --dump-labels file read back: each label's name, whether it was on screen, and its text; for a button
-/// or field also whether it took input (a label that is no control counts as enabled).
+/// or field also whether a click at its centre reached it (a label that is no control counts as clickable).
 /// </summary>
 public sealed class LabelDumpFile
 {
-    public readonly record struct Label(string Name, bool Shown, string Text, bool Enabled = true);
+    public readonly record struct Label(string Name, bool Shown, string Text, bool Clickable = true);
 
     public IReadOnlyList<Label> Labels { get; }
 
@@ -19,9 +19,9 @@ public sealed class LabelDumpFile
         {
             // Tabs in a text are written escaped, so a raw tab only ever parts the columns.
             var parts = line.Split('\t');
-            if (parts.Length is not (3 or 4) || parts[1] is not ("shown" or "hidden") || (parts.Length == 4 && parts[3] is not ("enabled" or "disabled")))
+            if (parts.Length is not (3 or 4) || parts[1] is not ("shown" or "hidden") || (parts.Length == 4 && parts[3] is not ("clickable" or "blocked")))
                 throw new FormatException($"not a label line in {path}: {line}");
-            labels.Add(new Label(parts[0], parts[1] == "shown", Unescape(parts[2]), parts.Length == 3 || parts[3] == "enabled"));
+            labels.Add(new Label(parts[0], parts[1] == "shown", Unescape(parts[2]), parts.Length == 3 || parts[3] == "clickable"));
         }
         return new LabelDumpFile(labels);
     }

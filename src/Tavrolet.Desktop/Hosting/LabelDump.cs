@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text;
 using Tavrolet.Engine;
 
@@ -7,16 +8,17 @@ namespace Tavrolet.Desktop.Hosting;
 /// Every text label, button and input field of the scene as it reads now, for checks that must not depend on pixels:
 /// one line per label or control in scene order, "NAME&lt;TAB&gt;shown|hidden&lt;TAB&gt;TEXT" (a control without a
 /// label of its own has an empty text), with backslash, tab and line breaks in the text written as \\, \t,
-/// \n and \r; a control's line ends with "&lt;TAB&gt;enabled|disabled", whether it takes input now (a button
-/// waiting for its advert or its reply does not). Hidden ones are listed too, since a counter can sit on a
-/// panel that is not on screen; their localised texts may be stale.
+/// \n and \r; a control's line ends with "&lt;TAB&gt;clickable|blocked": whether a click at its centre would reach
+/// it now (not while it is disabled, as a button waiting for its advert or its reply is, nor while a panel
+/// covers it). Hidden ones are listed too, since a counter can sit on a panel that is not on screen; their
+/// localised texts may be stale.
 /// </summary>
 public static class LabelDump
 {
     public static string Format(Scene scene)
     {
         var output = new StringBuilder();
-        foreach (var root in scene.Roots) Append(root, output);
+        foreach (var root in scene.Roots) Append(root, output, scene.Ui);
         return output.ToString();
     }
 
@@ -30,7 +32,7 @@ public static class LabelDump
         File.Move(temp, path, overwrite: true);
     }
 
-    static void Append(GameObject o, StringBuilder output)
+    static void Append(GameObject o, StringBuilder output, UiSystem ui)
     {
         if (o.IsTemplate || o.IsDestroyed) return;
         if (o.GetComponent<Text>() is { } label)
@@ -47,24 +49,26 @@ public static class LabelDump
                     default: output.Append(c); break;
                 }
             }
-            AppendControlState(o, output);
+            AppendControlState(o, output, ui);
             output.Append('\n');
         }
         else if (o.GetComponent<Button>() != null || o.GetComponent<InputField>() != null)
         {
             output.Append(o.Name).Append('\t').Append(o.activeInHierarchy ? "shown" : "hidden").Append('\t');
-            AppendControlState(o, output);
+            AppendControlState(o, output, ui);
             output.Append('\n');
         }
-        foreach (var child in o.Children) Append(child, output);
+        foreach (var child in o.Children) Append(child, output, ui);
     }
 
-    static void AppendControlState(GameObject o, StringBuilder output)
+    static void AppendControlState(GameObject o, StringBuilder output, UiSystem ui)
     {
-        bool? enabled = o.GetComponent<Button>() is { } button ? button.interactable
-            : o.GetComponent<InputField>() is { } field ? field.interactable
-            : null;
-        if (enabled is { } takesInput) output.Append('\t').Append(takesInput ? "enabled" : "disabled");
+        Graphic? control = o.GetComponent<Button>() is { } button ? button : o.GetComponent<InputField>();
+        if (control is null) return;
+        bool interactable = control is Button b ? b.interactable : ((InputField)control).interactable;
+        // As a pointer press would find it: the topmost target at the control's centre.
+        bool clickable = interactable && o.activeInHierarchy && ReferenceEquals(ui.HitTest(new Vector2(o.Position.X, o.Position.Y)), control);
+        output.Append('\t').Append(clickable ? "clickable" : "blocked");
     }
 }
 

@@ -14,12 +14,12 @@ public sealed class GameWindow(VirtualDisplay display, GameProcess game)
 {
     public static readonly TimeSpan ReplyTimeout = TimeSpan.FromSeconds(30);
 
-    /// <summary>Clicks the object once the game shows it and, for a button or field, once it takes input.</summary>
+    /// <summary>Clicks the object once the game shows it and, for a button or field, once a click would reach it.</summary>
     public void Click(string objectName)
     {
-        // A button shows before it works (the advert's while the advert loads, a form's while its reply is
-        // awaited); a click then would be lost.
-        WaitForLabel(objectName, label => label.Shown && label.Enabled, $"'{objectName}' to be shown and take input");
+        // A button can show before it works: disabled while its advert loads or its reply is awaited, or under
+        // the level's loading panel. A click then would be lost.
+        WaitForLabel(objectName, label => label.Shown && label.Clickable, $"'{objectName}' to be shown and clickable");
         var p = SceneLayout.PositionOfAny(objectName);
         XdoTool.ClickCanvasPoint(display, p.X, p.Y);
     }

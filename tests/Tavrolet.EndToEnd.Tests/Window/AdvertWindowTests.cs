@@ -45,7 +45,7 @@ public sealed class AdvertWindowTests(DisplayFixture fixture)
         window.Click("Button_Activ_Level");
         // The advert loads at the start gate; once it is in, the click below lands straight after the start,
         // long before the first pipe can reach the bird.
-        window.WaitForLabel("Button_Reward_Ads", label => label.Shown && label.Enabled, "an advert to be loaded");
+        window.WaitForLabel("Button_Reward_Ads", label => label.Shown && label.Clickable, "an advert to be loaded");
         window.Click("Button_Start_Game");
         window.WaitUntilHidden("Button_Start_Game");
         window.Click("Button_Reward_Ads");
