@@ -88,6 +88,8 @@ case "$command" in
     [[ -z "$server" ]] && { dotnet build "$here/../src/Tavrolet.GameServer" -c Release -v quiet -nologo >/dev/null
       server="$here/../src/Tavrolet.GameServer/bin/Release/net10.0/Tavrolet.GameServer.dll"; }
     [[ -f "$dir/cluster.env" ]] && { echo "a cluster already runs in $dir; stop it first" >&2; exit 1; }
+    # The secret, the connection string and the balancer's key are this user's alone from their first byte.
+    umask 077
     mkdir -p "$dir"
     schema="cluster_$(head -c 6 /dev/urandom | od -An -tx1 | tr -d ' \n')"
     psql_run "CREATE SCHEMA $schema"
@@ -103,13 +105,11 @@ case "$command" in
       printf 'TAVROLET_BALANCER=%q\n' "https://$net.10:8443"
     } >"$dir/cluster.env"
     # The instances' connection string as it is, for tools and tests that read the cluster's store.
-    (umask 077; printf '%s\n' "$pg;Search Path=$schema" >"$dir/store.connection")
-    chmod 600 "$dir/cluster.env"
+    printf '%s\n' "$pg;Search Path=$schema" >"$dir/store.connection"
 
     openssl req -x509 -newkey rsa:2048 -nodes -days 30 -subj "/CN=tavrolet-local-cluster" \
       -addext "subjectAltName=IP:$net.10" -keyout "$dir/haproxy.key" -out "$dir/haproxy.crt" 2>/dev/null
     cat "$dir/haproxy.crt" "$dir/haproxy.key" >"$dir/haproxy.pem"
-    chmod 600 "$dir/haproxy.key" "$dir/haproxy.pem"
 
     for i in $(seq "$instances"); do start_instance "$i"; done
 
