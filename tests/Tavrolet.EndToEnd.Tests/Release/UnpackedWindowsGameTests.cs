@@ -29,8 +29,8 @@ public sealed class UnpackedWindowsGameTests(DisplayFixture fixture, WinePrefix 
     {
         fixture.Display.RequireDisplay();
         XdoTool.RequireInstalled();
-        WinePrefix.RequireInstalled();
         var archive = ReleaseArchives.PathOf("win-x64");
+        WinePrefix.RequireInstalled();
         var target = Path.Combine(_root, "download");
         ZipFile.ExtractToDirectory(archive, target);
         var exe = Path.Combine(target, $"Tavrolet-{GameVersion.Text}-win-x64", "Tavrolet.exe");
