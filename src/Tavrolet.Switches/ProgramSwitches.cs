@@ -114,6 +114,38 @@ public static class ProgramSwitches
     public static Option<string[]> Repeatable(string name, string description, string valueName) =>
         new(name) { Description = description, HelpName = valueName, Arity = ArgumentArity.OneOrMore };
 
+    /// <summary>Turns a switch's text into its value; false when the text is not one.</summary>
+    public delegate bool ValueParser<T>(string text, out T value);
+
+    /// <summary>
+    /// A switch that may be given more than once, every value taken by <paramref name="parse"/>; with a
+    /// <paramref name="separator"/> one value may list several. A value refused is named: "--name: 'text' is not <paramref name="what"/>".
+    /// </summary>
+    public static Option<List<T>> Many<T>(string name, string description, string valueName, string what, ValueParser<T> parse,
+        char? separator = null) =>
+        new(name)
+        {
+            Description = description,
+            HelpName = valueName,
+            Arity = ArgumentArity.OneOrMore,
+            CustomParser = result =>
+            {
+                var values = new List<T>();
+                foreach (var token in result.Tokens)
+                {
+                    var parts = separator is { } by
+                        ? token.Value.Split(by, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+                        : [token.Value];
+                    foreach (var part in parts)
+                    {
+                        if (parse(part, out var value)) values.Add(value);
+                        else result.AddError($"{name}: '{part}' is not {what}");
+                    }
+                }
+                return values;
+            },
+        };
+
     /// <summary>A switch with one value, which <paramref name="parse"/> turns into the value or the line that says what is wrong.</summary>
     public static Option<T?> Single<T>(string name, string description, string valueName, Func<string, (T? Value, string? Error)> parse)
         where T : struct =>

@@ -28,6 +28,8 @@ public sealed class HostOptionsTests
     [InlineData("--screenshot", "shot.jpg")]
     [InlineData("--window", "50x50")]
     [InlineData("--frames")]
+    [InlineData("--tap-at-frames", "30,x")]
+    [InlineData("--tap-at-frames", "0")]
     [InlineData("--steady-from", "0")]
     [InlineData("--present-rate", "0")]
     [InlineData("--fast")]

@@ -88,25 +88,9 @@ public sealed record HostOptions
             "present at most HZ pictures a second (default: the display's refresh rate, else 60), at most 1000", "HZ", max: 1000);
         readonly Option<bool> _uncapped = new("--uncapped") { Description = "draw and present every frame, changed or not (benchmarks)" };
         readonly Option<bool> _autopilot = new("--autopilot") { Description = "a player who sees only what is drawn flies the bird in play (benchmarks)" };
-        readonly Option<List<long>> _taps = new("--tap-at-frames")
-        {
-            Description = "tap (Space) at these frames",
-            HelpName = "A,B,..",
-            Arity = ArgumentArity.OneOrMore,
-            CustomParser = r =>
-            {
-                var frames = new List<long>();
-                foreach (var token in r.Tokens)
-                {
-                    foreach (var part in token.Value.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-                    {
-                        if (long.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0) frames.Add(n);
-                        else r.AddError($"--tap-at-frames: '{part}' is not a positive whole number");
-                    }
-                }
-                return frames;
-            },
-        };
+        readonly Option<List<long>> _taps = ProgramSwitches.Many<long>("--tap-at-frames", "tap (Space) at these frames", "A,B,..",
+            "a positive whole number", (string text, out long frame) =>
+                long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out frame) && frame > 0, separator: ',');
         readonly Option<string[]> _scripts = ProgramSwitches.Repeatable("--script",
             "scripted input, one \"FRAME ACTION\" per line (tap, click X Y, type TEXT, backspace N, key Escape|Enter|Tab, shot FILE.png)",
             "FILE");
