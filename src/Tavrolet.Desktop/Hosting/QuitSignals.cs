@@ -22,12 +22,6 @@ public sealed class QuitSignals : IDisposable
         _interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
     }
 
-    /// <summary>Whether a signal came before anything could take it.</summary>
-    public bool Requested
-    {
-        get { lock (_gate) return _requested; }
-    }
-
     /// <summary>From now on a signal calls <paramref name="quit"/>; a signal that came before calls it at once.</summary>
     public void Attach(Action quit)
     {
