@@ -63,10 +63,20 @@ public sealed class GameWindow(VirtualDisplay display, GameProcess game)
         Fill("InputField_User_Email", email);
         Fill("InputField_User_Password", password);
         Click("Button_Registration");
-        var registered = WaitForSetting("UserEmail", value => value == email);
+        var registered = WaitForRegistration(value => value == email);
         Click("Button_Skip_Promocod");
         WaitUntilHidden("Button_Skip_Promocod");
         return registered;
+    }
+
+    /// <summary>
+    /// The settings once a registration's record is in them: the game stores the account first and the counters
+    /// with a second write, so the e-mail alone does not yet say the lives are there.
+    /// </summary>
+    public JsonElement WaitForRegistration(Func<string, bool> email)
+    {
+        WaitForSetting("UserEmail", email);
+        return WaitForSetting("CounterLife", value => value.Length > 0);
     }
 
     /// <summary>The window as a PNG at <paramref name="path"/>, decoded.</summary>

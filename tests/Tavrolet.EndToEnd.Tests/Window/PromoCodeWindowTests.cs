@@ -46,12 +46,14 @@ public sealed class PromoCodeWindowTests(DisplayFixture fixture)
         window.Fill("InputField_User_Email", $"w{Guid.NewGuid().ToString("N")[..8]}@example.org");
         window.Fill("InputField_User_Password", "window-pass");
         window.Click("Button_Registration");
-        var registered = window.WaitForSetting("UserEmail", value => value.Length > 0);
+        var registered = window.WaitForRegistration(value => value.Length > 0);
         int livesBefore = int.Parse(Setting(registered, "CounterLife"));
 
         window.Fill("InputField_PromoCode_Drugoy_Igrok", friendCode);
         window.Click("Button_Activation_Promocod");
-        var accepted = window.WaitForSetting("CounterPromocodDrugogoIgroka", value => value == "1");
+        window.WaitForSetting("CounterPromocodDrugogoIgroka", value => value == "1");
+        // The lives come with the record's second write, just after the code's mark.
+        var accepted = window.WaitForSetting("CounterLife", value => value != livesBefore.ToString());
         Assert.Equal((livesBefore + GrantedLives).ToString(), Setting(accepted, "CounterLife"));
         Assert.Equal("1", friend.Login()[8]);
 
