@@ -52,7 +52,14 @@ public sealed class AutomationDriver(HostOptions options, ILogSink log)
     /// </summary>
     public bool EndFrame(bool presented, in GraphicsMetrics metrics, Scene scene, CanvasShot shots)
     {
-        if (presented) _presented++;
+        if (presented)
+        {
+            _presented++;
+            // The pilot sees what the player sees: the pictures presented, as drawn.
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            _autopilot?.Look(scene);
+            _steady.Exclude(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
         if (_steady.Counting) _steady.Add(presented, metrics, Frame);
         // Runs with a label dump keep it current for checks that wait on the screen (it allocates, so
         // allocation figures are taken from runs without one).

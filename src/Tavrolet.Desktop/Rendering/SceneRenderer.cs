@@ -124,7 +124,7 @@ public sealed class SceneRenderer : IDisposable
         var position = parentPosition + o.LocalPosition;
         var components = o.Components;
         for (int i = 0; i < components.Count; i++)
-            if (components[i] is Rigidbody2D body) position += InterpolationOffset(o, body);
+            if (components[i] is Rigidbody2D body) position += InterpolationOffset(o, body, _interpolation, _scene.Physics.FixedStep);
 
         for (int i = 0; i < components.Count; i++)
         {
@@ -146,14 +146,14 @@ public sealed class SceneRenderer : IDisposable
     /// Bodies are drawn between their last two physics steps, so motion stays smooth when frames and
     /// steps do not line up. A jump no step could have made (the game moved the object) is drawn as is.
     /// </summary>
-    Vector3 InterpolationOffset(GameObject o, Rigidbody2D body)
+    internal static Vector3 InterpolationOffset(GameObject o, Rigidbody2D body, float interpolation, float fixedStep)
     {
         if (!body.isActiveAndEnabled) return Vector3.Zero;
         var current = o.Position;
         var step = current - body.PreviousPosition;
-        float reach = body.velocity.Length() * _scene.Physics.FixedStep * 1.5f + 0.5f;
+        float reach = body.velocity.Length() * fixedStep * 1.5f + 0.5f;
         if (step.LengthSquared() > reach * reach) return Vector3.Zero;
-        return step * (_interpolation - 1f);
+        return step * (interpolation - 1f);
     }
 
     // ---- graphics ----
