@@ -22,6 +22,7 @@ namespace Tavrolet.GameServer.Storage;
 public sealed class SqliteGameStore : SqlGameStore
 {
     const int MaxGroupSize = 256;
+    const int CheckpointPages = 10_000;
 
     readonly string _connectionString;
     readonly SqliteReaders _readers;
@@ -122,7 +123,11 @@ public sealed class SqliteGameStore : SqlGameStore
         var connection = new SqliteConnection(_connectionString);
         connection.Open();
         using var command = connection.CreateCommand();
-        command.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = FULL; PRAGMA busy_timeout = 30000; PRAGMA foreign_keys = ON;";
+        // The writer copies the log into the database every 10,000 pages (about 40 MB) instead of
+        // SQLite's 1,000: with many players each save dirties a page of its own, and a longer log
+        // copies a page saved several times once, in fewer and larger checkpoints.
+        command.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = FULL; PRAGMA busy_timeout = 30000; PRAGMA foreign_keys = ON; " +
+            $"PRAGMA wal_autocheckpoint = {CheckpointPages};";
         command.ExecuteNonQuery();
         return connection;
     }
