@@ -30,13 +30,24 @@ public sealed class SceneRenderer : IDisposable
     readonly BasicEffect _quadEffect;
     readonly VertexPositionColorTexture[] _quad = new VertexPositionColorTexture[6];
     readonly RasterizerState _clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
-    SamplerState? _batchSampler;
     Scene _scene = null!;
     float _interpolation;
     Matrix _transform = Matrix.Identity;
     // Taking the picture's signature walks the scene as drawing does and mixes in what would be drawn.
     bool _signing;
     ulong _signature;
+    // Each graphic's place in drawing order, counted alike by both walks.
+    int _order;
+    // Opaque graphics across the canvas's whole width, found by the signature's walk: what is drawn before
+    // them where they lie is hidden, so it is not drawn.
+    readonly List<Band> _bands = new();
+    long _signedFrame = -1;
+    CanvasTransform _signedTarget;
+    SamplerState? _batchSampler;
+    BlendState? _batchBlend;
+
+    /// <summary>Canvas rows <see cref="Top"/> to <see cref="Bottom"/> hidden by the graphic drawn <see cref="Order"/>th.</summary>
+    readonly record struct Band(float Top, float Bottom, int Order);
 
     public SceneRenderer(GraphicsDevice device, AssetLibrary assets, FontStashTextMetrics text, ILogSink log)
     {
@@ -70,6 +81,8 @@ public sealed class SceneRenderer : IDisposable
     /// </summary>
     public void Draw(Scene scene, CanvasTransform target)
     {
+        // The walk that signs the picture also finds the opaque bands that hide what is under them.
+        if (_signedFrame != scene.FrameCount || _signedTarget != target || !ReferenceEquals(_scene, scene)) Signature(scene, target);
         _signing = false;
         _textures.BeginFrame();
         _transform = target.Matrix;
@@ -90,10 +103,13 @@ public sealed class SceneRenderer : IDisposable
     {
         _signing = true;
         _signature = 0xCBF29CE484222325;
+        _bands.Clear();
         Mix(target.X, target.Y);
         Mix(target.Width, target.Height);
         Walk(scene);
         _signing = false;
+        _signedFrame = scene.FrameCount;
+        _signedTarget = target;
         return _signature;
     }
 
@@ -101,6 +117,7 @@ public sealed class SceneRenderer : IDisposable
     {
         _scene = scene;
         _interpolation = Math.Clamp(scene.Physics.Interpolation, 0f, 1f);
+        _order = 0;
         var roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++) DrawObject(roots[i], Vector3.Zero);
     }
@@ -128,6 +145,7 @@ public sealed class SceneRenderer : IDisposable
 
         for (int i = 0; i < components.Count; i++)
         {
+            if (components[i] is Graphic) _order++;
             switch (components[i])
             {
                 case SpriteRenderer sprite: DrawSprite(sprite, position); break;
@@ -174,6 +192,7 @@ public sealed class SceneRenderer : IDisposable
         {
             Sign(picture, centre, size, color, (int)sprite.drawMode);
             Mix(rotation, (float)effects);
+            if (rotation == 0 && sprite.drawMode == DrawMode.Simple) NoteBand(picture.Texture, color, centre.X - size.X * 0.5f, centre.Y - size.Y * 0.5f, centre.X + size.X * 0.5f, centre.Y + size.Y * 0.5f);
             return;
         }
         switch (sprite.drawMode)
@@ -210,6 +229,7 @@ public sealed class SceneRenderer : IDisposable
         {
             Sign(picture, centre, size, color, (int)image.drawMode);
             Mix(image.sliceBorder, BitConverter.SingleToInt32Bits(image.sliceScale));
+            if (image.drawMode == DrawMode.Simple) NoteBand(picture.Texture, color, centre.X - size.X * 0.5f, centre.Y - size.Y * 0.5f, centre.X + size.X * 0.5f, centre.Y + size.Y * 0.5f);
             return;
         }
         switch (image.drawMode)
@@ -249,8 +269,11 @@ public sealed class SceneRenderer : IDisposable
             Mix(u0, u1);
             Mix(vTop, vBottom);
             Mix(color);
+            NoteBand(texture, color, left, top, right, bottom);
             return;
         }
+        if (HiddenWhole(top, bottom)) return;
+        bool opaque = Opaque(texture, color);
 
         _quad[0] = new VertexPositionColorTexture(new Microsoft.Xna.Framework.Vector3(left, top, 0), color, new XnaVector2(u0, vTop));
         _quad[1] = new VertexPositionColorTexture(new Microsoft.Xna.Framework.Vector3(right, top, 0), color, new XnaVector2(u1, vTop));
@@ -260,7 +283,7 @@ public sealed class SceneRenderer : IDisposable
         _quad[5] = _quad[2];
 
         EndBatch();
-        _device.BlendState = BlendState.AlphaBlend;
+        _device.BlendState = opaque ? BlendState.Opaque : BlendState.AlphaBlend;
         _device.DepthStencilState = DepthStencilState.None;
         _device.RasterizerState = _clipped;
         _device.SamplerStates[0] = SamplerState.LinearWrap;
@@ -321,14 +344,76 @@ public sealed class SceneRenderer : IDisposable
         Mix(color.PackedValue | (ulong)(uint)mode << 32);
     }
 
-    /// <summary>The whole picture scaled to fill the rectangle.</summary>
+    /// <summary>
+    /// The whole picture scaled to fill the rectangle. An opaque one is drawn without blending, and the rows
+    /// that a later opaque band hides are left out (whole rows of the picture, so no seam can show).
+    /// </summary>
     void DrawStretched(in TextureRegion picture, XnaVector2 centre, XnaVector2 size, XnaColor color, float rotation, SpriteEffects effects)
     {
-        Use(SamplerState.LinearClamp);
         var source = picture.Source;
+        bool opaque = Opaque(picture.Texture, color) && rotation == 0;
+        if (opaque && effects == SpriteEffects.None && _bands.Count > 0)
+        {
+            float top = centre.Y - size.Y * 0.5f, bottom = centre.Y + size.Y * 0.5f;
+            float rowHeight = size.Y / source.Height;
+            Hidden(top, bottom, out float hiddenTop, out float hiddenBottom);
+            int cutTop = (int)MathF.Floor(hiddenTop / rowHeight), cutBottom = (int)MathF.Floor(hiddenBottom / rowHeight);
+            if (cutTop + cutBottom >= source.Height) return;
+            if (cutTop + cutBottom > 0)
+            {
+                source = new Rectangle(source.X, source.Y + cutTop, source.Width, source.Height - cutTop - cutBottom);
+                top += cutTop * rowHeight;
+                Use(SamplerState.LinearClamp, BlendState.Opaque);
+                _batch.Draw(picture.Texture, new XnaVector2(centre.X - size.X * 0.5f, top), source, color, 0, XnaVector2.Zero,
+                    new XnaVector2(size.X / source.Width, rowHeight), SpriteEffects.None, 0);
+                return;
+            }
+        }
+        Use(SamplerState.LinearClamp, opaque ? BlendState.Opaque : BlendState.AlphaBlend);
         _batch.Draw(picture.Texture, centre, source, color, rotation,
             new XnaVector2(source.Width * 0.5f, source.Height * 0.5f),
             new XnaVector2(size.X / source.Width, size.Y / source.Height), effects, 0);
+    }
+
+    bool Opaque(Texture2D texture, XnaColor color) => color.A == 255 && _textures.IsOpaque(texture);
+
+    /// <summary>
+    /// How much of the rows <paramref name="top"/> to <paramref name="bottom"/> the opaque bands drawn after
+    /// the current graphic hide, from the top and from the bottom (the whole height when one hides it all).
+    /// </summary>
+    void Hidden(float top, float bottom, out float fromTop, out float fromBottom)
+    {
+        float visibleTop = top, visibleBottom = bottom;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int i = 0; i < _bands.Count; i++)
+            {
+                var band = _bands[i];
+                if (band.Order <= _order || band.Top > visibleTop && band.Bottom < visibleBottom) continue;
+                if (band.Top <= visibleTop && band.Bottom > visibleTop) visibleTop = MathF.Min(band.Bottom, visibleBottom);
+                if (band.Bottom >= visibleBottom && band.Top < visibleBottom) visibleBottom = MathF.Max(band.Top, visibleTop);
+            }
+        }
+        fromTop = visibleTop - top;
+        fromBottom = bottom - visibleBottom;
+    }
+
+    /// <summary>Whether the rows <paramref name="top"/> to <paramref name="bottom"/> are wholly hidden by a later opaque band.</summary>
+    bool HiddenWhole(float top, float bottom)
+    {
+        for (int i = 0; i < _bands.Count; i++)
+        {
+            var band = _bands[i];
+            if (band.Order > _order && band.Top <= top && band.Bottom >= bottom) return true;
+        }
+        return false;
+    }
+
+    /// <summary>While signing: an opaque graphic across the whole canvas hides the rows it covers from what was drawn before it.</summary>
+    void NoteBand(Texture2D texture, XnaColor color, float left, float top, float right, float bottom)
+    {
+        if (left <= 0 && right >= CanvasTransform.CanvasWidth && bottom > top && Opaque(texture, color))
+            _bands.Add(new Band(MathF.Max(top, 0), MathF.Min(bottom, CanvasTransform.CanvasHeight), _order));
     }
 
     /// <summary>
@@ -347,7 +432,8 @@ public sealed class SceneRenderer : IDisposable
         for (int ty = 0; ty < h; ty += source.Height)
         {
             int y = TileAt(ty, h, source.Height, flipY, out int th);
-            if (rotation == 0 && (top + (y + th) * scale.Y <= 0 || top + y * scale.Y >= CanvasTransform.CanvasHeight)) continue;
+            if (rotation == 0 && (top + (y + th) * scale.Y <= 0 || top + y * scale.Y >= CanvasTransform.CanvasHeight
+                || HiddenWhole(top + y * scale.Y, top + (y + th) * scale.Y))) continue;
             for (int tx = 0; tx < w; tx += source.Width)
             {
                 int x = TileAt(tx, w, source.Width, flipX, out int tw);
@@ -425,12 +511,15 @@ public sealed class SceneRenderer : IDisposable
 
     static XnaColor Premultiplied(EngineColor c) => TextRenderer.Premultiplied(c);
 
-    void Use(SamplerState sampler)
+    void Use(SamplerState sampler) => Use(sampler, BlendState.AlphaBlend);
+
+    void Use(SamplerState sampler, BlendState blend)
     {
-        if (ReferenceEquals(_batchSampler, sampler)) return;
+        if (ReferenceEquals(_batchSampler, sampler) && ReferenceEquals(_batchBlend, blend)) return;
         EndBatch();
-        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, sampler, DepthStencilState.None, _clipped, null, _transform);
+        _batch.Begin(SpriteSortMode.Deferred, blend, sampler, DepthStencilState.None, _clipped, null, _transform);
         _batchSampler = sampler;
+        _batchBlend = blend;
     }
 
     void EndBatch()
@@ -438,6 +527,7 @@ public sealed class SceneRenderer : IDisposable
         if (_batchSampler == null) return;
         _batch.End();
         _batchSampler = null;
+        _batchBlend = null;
     }
 
     public void Dispose()

@@ -39,6 +39,7 @@ public sealed class TextureStore : IDisposable
     readonly Dictionary<Texture, Texture2D> _standalone = new(ReferenceEqualityComparer.Instance);
     readonly Texture2D _whiteTexture;
     readonly List<Texture> _large = new();
+    readonly HashSet<Texture2D> _opaque = new(ReferenceEqualityComparer.Instance);
     long _frame;
 
     public TextureStore(GraphicsDevice device, AssetLibrary assets, ILogSink log)
@@ -92,6 +93,7 @@ public sealed class TextureStore : IDisposable
             var large = (LargePicture)texture.Native!;
             if (_frame - large.LastDrawn < ReleaseAfterFrames) continue;
             _owned.Remove(large.Region.Texture);
+            _opaque.Remove(large.Region.Texture);
             large.Region.Texture.Dispose();
             texture.Native = null;
             _large.RemoveAt(i);
@@ -153,7 +155,21 @@ public sealed class TextureStore : IDisposable
         var t = new Texture2D(_device, image.Width, image.Height, false, SurfaceFormat.Color) { Name = texture.Name };
         t.SetData(image.Data);
         _owned.Add(t);
+        if (EveryPixelOpaque(image.Data)) _opaque.Add(t);
         return t;
+    }
+
+    /// <summary>
+    /// Whether every pixel of a texture of its own is opaque (the backgrounds, the ground): such a picture,
+    /// drawn untinted, needs no blending and hides whatever was drawn under it.
+    /// </summary>
+    public bool IsOpaque(Texture2D texture) => _opaque.Contains(texture);
+
+    static bool EveryPixelOpaque(byte[] rgba)
+    {
+        for (int i = 3; i < rgba.Length; i += 4)
+            if (rgba[i] != 255) return false;
+        return true;
     }
 
     Texture2D Solid(XnaColor color)
@@ -168,6 +184,7 @@ public sealed class TextureStore : IDisposable
     {
         foreach (var t in _owned) t.Dispose();
         _owned.Clear();
+        _opaque.Clear();
         _standalone.Clear();
         Atlas.Dispose();
     }
