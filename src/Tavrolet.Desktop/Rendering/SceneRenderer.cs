@@ -43,17 +43,20 @@ public sealed class SceneRenderer : IDisposable
     readonly List<Band> _bands = new();
     long _signedFrame = -1;
     CanvasTransform _signedTarget;
+    CanvasTransform _target;
+    readonly Prescaler _prescaler;
     SamplerState? _batchSampler;
     BlendState? _batchBlend;
 
     /// <summary>Canvas rows <see cref="Top"/> to <see cref="Bottom"/> hidden by the graphic drawn <see cref="Order"/>th.</summary>
-    readonly record struct Band(float Top, float Bottom, int Order);
+    internal readonly record struct Band(float Top, float Bottom, int Order);
 
     public SceneRenderer(GraphicsDevice device, AssetLibrary assets, FontStashTextMetrics text, ILogSink log)
     {
         _device = device;
         _batch = new SpriteBatch(device);
         _textures = new TextureStore(device, assets, log);
+        _prescaler = new Prescaler(device);
         _text = new TextRenderer(text, _textures.Atlas, device);
         _quadEffect = new BasicEffect(device)
         {
@@ -85,6 +88,7 @@ public sealed class SceneRenderer : IDisposable
         if (_signedFrame != scene.FrameCount || _signedTarget != target || !ReferenceEquals(_scene, scene)) Signature(scene, target);
         _signing = false;
         _textures.BeginFrame();
+        _target = target;
         _transform = target.Matrix;
         var viewport = _device.Viewport;
         _quadEffect.World = _transform;
@@ -104,6 +108,7 @@ public sealed class SceneRenderer : IDisposable
         _signing = true;
         _signature = 0xCBF29CE484222325;
         _bands.Clear();
+        _target = target;
         Mix(target.X, target.Y);
         Mix(target.Width, target.Height);
         Walk(scene);
@@ -192,7 +197,11 @@ public sealed class SceneRenderer : IDisposable
         {
             Sign(picture, centre, size, color, (int)sprite.drawMode);
             Mix(rotation, (float)effects);
-            if (rotation == 0 && sprite.drawMode == DrawMode.Simple) NoteBand(picture.Texture, color, centre.X - size.X * 0.5f, centre.Y - size.Y * 0.5f, centre.X + size.X * 0.5f, centre.Y + size.Y * 0.5f);
+            if (rotation == 0 && sprite.drawMode == DrawMode.Simple)
+            {
+                NoteBand(picture.Texture, color, centre.X - size.X * 0.5f, centre.Y - size.Y * 0.5f, centre.X + size.X * 0.5f, centre.Y + size.Y * 0.5f);
+                if (effects == SpriteEffects.None) PreparePrescaled(picture, size, color);
+            }
             return;
         }
         switch (sprite.drawMode)
@@ -229,7 +238,11 @@ public sealed class SceneRenderer : IDisposable
         {
             Sign(picture, centre, size, color, (int)image.drawMode);
             Mix(image.sliceBorder, BitConverter.SingleToInt32Bits(image.sliceScale));
-            if (image.drawMode == DrawMode.Simple) NoteBand(picture.Texture, color, centre.X - size.X * 0.5f, centre.Y - size.Y * 0.5f, centre.X + size.X * 0.5f, centre.Y + size.Y * 0.5f);
+            if (image.drawMode == DrawMode.Simple)
+            {
+                NoteBand(picture.Texture, color, centre.X - size.X * 0.5f, centre.Y - size.Y * 0.5f, centre.X + size.X * 0.5f, centre.Y + size.Y * 0.5f);
+                PreparePrescaled(picture, size, color);
+            }
             return;
         }
         switch (image.drawMode)
@@ -270,10 +283,28 @@ public sealed class SceneRenderer : IDisposable
             Mix(vTop, vBottom);
             Mix(color);
             NoteBand(texture, color, left, top, right, bottom);
+            if (Opaque(texture, color) && OnePeriod(u0, u1, vTop, vBottom)) PreparePrescaled(TextureRegion.Whole(texture), new XnaVector2(right - left, bottom - top), color);
             return;
         }
         if (HiddenWhole(top, bottom)) return;
         bool opaque = Opaque(texture, color);
+        if (opaque && OnePeriod(u0, u1, vTop, vBottom) && PrescaledSize(TextureRegion.Whole(texture), new XnaVector2(right - left, bottom - top), color, out int pw, out int ph)
+            && (pw == texture.Width && ph == texture.Height ? texture : _prescaler.Copy(texture, pw, ph)) is { } copy)
+        {
+            // Texel for pixel: the quad at whole pixels, its scroll by whole texels, point sampled.
+            var (sx, sy) = PixelsPerUnit();
+            left = (MathF.Round(_target.X + left * sx) - _target.X) / sx;
+            top = (MathF.Round(_target.Y + top * sy) - _target.Y) / sy;
+            right = left + pw / sx;
+            bottom = top + ph / sy;
+            float du = u1 - u0, dv = vBottom - vTop;
+            u0 = MathF.Round(u0 * pw) / pw;
+            u1 = u0 + du;
+            vTop = MathF.Round(vTop * ph) / ph;
+            vBottom = vTop + dv;
+            texture = copy;
+        }
+        else copy = null;
 
         _quad[0] = new VertexPositionColorTexture(new Microsoft.Xna.Framework.Vector3(left, top, 0), color, new XnaVector2(u0, vTop));
         _quad[1] = new VertexPositionColorTexture(new Microsoft.Xna.Framework.Vector3(right, top, 0), color, new XnaVector2(u1, vTop));
@@ -286,7 +317,7 @@ public sealed class SceneRenderer : IDisposable
         _device.BlendState = opaque ? BlendState.Opaque : BlendState.AlphaBlend;
         _device.DepthStencilState = DepthStencilState.None;
         _device.RasterizerState = _clipped;
-        _device.SamplerStates[0] = SamplerState.LinearWrap;
+        _device.SamplerStates[0] = copy != null ? SamplerState.PointWrap : SamplerState.LinearWrap;
         _quadEffect.Texture = texture;
         _quadEffect.CurrentTechnique.Passes[0].Apply();
         _device.DrawUserPrimitives(PrimitiveType.TriangleList, _quad, 0, 2);
@@ -352,11 +383,12 @@ public sealed class SceneRenderer : IDisposable
     {
         var source = picture.Source;
         bool opaque = Opaque(picture.Texture, color) && rotation == 0;
+        if (opaque && effects == SpriteEffects.None && DrawPrescaled(picture, centre, size, color)) return;
         if (opaque && effects == SpriteEffects.None && _bands.Count > 0)
         {
             float top = centre.Y - size.Y * 0.5f, bottom = centre.Y + size.Y * 0.5f;
             float rowHeight = size.Y / source.Height;
-            Hidden(top, bottom, out float hiddenTop, out float hiddenBottom);
+            Hidden(_bands, _order, top, bottom, out float hiddenTop, out float hiddenBottom);
             int cutTop = (int)MathF.Floor(hiddenTop / rowHeight), cutBottom = (int)MathF.Floor(hiddenBottom / rowHeight);
             if (cutTop + cutBottom >= source.Height) return;
             if (cutTop + cutBottom > 0)
@@ -375,21 +407,75 @@ public sealed class SceneRenderer : IDisposable
             new XnaVector2(size.X / source.Width, size.Y / source.Height), effects, 0);
     }
 
+    /// <summary>Target pixels per canvas unit, across and down.</summary>
+    (float X, float Y) PixelsPerUnit() => (_target.Width / (float)CanvasTransform.CanvasWidth, _target.Height / (float)CanvasTransform.CanvasHeight);
+
+    /// <summary>Whether the quad shows the picture once across and down (scrolled, not repeated): its copy is the quad's size.</summary>
+    static bool OnePeriod(float u0, float u1, float vTop, float vBottom) =>
+        MathF.Abs(u1 - u0 - 1) < 1e-4f && MathF.Abs(vBottom - vTop - 1) < 1e-4f;
+
     bool Opaque(Texture2D texture, XnaColor color) => color.A == 255 && _textures.IsOpaque(texture);
+
+    /// <summary>
+    /// The size in target pixels at which a whole opaque picture of its own is drawn texel for pixel (its
+    /// copy's size); false for pictures in the atlas, parts of a picture and tinted ones.
+    /// </summary>
+    bool PrescaledSize(in TextureRegion picture, XnaVector2 size, XnaColor color, out int width, out int height)
+    {
+        var (sx, sy) = PixelsPerUnit();
+        width = (int)MathF.Round(size.X * sx);
+        height = (int)MathF.Round(size.Y * sy);
+        var t = picture.Texture;
+        return picture.Source.X == 0 && picture.Source.Y == 0 && picture.Source.Width == t.Width && picture.Source.Height == t.Height
+            && color == XnaColor.White && _textures.IsOpaque(t) && width > 0 && height > 0;
+    }
+
+    /// <summary>While signing (outside any batch): the copy an opaque picture will be drawn from is made if it is not there.</summary>
+    void PreparePrescaled(in TextureRegion picture, XnaVector2 size, XnaColor color)
+    {
+        if (PrescaledSize(picture, size, color, out int w, out int h) && (w != picture.Texture.Width || h != picture.Texture.Height))
+            _prescaler.Prepare(picture.Texture, w, h);
+    }
+
+    /// <summary>
+    /// An opaque picture drawn texel for pixel from its copy at whole pixels (point sampled, no blending), less
+    /// the rows a later opaque band hides. False when it has no copy at its size (the picture is drawn as usual).
+    /// </summary>
+    bool DrawPrescaled(in TextureRegion picture, XnaVector2 centre, XnaVector2 size, XnaColor color)
+    {
+        if (!PrescaledSize(picture, size, color, out int w, out int h)) return false;
+        var copy = w == picture.Texture.Width && h == picture.Texture.Height ? picture.Texture : _prescaler.Copy(picture.Texture, w, h);
+        if (copy == null) return false;
+        var (sx, sy) = PixelsPerUnit();
+        float top = centre.Y - size.Y * 0.5f, bottom = centre.Y + size.Y * 0.5f;
+        int cutTop = 0, cutBottom = 0;
+        if (_bands.Count > 0)
+        {
+            Hidden(_bands, _order, top, bottom, out float hiddenTop, out float hiddenBottom);
+            cutTop = (int)MathF.Floor(hiddenTop * sy);
+            cutBottom = (int)MathF.Floor(hiddenBottom * sy);
+            if (cutTop + cutBottom >= h) return true;
+        }
+        float leftPx = MathF.Round(_target.X + (centre.X - size.X * 0.5f) * sx), topPx = MathF.Round(_target.Y + top * sy) + cutTop;
+        Use(SamplerState.PointClamp, BlendState.Opaque);
+        _batch.Draw(copy, new XnaVector2((leftPx - _target.X) / sx, (topPx - _target.Y) / sy), new Rectangle(0, cutTop, w, h - cutTop - cutBottom),
+            color, 0, XnaVector2.Zero, new XnaVector2(1 / sx, 1 / sy), SpriteEffects.None, 0);
+        return true;
+    }
 
     /// <summary>
     /// How much of the rows <paramref name="top"/> to <paramref name="bottom"/> the opaque bands drawn after
     /// the current graphic hide, from the top and from the bottom (the whole height when one hides it all).
     /// </summary>
-    void Hidden(float top, float bottom, out float fromTop, out float fromBottom)
+    internal static void Hidden(List<Band> bands, int order, float top, float bottom, out float fromTop, out float fromBottom)
     {
         float visibleTop = top, visibleBottom = bottom;
         for (int pass = 0; pass < 2; pass++)
         {
-            for (int i = 0; i < _bands.Count; i++)
+            for (int i = 0; i < bands.Count; i++)
             {
-                var band = _bands[i];
-                if (band.Order <= _order || band.Top > visibleTop && band.Bottom < visibleBottom) continue;
+                var band = bands[i];
+                if (band.Order <= order || band.Top > visibleTop && band.Bottom < visibleBottom) continue;
                 if (band.Top <= visibleTop && band.Bottom > visibleTop) visibleTop = MathF.Min(band.Bottom, visibleBottom);
                 if (band.Bottom >= visibleBottom && band.Top < visibleBottom) visibleBottom = MathF.Max(band.Top, visibleTop);
             }
@@ -534,6 +620,7 @@ public sealed class SceneRenderer : IDisposable
     {
         _batch.Dispose();
         _quadEffect.Dispose();
+        _prescaler.Dispose();
         _clipped.Dispose();
         _text.Dispose();
         _textures.Dispose();
