@@ -84,7 +84,11 @@ public sealed class AccountWindowTests(DisplayFixture fixture) : IDisposable
         var credentials = Path.Combine(_home, "data", "Tavrolet", "credentials.json");
         if (!OperatingSystem.IsWindows())
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(credentials));
-        var lives = first.GetProperty("CounterLife").GetString();
+        // What the player had at the quit, as the run's last label dump shows it: the quit save carries it to the
+        // server. The settings file may still hold the figures before it, when the save's reply came after the
+        // quit's grace period, as it can on a busy machine; the next start's login brings them back.
+        var played = LabelDumpFile.Load(dump);
+        var (lives, pipes) = (played["Counter_Life"].Text, played["Counter_Truba"].Text);
 
         File.Delete(dump);
         using (var again = GameProcess.InHome(fixture.Display, _home, "--dump-labels", dump))
@@ -113,7 +117,7 @@ public sealed class AccountWindowTests(DisplayFixture fixture) : IDisposable
         var second = Settings();
         Assert.Equal(email, second.GetProperty("UserEmail").GetString());
         Assert.Equal(lives, second.GetProperty("CounterLife").GetString());
-        Assert.Equal(first.GetProperty("CounterTruba").GetString(), second.GetProperty("CounterTruba").GetString());
+        Assert.Equal(pipes, second.GetProperty("CounterTruba").GetString());
     }
 
     static int Number(LabelDumpFile.Label counter) => int.Parse(counter.Text, CultureInfo.InvariantCulture);
