@@ -19,10 +19,12 @@ public static class ServerCertificate
         var path = Path.Combine(dataDir, SelfSignedFileName);
         if (File.Exists(path)) return X509CertificateLoader.LoadPkcs12FromFile(path, password: null);
 
-        created = true;
         using var fresh = CreateSelfSigned();
         var pfx = fresh.Export(X509ContentType.Pfx);
-        WritePrivateFile(path, pfx);
+        // Another server starting on this folder at the same moment may have put its own there first:
+        // then that one is used, so the file and every server on the folder agree.
+        if (!TryWriteNewPrivateFile(path, pfx)) return X509CertificateLoader.LoadPkcs12FromFile(path, password: null);
+        created = true;
         return X509CertificateLoader.LoadPkcs12(pfx, password: null);
     }
 
@@ -59,17 +61,32 @@ public static class ServerCertificate
         return request.CreateSelfSigned(now.AddDays(-1), now.AddYears(5));
     }
 
-    static void WritePrivateFile(string path, byte[] content)
+    /// <summary>
+    /// Writes the whole file under a name of its own, then moves it into place unless a file is already
+    /// there: nobody ever reads a half-written certificate. False when one was there first.
+    /// </summary>
+    static bool TryWriteNewPrivateFile(string path, byte[] content)
     {
         var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
         if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        var temporary = path + ".new";
-        File.Delete(temporary);
-        using (var file = new FileStream(temporary, options))
+        var temporary = $"{path}.{Guid.NewGuid():N}.new";
+        try
         {
-            file.Write(content);
-            file.Flush(flushToDisk: true);
+            using (var file = new FileStream(temporary, options))
+            {
+                file.Write(content);
+                file.Flush(flushToDisk: true);
+            }
+            File.Move(temporary, path, overwrite: false);
+            return true;
         }
-        File.Move(temporary, path);
+        catch (IOException) when (File.Exists(path))
+        {
+            return false;
+        }
+        finally
+        {
+            File.Delete(temporary);
+        }
     }
 }

@@ -61,6 +61,49 @@ public sealed class HostingTests : IDisposable
     }
 
     [Fact]
+    public async Task Two_servers_started_at_once_on_a_fresh_folder_both_serve_with_the_certificate_kept_there()
+    {
+        // Two copies of the game opened together on a new machine: each makes the certificate and the database.
+        for (var round = 0; round < 6; round++)
+        {
+            var dataDir = Path.Combine(_dataDir, $"round-{round}");
+            using var bothReady = new Barrier(2);
+            var starts = Enumerable.Range(0, 2).Select(_ => Task.Run(() =>
+            {
+                var options = new GameServerHostOptions { DataDir = dataDir };
+                options.Settings["Limits:PasswordIterations"] = "1000";
+                bothReady.SignalAndWait();
+                return GameServerHost.StartAsync(options);
+            })).ToArray();
+            GameServerHost[] hosts;
+            try
+            {
+                hosts = await Task.WhenAll(starts);
+            }
+            catch
+            {
+                foreach (var start in starts.Where(s => s.IsCompletedSuccessfully)) await start.Result.StopAsync();
+                throw;
+            }
+            try
+            {
+                var kept = ServerCertificate.Sha256Fingerprint(X509CertificateLoader.LoadPkcs12FromFile(
+                    Path.Combine(dataDir, ServerCertificate.SelfSignedFileName), password: null));
+                Assert.All(hosts, host => Assert.Equal(kept, host.CertificateSha256));
+                var apis = hosts.Select(host => PinnedClient(host, kept)).ToArray();
+                var accounts = await Task.WhenAll(apis.Select(api => api.RegisterAsync(TestAccount.Fresh())));
+                // One database: each server signs in the player the other registered.
+                Assert.True((await apis[0].LoginAsync(accounts[1])).IsSuccess);
+                Assert.True((await apis[1].LoginAsync(accounts[0])).IsSuccess);
+            }
+            finally
+            {
+                foreach (var host in hosts) await host.StopAsync();
+            }
+        }
+    }
+
+    [Fact]
     public async Task A_configured_pem_certificate_is_used()
     {
         Directory.CreateDirectory(_dataDir);
