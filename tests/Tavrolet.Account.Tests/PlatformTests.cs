@@ -28,6 +28,22 @@ public sealed class PlatformTests : IDisposable
     }
 
     [Fact]
+    public void Two_copies_of_the_game_saving_credentials_at_once_leave_one_whole_file()
+    {
+        var path = Path.Combine(_folder, "credentials.json");
+        var log = new MemoryLog();
+        var copies = new[] { new FileCredentialStore(path, log), new FileCredentialStore(path, log) };
+        Parallel.For(0, copies.Length, i =>
+        {
+            for (var save = 0; save < 200; save++) copies[i].Set("UserPassword", $"copy {i} save {save}");
+        });
+
+        Assert.Empty(log.Errors);
+        Assert.Equal([path], Directory.GetFiles(_folder));
+        Assert.Matches("^copy [01] save 199$", new FileCredentialStore(path, log).Get("UserPassword"));
+    }
+
+    [Fact]
     public void An_unreadable_credential_file_means_signing_in_again_and_logs_no_secret()
     {
         var path = Path.Combine(_folder, "credentials.json");

@@ -56,6 +56,26 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void Two_copies_of_the_game_saving_at_once_leave_one_whole_file()
+    {
+        var copies = new[] { new JsonFileSettingsStore(FilePath, _log), new JsonFileSettingsStore(FilePath, _log) };
+        for (var i = 0; i < copies.Length; i++)
+        {
+            for (var key = 0; key < 50; key++) copies[i].SetString($"Key{key}", $"copy {i}");
+        }
+        Parallel.For(0, copies.Length, i =>
+        {
+            for (var save = 0; save < 200; save++) copies[i].Save();
+        });
+
+        var after = new JsonFileSettingsStore(FilePath, _log);
+        Assert.Empty(_log.Errors);
+        Assert.Equal([FilePath], Directory.GetFiles(_folder));
+        var copy = after.GetString("Key0");
+        Assert.All(Enumerable.Range(0, 50), key => Assert.Equal(copy, after.GetString($"Key{key}")));
+    }
+
+    [Fact]
     public void Absent_keys_read_as_the_defaults_and_types_do_not_mix()
     {
         var store = new JsonFileSettingsStore(FilePath, _log);

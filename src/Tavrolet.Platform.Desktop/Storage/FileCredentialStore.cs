@@ -88,16 +88,16 @@ public sealed class FileCredentialStore : ICredentialStore
 
     void Persist()
     {
+        // A name of its own each time: a second copy of the game saving at the same moment writes its own file.
+        var temp = $"{_path}.{Guid.NewGuid():N}.tmp";
         try
         {
             var folder = Path.GetDirectoryName(_path)!;
             if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
             else Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
 
-            var temp = _path + ".tmp";
-            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
+            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
             if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            if (File.Exists(temp)) File.Delete(temp);
             using (var stream = new FileStream(temp, options))
             {
                 using (var writer = new Utf8JsonWriter(stream))
@@ -114,6 +114,8 @@ public sealed class FileCredentialStore : ICredentialStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or CryptographicException)
         {
             _log.Error($"credentials: could not save '{_path}' ({e.GetType().Name}: {e.Message})");
+            try { File.Delete(temp); }
+            catch (Exception left) when (left is IOException or UnauthorizedAccessException) { }
         }
     }
 

@@ -56,10 +56,11 @@ public sealed class JsonFileSettingsStore : MemorySettingsStore
 
     protected override void Persist()
     {
+        // A name of its own each time: a second copy of the game saving at the same moment writes its own file.
+        var temp = $"{_path}.{Guid.NewGuid():N}.tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            var temp = _path + ".tmp";
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
@@ -79,6 +80,13 @@ public sealed class JsonFileSettingsStore : MemorySettingsStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log.Error($"settings: could not save '{_path}': {e.Message}");
+            TryDelete(temp);
         }
+    }
+
+    static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }
