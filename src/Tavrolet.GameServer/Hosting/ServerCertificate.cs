@@ -86,7 +86,9 @@ public static class ServerCertificate
         }
         finally
         {
-            File.Delete(temporary);
+            // Gone once moved; one a virus scanner still holds stays behind, private to the user like the one in place.
+            try { File.Delete(temporary); }
+            catch (Exception left) when (left is IOException or UnauthorizedAccessException) { }
         }
     }
 }
