@@ -23,6 +23,8 @@ public sealed class AutomationDriver(HostOptions options, ILogSink log)
     readonly Autopilot? _autopilot = options.AutopilotSeed is int seed ? new Autopilot(seed) : null;
     SteadyCount _steady;
     long _presented;
+    // Taps before the steady frames (the scripted way in, through menus) and during them (play).
+    readonly TapLatency _startTaps = new(), _steadyTaps = new();
 
     /// <summary>Frames begun so far; the first frame is 1.</summary>
     public long Frame { get; private set; }
@@ -31,6 +33,16 @@ public sealed class AutomationDriver(HostOptions options, ILogSink log)
     public int ExitCode { get; private set; }
 
     public void Start() => _runWatch.Start();
+
+    /// <summary>A step read a tap at <paramref name="at"/> seconds.</summary>
+    public void Tapped(double at) => (_steady.Counting ? _steadyTaps : _startTaps).Tapped(at);
+
+    /// <summary>The picture drawn was presented at <paramref name="at"/> seconds.</summary>
+    public void Presented(double at)
+    {
+        _startTaps.Presented(at);
+        _steadyTaps.Presented(at);
+    }
 
     /// <summary>A new frame: the script's input for it (and the autopilot's tap) goes into <paramref name="input"/>.</summary>
     public void BeginFrame(InputState input, Scene? scene = null)
@@ -106,8 +118,9 @@ public sealed class AutomationDriver(HostOptions options, ILogSink log)
     string RunReport()
     {
         double seconds = _runWatch.Elapsed.TotalSeconds;
-        string steady = _steady.Counting ? "; " + _steady.Report(Frame, _runWatch.Elapsed) : "";
-        return $"run: {Frame} frames in {seconds:0.00} s ({Frame / Math.Max(seconds, 1e-9):0} frames per second, {_presented} presented){steady}";
+        string steady = _steady.Counting ? "; " + _steady.Report(Frame, _runWatch.Elapsed) + "; taps in them: " + _steadyTaps.Report() : "";
+        return $"run: {Frame} frames in {seconds:0.00} s ({Frame / Math.Max(seconds, 1e-9):0} frames per second, {_presented} presented); "
+             + $"taps before steady frames: {_startTaps.Report()}{steady}";
     }
 
     /// <summary>After the quit save, so the labels show what the run ended with.</summary>

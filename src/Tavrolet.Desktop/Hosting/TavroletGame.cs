@@ -163,8 +163,10 @@ public sealed class TavroletGame : Microsoft.Xna.Framework.Game
             _pacer.Invalidate();
             FollowRefreshRate();
         }
+        double readAt = _wall.Elapsed.TotalSeconds;
         _automation.BeginFrame(_input, _scene);
         bool input = HasInput(_input);
+        if (_input.PrimaryDown || _input.KeyTap) _automation.Tapped(readAt);
 
         _manualTime?.Advance(_options.FixedStep!.Value);
         _scene.Step();
@@ -213,6 +215,12 @@ public sealed class TavroletGame : Microsoft.Xna.Framework.Game
         }
         if (_automation.EndFrame(presented: true, GraphicsDevice.Metrics, _scene, _shots)) Exit();
         base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        _automation.Presented(_wall.Elapsed.TotalSeconds);
     }
 
     CanvasTransform Transform()
