@@ -83,6 +83,8 @@ public sealed class GameRun(string program, string display, string window, strin
             DrawCalls = Reported(report, "draw calls per presented frame") ?? Reported(report, "draw calls per frame"),
             Sprites = Reported(report, "sprites per presented frame") ?? Reported(report, "sprites per frame"),
             BytesPerFrame = Reported(report, "bytes allocated per frame"),
+            TapToPresentStart = TapMedian(report, "taps before steady frames"),
+            TapToPresentSteady = TapMedian(report, "taps in them"),
             MemoryMap = map,
         };
     }
@@ -136,6 +138,13 @@ public sealed class GameRun(string program, string display, string window, strin
         if (at < 0) return null;
         int start = output.LastIndexOf(' ', at - 1) + 1;
         return double.TryParse(output.AsSpan(start, at - start), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : null;
+    }
+
+    /// <summary>The median of the program's "taps ...: N taps shown, tap to present median X ms" report.</summary>
+    static double? TapMedian(string output, string which)
+    {
+        var match = System.Text.RegularExpressions.Regex.Match(output, which + @": \d+ taps shown, tap to present median ([0-9.]+) ms");
+        return match.Success ? double.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture) : null;
     }
 
     static RunResult Fail(GameProcess game, string why)

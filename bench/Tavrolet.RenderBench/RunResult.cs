@@ -37,6 +37,10 @@ public sealed record RunResult
     public double? Sprites { get; init; }
     public double? BytesPerFrame { get; init; }
 
+    /// <summary>Median milliseconds from the step that read a tap to the present that showed it: on the way in (menus), and in the measured frames (play).</summary>
+    public double? TapToPresentStart { get; init; }
+    public double? TapToPresentSteady { get; init; }
+
     /// <summary>The resident memory by part at the end of the measured frames, when asked for.</summary>
     public string? MemoryMap { get; init; }
 
@@ -48,6 +52,7 @@ public sealed record RunResult
         if (Play == null) return F($"first frame {FirstFrameSeconds:0.000} s after start");
         return string.Join("; ", Phases) + "; "
              + $"{Text(DrawCalls, "0.0")} draw calls, {Text(Sprites, "0")} sprites per presented frame, {Text(BytesPerFrame, "0.#")} B allocated per frame, "
+             + $"tap to present {Text(TapToPresentStart, "0.0")} ms on the way in, {Text(TapToPresentSteady, "0.0")} ms in play (medians), "
              + F($"{Threads} threads, first frame {FirstFrameSeconds:0.000} s");
     }
 
@@ -85,6 +90,8 @@ public static class Summary
             Span(ok.Where(r => r.DrawCalls != null).Select(r => r.DrawCalls!.Value), "0.0") + " draw calls",
             Span(ok.Where(r => r.Sprites != null).Select(r => r.Sprites!.Value), "0") + " sprites",
             Span(ok.Where(r => r.BytesPerFrame != null).Select(r => r.BytesPerFrame!.Value), "0.#") + " B/frame",
+            Span(ok.Where(r => r.TapToPresentStart != null).Select(r => r.TapToPresentStart!.Value), "0.0") + " ms tap to present on the way in",
+            Span(ok.Where(r => r.TapToPresentSteady != null).Select(r => r.TapToPresentSteady!.Value), "0.0") + " ms in play",
             Span(ok.Select(r => (double)r.Threads), "0") + " threads",
             first));
         return string.Join("\n    ", lines);
