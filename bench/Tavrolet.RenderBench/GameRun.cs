@@ -58,6 +58,9 @@ public sealed class GameRun(string program, string display, string window, strin
         if (help.Contains("--steady-from", StringComparison.Ordinal)) arguments.AddRange(["--steady-from", playFrom.ToString(CultureInfo.InvariantCulture)]);
         if (help.Contains("--autopilot", StringComparison.Ordinal)) arguments.Add("--autopilot");
         if (Uncapped && help.Contains("--uncapped", StringComparison.Ordinal)) arguments.Add("--uncapped");
+        // Uncapped, frames follow each other as fast as they can, as the anchor's do: a frame's cost is not
+        // that of a frame drawn after a wait.
+        if (Uncapped && help.Contains("--fast", StringComparison.Ordinal)) arguments.Add("--fast");
         using var game = Start(home, arguments);
         if (!game.WaitForLine("window: first frame drawn", Timeout, out var firstFrame)) return Fail(game, "no first frame");
         var samples = new List<(ProcessSample Sample, long Presented)>();

@@ -25,7 +25,7 @@ public static class RenderBench
         });
         var framesSwitch = ProgramSwitches.Count("--frames", "frames of play measured per run (default 3000; the clock steps 1/240 s a frame)");
         var stillFramesSwitch = ProgramSwitches.Count("--still-frames", "frames of the pause, then of the menu, measured per run (default 1200)");
-        var uncappedSwitch = new Option<bool>("--uncapped") { Description = "the programs draw every frame (their --uncapped), for what a frame's drawing costs" };
+        var uncappedSwitch = new Option<bool>("--uncapped") { Description = "the programs draw every frame as fast as they can (their --uncapped --fast), for what a frame's drawing costs" };
         var anchorSwitch = new Option<bool>("--anchor")
         {
             Description = "also run the anchor, in this place among the programs: a plain MonoGame program drawing the play frame naively, uncapped",

@@ -68,6 +68,8 @@ public sealed class TavroletGame : Microsoft.Xna.Framework.Game
             SynchronizeWithVerticalRetrace = false,
             HardwareModeSwitch = false,
             PreferMultiSampling = false,
+            // Nothing is depth tested: no depth buffer to keep, nor to clear every frame.
+            PreferredDepthStencilFormat = DepthFormat.None,
         };
         IsFixedTimeStep = false;
         // The game pauses itself on focus loss; the loop keeps its own pace.
