@@ -51,6 +51,7 @@ public static class Program
         }
         catch (Exception error)
         {
+            ProcessEnd.Disarm();
             ReportCrash(log, error, showBox);
             return CrashExitCode;
         }
@@ -59,24 +60,41 @@ public static class Program
     /// <summary>Exit code of a run that ended with an unexpected exception.</summary>
     public const int CrashExitCode = 70;
 
+    /// <summary>
+    /// From the quit save to the end of the process: the embedded server's own waits (up to 10 s for a start
+    /// still under way, 5 s for its stop) and a margin for the window's and the runtime's teardown.
+    /// </summary>
+    public static readonly TimeSpan EndBound = TimeSpan.FromSeconds(20);
+
     static int Play(HostOptions options, Tavrolet.Game.GameSettings configured, HostLog log, bool showBox)
     {
         using var server = ServerConnection.Open(configured, log, log.FilePath);
-        using var game = new TavroletGame(options, server.Settings, log, server, s => TavroletScene.Build(s));
-        Signals.Attach(game.RequestQuit);
-
-        try
+        int code;
+        using (var game = new TavroletGame(options, server.Settings, log, server, s => TavroletScene.Build(s)))
         {
-            game.Run();
-            game.RunQuitGrace();
+            Signals.Attach(game.RequestQuit);
+            try
+            {
+                game.Run();
+                game.RunQuitGrace();
+                code = game.ExitCode;
+            }
+            catch (Exception error)
+            {
+                // Reported while the window is still up: SDL shows the box over it with the window's own video driver.
+                ReportCrash(log, error, showBox, game.Window.Handle);
+                code = CrashExitCode;
+            }
+            // The settings are saved (or the crash reported): whatever waits from here on, the process ends.
+            ProcessEnd.Arm(code, EndBound, log);
+            ProcessEnd.Doing("closing the window and the audio device");
         }
-        catch (Exception error)
-        {
-            // Reported while the window is still up: SDL shows the box over it with the window's own video driver.
-            ReportCrash(log, error, showBox, game.Window.Handle);
-            return CrashExitCode;
-        }
-        return game.ExitCode;
+        ProcessEnd.Doing("stopping the embedded game server");
+        server.Dispose();
+        // Its threads are somewhere in a stop that never finished; the runtime's exit could wait on them forever.
+        if (server.LeftRunning) ProcessEnd.Now(code, log, "the embedded game server was left running");
+        ProcessEnd.Doing("the runtime's exit");
+        return code;
     }
 
     /// <summary>The crash report beside the log, the log's word on where it is, and a box that says so.</summary>

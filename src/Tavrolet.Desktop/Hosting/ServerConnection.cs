@@ -19,6 +19,9 @@ public interface IServerConnection : IDisposable
     GameSettings Settings { get; }
     bool HasPendingWork { get; }
 
+    /// <summary>After <see cref="IDisposable.Dispose"/>: the server's start or stop was given up on, and its threads may still be at work.</summary>
+    bool LeftRunning { get; }
+
     /// <summary>Where forms may go over plain http: the embedded server's own loopback root when it has no TLS; nowhere else.</summary>
     PlainHttpRule PlainHttp { get; }
 
@@ -136,22 +139,32 @@ public static class ServerConnection
         // their replies already keep the quit grace period open.
         public bool HasPendingWork => false;
 
+        public bool LeftRunning { get; private set; }
+
+        bool _disposed;
+
         /// <summary>
         /// Waits for a start still under way, then stops the server. The game is ending: whatever the
         /// start or the stop throws is a line in the log, never a crash of the quit.
         /// </summary>
         public void Dispose()
         {
+            if (_disposed) return;
+            _disposed = true;
             try
             {
                 if (!started.Wait(TimeSpan.FromSeconds(10)))
                 {
+                    LeftRunning = true;
                     log.Error("server: the embedded game server was still starting after 10 s; the game ends without it");
                     return;
                 }
                 if (started.Result.Host is not { } host) return;
                 if (!host.StopAsync().Wait(TimeSpan.FromSeconds(5)))
+                {
+                    LeftRunning = true;
                     log.Error("server: the embedded game server did not stop within 5 s");
+                }
             }
             catch (AggregateException e)
             {
@@ -174,6 +187,8 @@ public static class ServerConnection
         public HttpClientFormPoster CreatePoster() => new();
 
         public bool HasPendingWork => false;
+
+        public bool LeftRunning => false;
 
         public void Dispose() { }
     }

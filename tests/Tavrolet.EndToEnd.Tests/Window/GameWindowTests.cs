@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
 using System.Text.Json;
+using System.Text.RegularExpressions;
 using Tavrolet.EndToEnd.Tests.Support;
 
 namespace Tavrolet.EndToEnd.Tests.Window;
@@ -96,6 +99,30 @@ public sealed class GameWindowTests(DisplayFixture fixture)
             Assert.DoesNotContain("crash:", game.Output);
             Assert.Empty(Directory.Exists(game.StateFolder) ? Directory.GetFiles(game.StateFolder, "crash-*") : []);
         }
+    }
+
+    [SkippableFact]
+    public void A_quit_ends_the_program_even_when_the_embedded_server_does_not_stop()
+    {
+        fixture.Display.RequireDisplay();
+        using var game = new GameProcess(fixture.Display);
+        Assert.True(game.WaitForOutput("window: first frame drawn", StartTimeout), "the window never drew:\n" + game.Output);
+        Assert.True(game.WaitForOutput("pages at http://", StartTimeout), "the embedded server never started:\n" + game.Output);
+        int port = int.Parse(Regex.Match(game.Output, @"pages at http://127\.0\.0\.1:(\d+)/").Groups[1].Value, CultureInfo.InvariantCulture);
+        // A request whose headers never end: the server's stop waits on it far longer than the quit does.
+        using var client = new TcpClient();
+        client.Connect(IPAddress.Loopback, port);
+        client.GetStream().Write("GET /Tavrolet/Winners/Winners.php HTTP/1.1\r\nHost: 127.0.0.1\r\n"u8);
+        Thread.Sleep(300);
+        game.Terminate();
+
+        // The 3 s grace at most, the 5 s the server is given to stop, and a margin.
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(15)), "the game did not end after the quit:\n" + game.Output);
+        Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}:\n{game.Output}");
+        Assert.Contains("quit: settings saved", game.Output);
+        Assert.Contains("did not stop within 5 s", game.Output);
+        Assert.Contains("quit: the embedded game server was left running; ending the process with exit code 0", game.Output);
+        Assert.Contains("quit: the embedded game server was left running", File.ReadAllText(Path.Combine(game.StateFolder, "tavrolet.log")));
     }
 
     [SkippableFact]
