@@ -16,6 +16,7 @@ public static class Program
     {
         using var signals = Signals;
         NativeHeap.LimitArenas();
+        SoftwareRenderer.LimitThreads();
         return ProgramSwitches.Run(HostOptions.Command(Start), args);
     }
 

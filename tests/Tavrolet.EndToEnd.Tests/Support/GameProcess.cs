@@ -117,6 +117,7 @@ public sealed partial class GameProcess : IDisposable
     }
 
     public bool HasExited => _process.HasExited;
+    public int Id => _process.Id;
     public int ExitCode => _process.ExitCode;
 
     /// <summary>Waits for the program to end; false if it is still running after <paramref name="timeout"/>.</summary>

@@ -126,6 +126,20 @@ public sealed class GameWindowTests(DisplayFixture fixture)
     }
 
     [SkippableFact]
+    public void Under_the_software_rasteriser_the_game_keeps_at_most_four_drawing_threads()
+    {
+        fixture.Display.RequireDisplay();
+        Skip.IfNot(OperatingSystem.IsLinux() && fixture.Display.IsVirtual && Environment.GetEnvironmentVariable("LP_NUM_THREADS") == null,
+            "counts the threads of Mesa's software rasteriser, which the virtual display on Linux uses");
+        using var game = new GameProcess(fixture.Display, "--seconds", "60", "--window", "90x160");
+        Assert.True(game.WaitForOutput("window: first frame drawn", StartTimeout), game.Output);
+        int drawing = Directory.GetDirectories($"/proc/{game.Id}/task")
+            .Count(task => File.ReadAllText(Path.Combine(task, "comm")).StartsWith("llvmpipe", StringComparison.Ordinal));
+
+        Assert.InRange(drawing, 1, 4);
+    }
+
+    [SkippableFact]
     public void A_fixed_step_run_plays_at_real_speed_unless_asked_to_run_as_fast_as_it_can()
     {
         fixture.Display.RequireDisplay();
