@@ -185,23 +185,10 @@ sealed record LoadOptions(string Provider, string? PostgresConnection, int Conne
         var players = ProgramSwitches.Count("--players", "accounts the load is spread over, at least one per connection (default: one per connection)",
             "N", 1, 200_000);
         var server = new Option<string?>("--server") { Description = "another build's Tavrolet.GameServer.dll to load", HelpName = "PATH" };
-        var targets = new Option<Uri[]>("--target")
-        {
-            Description = "a server that runs already, by base URL, repeatable: the targets take turns (no server is started)",
-            HelpName = "URL",
-            Arity = ArgumentArity.OneOrMore,
-            CustomParser = r =>
-            {
-                var uris = new List<Uri>();
-                foreach (var t in r.Tokens)
-                {
-                    if (Uri.TryCreate(t.Value.EndsWith('/') ? t.Value : t.Value + "/", UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https")
-                        uris.Add(uri);
-                    else r.AddError($"--target: '{t.Value}' is not an http or https URL");
-                }
-                return [.. uris];
-            },
-        };
+        var targets = ProgramSwitches.Many<Uri>("--target",
+            "a server that runs already, by base URL, repeatable: the targets take turns (no server is started)", "URL",
+            "an http or https URL", (string text, out Uri url) =>
+                Uri.TryCreate(text.EndsWith('/') ? text : text + "/", UriKind.Absolute, out url!) && url.Scheme is "http" or "https");
         var ca = ProgramSwitches.Repeatable("--ca", "a certificate to trust for --target, repeatable", "FILE");
         var rounds = ProgramSwitches.Count("--rounds", "rounds over the targets or of a page flood, or minutes of guesses (default 3)", "N", 1, 10);
         var flood = new Option<string?>("--flood")
