@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Text.Json;
+using Tavrolet.EndToEnd.Tests.Support;
 using Tavrolet.Game;
 using Tavrolet.Testing;
 
@@ -34,6 +36,20 @@ public static class ReleaseArchives
         var path = Path.Combine(Folder, FileName(platform));
         Assert.True(File.Exists(path), $"no archive {FileName(platform)} in {Folder}");
         return path;
+    }
+
+    /// <summary>
+    /// What <see cref="GameWindow.PlayFirstStart"/> leaves once the game has quit: level 1 in the run's last
+    /// labels, the registration in the settings file, and a log that says <paramref name="logSays"/> and not the password.
+    /// </summary>
+    public static void AssertFirstStartKept(string labelDump, string settingsFile, string logFile, string logSays)
+    {
+        Assert.Equal("1", LabelDumpFile.Load(labelDump)["Counter_Level"].Text);
+        using (var settings = JsonDocument.Parse(File.ReadAllText(settingsFile)))
+            Assert.Equal(1, settings.RootElement.GetProperty("CountRegisterOK").GetInt32());
+        var log = File.ReadAllText(logFile);
+        Assert.Contains(logSays, log);
+        Assert.DoesNotContain(GameWindow.FirstStartPassword, log);
     }
 
     /// <summary>The repository's generated icon files the archives must carry.</summary>

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Tavrolet.EndToEnd.Tests.Support;
 using Tavrolet.EndToEnd.Tests.Window;
 using Tavrolet.Game;
@@ -86,16 +85,11 @@ public sealed class UnpackedLinuxGameTests(DisplayFixture fixture) : IDisposable
             Assert.True(game.WaitForOutput("embedded game server at https://127.0.0.1:", StartTimeout), "the embedded server never started:\n" + game.Output);
             window.PlayFirstStart("release", fixture.Display);
             window.Quit();
-            Assert.DoesNotContain("release-pass", game.Output);
+            Assert.DoesNotContain(GameWindow.FirstStartPassword, game.Output);
         }
 
-        var labels = LabelDumpFile.Load(dump);
-        Assert.Equal("1", labels["Counter_Level"].Text);
-        using (var settings = JsonDocument.Parse(File.ReadAllText(Path.Combine(home, "config", "Tavrolet", "settings.json"))))
-            Assert.Equal(1, settings.RootElement.GetProperty("CountRegisterOK").GetInt32());
-        var log = File.ReadAllText(Path.Combine(home, "state", "Tavrolet", "tavrolet.log"));
-        Assert.Contains($"Tavrolet {GameVersion.Text} on ", log);
-        Assert.DoesNotContain("release-pass", log);
+        ReleaseArchives.AssertFirstStartKept(dump, Path.Combine(home, "config", "Tavrolet", "settings.json"),
+            Path.Combine(home, "state", "Tavrolet", "tavrolet.log"), $"Tavrolet {GameVersion.Text} on ");
         // Everything the game wrote went to the player's folders, none into the unpacked one.
         Assert.Equal(before, Directory.GetFileSystemEntries(folder, "*", SearchOption.AllDirectories).Order().ToArray());
     }

@@ -1,9 +1,7 @@
 using System.IO.Compression;
-using System.Text.Json;
 using Tavrolet.EndToEnd.Tests.Support;
 using Tavrolet.EndToEnd.Tests.Window;
 using Tavrolet.Game;
-using Tavrolet.Testing;
 
 namespace Tavrolet.EndToEnd.Tests.Release;
 
@@ -55,15 +53,10 @@ public sealed class UnpackedWindowsGameTests(DisplayFixture fixture, WinePrefix 
 
             window.PlayFirstStart("release-windows", fixture.Display);
             window.CloseWithAltF4();
-            Assert.DoesNotContain("release-pass", game.Output);
+            Assert.DoesNotContain(GameWindow.FirstStartPassword, game.Output);
         }
 
-        Assert.Equal("1", LabelDumpFile.Load(dump)["Counter_Level"].Text);
-        using (var settings = JsonDocument.Parse(File.ReadAllText(Path.Combine(roaming, "settings.json"))))
-            Assert.Equal(1, settings.RootElement.GetProperty("CountRegisterOK").GetInt32());
-        var log = File.ReadAllText(Path.Combine(local, "tavrolet.log"));
-        Assert.Contains("(win-x64)", log);
-        Assert.DoesNotContain("release-pass", log);
+        ReleaseArchives.AssertFirstStartKept(dump, Path.Combine(roaming, "settings.json"), Path.Combine(local, "tavrolet.log"), "(win-x64)");
         Assert.Empty(Directory.GetFiles(local, "crash-*.txt"));
     }
 }

@@ -136,6 +136,9 @@ public sealed class GameWindow(VirtualDisplay display, GameProcess game)
         ExpectCleanExit();
     }
 
+    /// <summary>The password of the account <see cref="PlayFirstStart"/> makes; no output or log may show it.</summary>
+    public const string FirstStartPassword = "release-pass";
+
     /// <summary>
     /// The start every release is played through: English, a new account on the embedded server, the first
     /// level started, three taps, with a screenshot after each step (<paramref name="shotPrefix"/>-1-first-start.png ...).
@@ -144,7 +147,7 @@ public sealed class GameWindow(VirtualDisplay display, GameProcess game)
     {
         var shots = GameProcess.ArtifactsFolder;
         Shot(Path.Combine(shots, shotPrefix + "-1-first-start.png"));
-        RegisterNewAccount($"release-{Guid.NewGuid():N}@example.org", "release-pass");
+        RegisterNewAccount($"release-{Guid.NewGuid():N}@example.org", FirstStartPassword);
         Shot(Path.Combine(shots, shotPrefix + "-2-registered.png"));
         Click("Button_Activ_Level");
         Click("Button_Start_Game");
