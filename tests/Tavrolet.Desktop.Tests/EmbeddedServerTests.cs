@@ -41,6 +41,38 @@ public sealed class EmbeddedServerTests : IDisposable
     }
 
     [Fact]
+    public async Task The_announced_ports_are_the_games_from_the_start_and_another_program_cannot_take_them_first()
+    {
+        var log = new MemoryLog();
+        using var server = ServerConnection.StartEmbedded(new GameSettings(), log, _folder);
+        var game = new Uri(server.Settings.BaseUrl);
+        var pages = new Uri(server.Settings.WebRoot);
+
+        // Another program (or a second copy of the game) that binds the same ports while the server is still starting.
+        foreach (var port in new[] { game.Port, pages.Port })
+        {
+            var other = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, port);
+            try
+            {
+                var refused = Assert.Throws<System.Net.Sockets.SocketException>(() => other.Start());
+                Assert.Equal(System.Net.Sockets.SocketError.AddressAlreadyInUse, refused.SocketErrorCode);
+            }
+            finally
+            {
+                other.Stop();
+            }
+        }
+
+        using var poster = server.CreatePoster();
+        var request = Completed(poster.Post(new Uri(game, Endpoints.Login), []));
+        Assert.True(request.Result == RequestResult.Success, $"{request.Result}: {request.Error}");
+        Assert.Empty(log.Errors);
+        using var browser = new HttpClient { Timeout = TimeSpan.FromSeconds(60) };
+        using var page = await browser.GetAsync(server.Settings.WebRoot + "/Tavrolet/Instructions/InstructionsEN.php");
+        Assert.Equal(System.Net.HttpStatusCode.OK, page.StatusCode);
+    }
+
+    [Fact]
     public async Task The_winners_and_instructions_buttons_open_the_embedded_servers_pages()
     {
         using var server = ServerConnection.StartEmbedded(new GameSettings(), new MemoryLog(), _folder);

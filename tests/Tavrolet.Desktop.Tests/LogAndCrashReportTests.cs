@@ -33,6 +33,59 @@ public sealed class LogAndCrashReportTests : IDisposable
         Assert.DoesNotContain(Directory.GetFiles(_folder).SelectMany(File.ReadAllLines), l => l.EndsWith("first run"));
     }
 
+    static readonly System.Text.RegularExpressions.Regex WholeLine =
+        new(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} (?<who>[ab]) (?<n>\d{3}) x{40}$");
+
+    static void WriteAtOnce(HostLog a, HostLog b, int lines)
+    {
+        using var start = new Barrier(2);
+        void Run(HostLog log, string who)
+        {
+            start.SignalAndWait();
+            for (int i = 0; i < lines; i++) log.Info($"{who} {i:000} " + new string('x', 40));
+        }
+        Task.WaitAll(Task.Run(() => Run(a, "a")), Task.Run(() => Run(b, "b")));
+    }
+
+    static void AssertEveryLineWholeOnce(IEnumerable<string> lines, int each)
+    {
+        var seen = new List<string>();
+        foreach (var line in lines)
+        {
+            var match = WholeLine.Match(line);
+            Assert.True(match.Success, $"a broken line: '{line}'");
+            seen.Add(match.Groups["who"].Value + match.Groups["n"].Value);
+        }
+        Assert.Equal(Enumerable.Range(0, each).SelectMany(i => new[] { $"a{i:000}", $"b{i:000}" }).Order(), seen.Order());
+    }
+
+    [Fact]
+    public void Two_copies_of_the_game_write_one_log_and_every_line_of_both_is_there_whole()
+    {
+        using (var a = new HostLog(LogPath))
+        using (var b = new HostLog(LogPath))
+        {
+            Assert.NotNull(a.FilePath);
+            WriteAtOnce(a, b, 400);
+        }
+        AssertEveryLineWholeOnce(File.ReadAllLines(LogPath), 400);
+    }
+
+    [Fact]
+    public void Two_copies_rotating_one_log_lose_no_line_and_keep_the_files_to_their_size()
+    {
+        const int max = 3000;
+        using (var a = new HostLog(LogPath, maxBytes: max, keptFiles: 40))
+        using (var b = new HostLog(LogPath, maxBytes: max, keptFiles: 40))
+            WriteAtOnce(a, b, 400);
+
+        var files = Directory.GetFiles(_folder);
+        Assert.True(files.Length is > 10 and <= 41, string.Join(", ", files.Select(Path.GetFileName)));
+        // A copy whose file the other has just rotated away writes one more line there, then finds the new one.
+        Assert.All(files, f => Assert.True(new FileInfo(f).Length < max + 200, $"{f}: {new FileInfo(f).Length}"));
+        AssertEveryLineWholeOnce(files.SelectMany(File.ReadAllLines), 400);
+    }
+
     [Fact]
     public void A_log_that_cannot_be_opened_leaves_the_console_only()
     {

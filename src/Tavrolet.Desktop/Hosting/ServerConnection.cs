@@ -45,8 +45,10 @@ public static class ServerConnection
     public static IServerConnection StartEmbedded(GameSettings configured, ILogSink log, string? dataDir = null, string? logPath = null)
     {
         dataDir ??= Path.Combine(FileCredentialStore.UserDataFolder(DesktopServices.AppName), "server");
-        // The port is chosen now so the game knows its address from the first frame.
-        int port = FreeLoopbackPort(), pagesPort = FreeLoopbackPort();
+        // The ports are bound now, so the game knows its address from the first frame and no other
+        // process can take them before the server starts listening on them.
+        var held = new HeldPorts();
+        int port = held.Add(), pagesPort = held.Add();
         var plainHttp = PlainHttpRule.None();
         // The pages go over plain http on loopback, so the browser shows them without a certificate warning.
         var pages = new Uri($"http://127.0.0.1:{pagesPort}");
@@ -73,11 +75,12 @@ public static class ServerConnection
                 or System.Net.Sockets.SocketException or System.Security.Cryptography.CryptographicException
                 or System.Data.Common.DbException)
             {
+                held.Dispose();
                 log.Error($"server: the embedded game server could not start ({e.GetType().Name}: {e.Message}); running without a server");
                 return ((GameServerHost?)null, EmbeddedServerAccess.NotStarted(NotStartedText(logPath)));
             }
         });
-        return new EmbeddedServer(configured, port, pages, plainHttp, started, log);
+        return new EmbeddedServer(configured, port, pages, plainHttp, started, held, log);
 
         GameServerHostOptions Options(string urls) => new()
         {
@@ -85,6 +88,7 @@ public static class ServerConnection
             PagesUrls = pages.GetLeftPart(UriPartial.Authority),
             DataDir = folder,
             Log = line => log.Info("server: " + line),
+            ListenSocket = held.Take,
         };
     }
 
@@ -112,17 +116,52 @@ public static class ServerConnection
     public const string NotStartedKey = "error.embedded_server";
     const string NotStartedFallback = "The game's built-in server could not start. The log says why: {log}";
 
-    static int FreeLoopbackPort()
+    /// <summary>
+    /// Loopback sockets bound and listening before the server starts; the server takes each over as it
+    /// binds that address. Connections made meanwhile wait in the backlog. What it never takes is closed here.
+    /// </summary>
+    internal sealed class HeldPorts : IDisposable
     {
-        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
+        readonly Dictionary<int, System.Net.Sockets.Socket> _sockets = new();
+
+        public int Add()
+        {
+            var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork,
+                System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+            try
+            {
+                socket.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
+                socket.Listen();
+            }
+            catch
+            {
+                socket.Dispose();
+                throw;
+            }
+            int port = ((System.Net.IPEndPoint)socket.LocalEndPoint!).Port;
+            lock (_sockets) _sockets[port] = socket;
+            return port;
+        }
+
+        /// <summary>The held socket for a loopback endpoint, once; null for any other (the server binds it itself).</summary>
+        public System.Net.Sockets.Socket? Take(System.Net.EndPoint endpoint)
+        {
+            if (endpoint is not System.Net.IPEndPoint { } ip || !System.Net.IPAddress.IsLoopback(ip.Address)) return null;
+            lock (_sockets) return _sockets.Remove(ip.Port, out var socket) ? socket : null;
+        }
+
+        public void Dispose()
+        {
+            lock (_sockets)
+            {
+                foreach (var socket in _sockets.Values) socket.Dispose();
+                _sockets.Clear();
+            }
+        }
     }
 
     sealed class EmbeddedServer(GameSettings configured, int port, Uri pages, PlainHttpRule plainHttp,
-        Task<(GameServerHost? Host, EmbeddedServerAccess Access)> started, ILogSink log) : IServerConnection
+        Task<(GameServerHost? Host, EmbeddedServerAccess Access)> started, HeldPorts held, ILogSink log) : IServerConnection
     {
         public GameSettings Settings { get; } = configured with
         {
@@ -159,6 +198,7 @@ public static class ServerConnection
                     log.Error("server: the embedded game server was still starting after 10 s; the game ends without it");
                     return;
                 }
+                held.Dispose();
                 if (started.Result.Host is not { } host) return;
                 if (!host.StopAsync().Wait(TimeSpan.FromSeconds(5)))
                 {

@@ -7,7 +7,9 @@ namespace Tavrolet.Desktop.Platform;
 /// <summary>
 /// Log lines to the console and, with a time stamp, to tavrolet.log in the user's state folder. The file is
 /// appended to across runs and rotated by size (tavrolet.log, tavrolet.1.log ... the oldest dropped), so the
-/// run a player reports is still there after the next start. Lines may come from any thread.
+/// run a player reports is still there after the next start. Lines may come from any thread, and from
+/// other copies of the game: the file is shared with other writers, each line goes to its end in one write,
+/// and a lock named after the file keeps two copies from writing or rotating it at the same moment.
 /// </summary>
 public sealed class HostLog : ILogSink, IDisposable
 {
@@ -18,7 +20,8 @@ public sealed class HostLog : ILogSink, IDisposable
     readonly object _gate = new();
     readonly long _maxBytes;
     readonly int _keptFiles;
-    StreamWriter? _file;
+    readonly Mutex? _writers;
+    FileStream? _file;
 
     /// <param name="keptFiles">Rotated files kept beside the current one.</param>
     public HostLog(string? filePath, long maxBytes = DefaultMaxBytes, int keptFiles = DefaultKeptFiles)
@@ -27,10 +30,11 @@ public sealed class HostLog : ILogSink, IDisposable
         _maxBytes = maxBytes;
         _keptFiles = keptFiles;
         if (filePath == null) return;
+        _writers = WritersLock(filePath);
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(filePath)!);
-            Open();
+            using (Exclusive()) Open();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -62,9 +66,13 @@ public sealed class HostLog : ILogSink, IDisposable
             if (_file == null) return;
             try
             {
-                _file.Write(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff "));
-                _file.WriteLine(line);
-                if (_file.BaseStream.Length >= _maxBytes)
+                var bytes = System.Text.Encoding.UTF8.GetBytes(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff ") + line + Environment.NewLine);
+                using var _ = Exclusive();
+                // Another copy may have written (or rotated) since: the line goes to the end of what is there now.
+                _file.Seek(0, SeekOrigin.End);
+                _file.Write(bytes);
+                _file.Flush();
+                if (_file.Length >= _maxBytes)
                 {
                     _file.Dispose();
                     Open();
@@ -78,12 +86,51 @@ public sealed class HostLog : ILogSink, IDisposable
         }
     }
 
-    /// <summary>Opens the file for appending, first rotating it when it has reached the size limit.</summary>
+    /// <summary>
+    /// Opens the file for appending, first rotating it when it has reached the size limit. A copy whose file
+    /// another copy has just rotated away finds the new, short one here and leaves it be.
+    /// </summary>
     void Open()
     {
         var path = FilePath!;
         if (File.Exists(path) && new FileInfo(path).Length >= _maxBytes) Rotate(path);
-        _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+        // Delete sharing lets another copy rename this file away when it rotates (Windows refuses that otherwise).
+        _file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
+    }
+
+    /// <summary>One lock for every copy of the game writing this file; null where named locks are not to be had.</summary>
+    static Mutex? WritersLock(string path)
+    {
+        var key = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(
+            System.Text.Encoding.UTF8.GetBytes(Path.GetFullPath(path).ToLowerInvariant())))[..32];
+        try
+        {
+            return new Mutex(false, "tavrolet-log-" + key);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or WaitHandleCannotBeOpenedException or PlatformNotSupportedException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Holds the writers' lock; after a second's wait the line is written anyway rather than the game held up.</summary>
+    Held Exclusive()
+    {
+        if (_writers == null) return default;
+        try
+        {
+            return _writers.WaitOne(TimeSpan.FromSeconds(1)) ? new Held(_writers) : default;
+        }
+        catch (AbandonedMutexException)
+        {
+            // A copy ended while it held the lock; the lock is this one's now.
+            return new Held(_writers);
+        }
+    }
+
+    readonly struct Held(Mutex? mutex) : IDisposable
+    {
+        public void Dispose() => mutex?.ReleaseMutex();
     }
 
     void Rotate(string path)
@@ -108,6 +155,7 @@ public sealed class HostLog : ILogSink, IDisposable
         {
             _file?.Dispose();
             _file = null;
+            _writers?.Dispose();
         }
     }
 }

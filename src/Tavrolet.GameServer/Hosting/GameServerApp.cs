@@ -147,6 +147,11 @@ public static class GameServerApp
         // The host program stops the server itself, after its own quit save; a SIGTERM or Ctrl+C to the
         // process must not take the server away while that save is still on its way.
         builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
+        if (embedded.ListenSocket is { } held)
+        {
+            builder.WebHost.UseSockets(sockets => sockets.CreateBoundListenSocket = endpoint =>
+                held(endpoint) ?? Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets.SocketTransportOptions.CreateDefaultBoundListenSocket(endpoint));
+        }
         return builder;
     }
 

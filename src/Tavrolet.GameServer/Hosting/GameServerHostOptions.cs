@@ -21,6 +21,12 @@ public sealed class GameServerHostOptions
     /// <summary>Further settings by their configuration keys, such as "Storage:Provider" or "Rules:StartLives".</summary>
     public IDictionary<string, string?> Settings { get; } = new Dictionary<string, string?>();
 
+    /// <summary>
+    /// A socket the host program already bound for a listen address, or null to bind it here. The host
+    /// can so hold its ports from the moment it announces them, with no gap for another process to take them.
+    /// </summary>
+    public Func<System.Net.EndPoint, System.Net.Sockets.Socket?>? ListenSocket { get; set; }
+
     /// <summary>The server's clock; tests move it by hand.</summary>
     public TimeProvider? Clock { get; set; }
 }
