@@ -22,14 +22,14 @@ public static class Logo
         ProgramIcons(o);
     }
 
+    /// <summary>The sizes Linux desktops look up in the hicolor theme for a launcher, a dock and a switcher.</summary>
+    static readonly int[] LauncherSizes = [48, 64, 128, 256, 512];
+
     /// <summary>
     /// The program's icon in every size a desktop asks for, each drawn at its size (not scaled down from
     /// one picture): .png files in the hicolor theme's layout for Linux launchers, .ico for the Windows program,
     /// .icns for the macOS bundle, and a .bmp the window shows.
     /// </summary>
-    /// <summary>The sizes Linux desktops look up in the hicolor theme for a launcher, a dock and a switcher.</summary>
-    static readonly int[] LauncherSizes = [48, 64, 128, 256, 512];
-
     static void ProgramIcons(Output o)
     {
         var pngs = new Dictionary<int, byte[]>();
