@@ -54,12 +54,6 @@ static class Floods
     /// <summary>The n-th of many IPv4 addresses, none of them loopback.</summary>
     static string Address(int n) => $"10.{n >> 16 & 255}.{n >> 8 & 255}.{n & 255}";
 
-    static double Median(IEnumerable<double> values)
-    {
-        var sorted = values.Order().ToArray();
-        return sorted.Length == 0 ? double.NaN : sorted[sorted.Length / 2];
-    }
-
     static string Load() => File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ')[..3]) : "?";
 
     static async Task PagesAsync(HttpClient http, Player[] players, LoadOptions options)
@@ -104,7 +98,7 @@ static class Floods
                 $"| {round} | {alone.PerSecond:F0} | {beside.PerSecond:F0} ({beside.Errors} errors) | {beside.P99Ms:F1} | {pages / seconds:F0} | {pageErrors} | {Load()} |"));
         }
         Console.WriteLine(ratios.Count == 0 ? "saves beside the flood / alone: no round saved anything alone" : string.Create(CultureInfo.InvariantCulture,
-            $"saves beside the flood / alone: min {ratios.Min():P0}, median {Median(ratios):P0} of {ratios.Count} rounds"));
+            $"saves beside the flood / alone: min {ratios.Min():P0}, median {LoadResult.Median(ratios):P0} of {ratios.Count} rounds"));
     }
 
     static async Task AddressesAsync(HttpClient http, ServerChild server, LoadOptions options, string dataDir)
@@ -255,7 +249,7 @@ static class Floods
             $"guesses at one account from 1000 addresses for {seconds:F0} s: {checkedGuesses / seconds:F1} checked a second, {refused / seconds:F0} refused a second; load {Load()}"));
         Console.WriteLine($"checked in each minute of the run: {string.Join(", ", checkedPerMinute[..((int)(seconds / 60) + 1)])}");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"the owner's uncached login: median {Median(idle):F0} ms idle ({idle.Count}), {Median(attacked):F0} ms under the guesses ({attacked.Count}), x{Median(attacked) / Median(idle):F2}"));
+            $"the owner's uncached login: median {LoadResult.Median(idle):F0} ms idle ({idle.Count}), {LoadResult.Median(attacked):F0} ms under the guesses ({attacked.Count}), x{LoadResult.Median(attacked) / LoadResult.Median(idle):F2}"));
     }
 
     static async Task OracleAsync(HttpClient http, Player[] players, LoadOptions options)
@@ -286,8 +280,8 @@ static class Floods
         await Task.WhenAll(flood);
         var toldApart = known.Zip(unknown).Count(p => Math.Max(p.First, p.Second) > 2 * Math.Min(p.First, p.Second));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"wrong password beside a flood of unknown e-mails ({options.Connections} connections): known e-mail median {Median(known):F0} ms, " +
-            $"unknown e-mail median {Median(unknown):F0} ms, ratio {Math.Max(Median(known), Median(unknown)) / Math.Min(Median(known), Median(unknown)):F2}; " +
+            $"wrong password beside a flood of unknown e-mails ({options.Connections} connections): known e-mail median {LoadResult.Median(known):F0} ms, " +
+            $"unknown e-mail median {LoadResult.Median(unknown):F0} ms, ratio {Math.Max(LoadResult.Median(known), LoadResult.Median(unknown)) / Math.Min(LoadResult.Median(known), LoadResult.Median(unknown)):F2}; " +
             $"pairs more than 2x apart: {toldApart} of {pairs}; load {Load()}"));
     }
 }

@@ -229,6 +229,14 @@ sealed record LoadResult(string Name, long Requests, long Errors, double Seconds
         double Percentile(double p) => all.Length == 0 ? 0 : all[Math.Min(all.Length - 1, (int)(p * all.Length))];
         return new LoadResult(name, all.Length, errors, seconds, Percentile(0.50), Percentile(0.99));
     }
+
+    /// <summary>The middle value, or the mean of the two middle ones; NaN when there are none.</summary>
+    public static double Median(IEnumerable<double> values)
+    {
+        var sorted = values.Order().ToArray();
+        if (sorted.Length == 0) return double.NaN;
+        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+    }
 }
 
 sealed record Player(string Email, string Password)

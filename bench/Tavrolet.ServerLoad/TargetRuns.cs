@@ -54,15 +54,9 @@ static class TargetRuns
             var runs = results[t];
             var ratios = runs.Select((r, round) => r.PerSecond / results[0][round].PerSecond).ToList();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {clients[t].Target} | {runs.Min(r => r.PerSecond):F0} | {Median(runs.Select(r => r.PerSecond)):F0} | {Median(runs.Select(r => r.P50Ms)):F2} | {Median(runs.Select(r => r.P99Ms)):F2} | {runs.Sum(r => r.Errors)} | {ratios.Min():F2} | {Median(ratios):F2} |"));
+                $"| {clients[t].Target} | {runs.Min(r => r.PerSecond):F0} | {LoadResult.Median(runs.Select(r => r.PerSecond)):F0} | {LoadResult.Median(runs.Select(r => r.P50Ms)):F2} | {LoadResult.Median(runs.Select(r => r.P99Ms)):F2} | {runs.Sum(r => r.Errors)} | {ratios.Min():F2} | {LoadResult.Median(ratios):F2} |"));
         }
         foreach (var client in clients) client.Http.Dispose();
-    }
-
-    static double Median(IEnumerable<double> values)
-    {
-        var sorted = values.Order().ToArray();
-        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
     }
 
     /// <summary>Self-signed balancers' certificates, trusted as the roots of their chains.</summary>
