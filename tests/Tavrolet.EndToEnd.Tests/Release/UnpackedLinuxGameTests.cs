@@ -83,7 +83,7 @@ public sealed class UnpackedLinuxGameTests(DisplayFixture fixture) : IDisposable
             Assert.Contains($"Tavrolet {GameVersion.Text} on ", game.Output);
             // The embedded server starts beside the window, so it may come up after the first frame.
             Assert.True(game.WaitForOutput("embedded game server at https://127.0.0.1:", StartTimeout), "the embedded server never started:\n" + game.Output);
-            window.PlayFirstStart("release", fixture.Display);
+            window.PlayFirstStart("release");
             window.Quit();
             Assert.DoesNotContain(GameWindow.FirstStartPassword, game.Output);
         }

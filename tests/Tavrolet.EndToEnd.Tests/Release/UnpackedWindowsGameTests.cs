@@ -51,7 +51,7 @@ public sealed class UnpackedWindowsGameTests(DisplayFixture fixture, WinePrefix 
             if (game.Output.Contains("embedded game server at http://", StringComparison.Ordinal))
                 Assert.Contains("server: TLS could not be set up", game.Output);
 
-            window.PlayFirstStart("release-windows", fixture.Display);
+            window.PlayFirstStart("release-windows");
             window.CloseWithAltF4();
             Assert.DoesNotContain(GameWindow.FirstStartPassword, game.Output);
         }

@@ -143,7 +143,7 @@ public sealed class GameWindow(VirtualDisplay display, GameProcess game)
     /// The start every release is played through: English, a new account on the embedded server, the first
     /// level started, three taps, with a screenshot after each step (<paramref name="shotPrefix"/>-1-first-start.png ...).
     /// </summary>
-    public void PlayFirstStart(string shotPrefix, VirtualDisplay display)
+    public void PlayFirstStart(string shotPrefix)
     {
         var shots = GameProcess.ArtifactsFolder;
         Shot(Path.Combine(shots, shotPrefix + "-1-first-start.png"));
