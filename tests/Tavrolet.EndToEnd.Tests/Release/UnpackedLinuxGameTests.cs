@@ -72,7 +72,7 @@ public sealed class UnpackedLinuxGameTests(DisplayFixture fixture) : IDisposable
         fixture.Display.RequireDisplay();
         XdoTool.RequireInstalled();
         var folder = Unpack();
-        var before = Directory.GetFileSystemEntries(folder, "*", SearchOption.AllDirectories).Order().ToArray();
+        var before = Everything(folder);
         var home = Path.Combine(_root, "home");
         var dump = Path.Combine(_root, "labels.tsv");
 
@@ -91,7 +91,7 @@ public sealed class UnpackedLinuxGameTests(DisplayFixture fixture) : IDisposable
         ReleaseArchives.AssertFirstStartKept(dump, Path.Combine(home, "config", "Tavrolet", "settings.json"),
             Path.Combine(home, "state", "Tavrolet", "tavrolet.log"), $"Tavrolet {GameVersion.Text} on ");
         // Everything the game wrote went to the player's folders, none into the unpacked one.
-        Assert.Equal(before, Directory.GetFileSystemEntries(folder, "*", SearchOption.AllDirectories).Order().ToArray());
+        Assert.Equal(before, Everything(folder));
     }
 
     [SkippableFact]
