@@ -28,7 +28,7 @@ public sealed class GameWindow(VirtualDisplay display, GameProcess game)
     public void Fill(string field, string text)
     {
         Click(field);
-        Xdo("type", "--delay", "20", text);
+        XdoTool.Run(display, "type", "--delay", "20", text);
         WaitForLabel(field + "_Text", label => label.Text.Length == text.Length, $"'{field}' to hold what was typed");
     }
 
@@ -84,7 +84,7 @@ public sealed class GameWindow(VirtualDisplay display, GameProcess game)
     {
         File.Delete(path);
         var info = new ProcessStartInfo("import") { UseShellExecute = false, RedirectStandardError = true };
-        foreach (var a in new[] { "-window", WindowId(), path }) info.ArgumentList.Add(a);
+        foreach (var a in new[] { "-window", XdoTool.Window(display), path }) info.ArgumentList.Add(a);
         if (display.Display.Length > 0) info.Environment["DISPLAY"] = display.Display;
         using var process = Process.Start(info)!;
         var error = process.StandardError.ReadToEndAsync();
@@ -130,9 +130,9 @@ public sealed class GameWindow(VirtualDisplay display, GameProcess game)
     /// <summary>Ends the game the way a Windows player closes a window (Alt+F4) and expects a clean exit.</summary>
     public void CloseWithAltF4()
     {
-        var window = WindowId();
-        Xdo("mousemove", "--window", window, "20", "20");
-        Xdo("key", "--window", window, "alt+F4");
+        var window = XdoTool.Window(display);
+        XdoTool.Run(display, "mousemove", "--window", window, "20", "20");
+        XdoTool.Run(display, "key", "--window", window, "alt+F4");
         ExpectCleanExit();
     }
 
@@ -166,21 +166,6 @@ public sealed class GameWindow(VirtualDisplay display, GameProcess game)
     {
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(20)), "the game did not end after the quit:\n" + game.Output);
         Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}:\n{game.Output}");
-    }
-
-    string WindowId() => Xdo("search", "--sync", "--name", "^Tavrolet$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
-
-    string Xdo(params string[] arguments)
-    {
-        var info = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in arguments) info.ArgumentList.Add(a);
-        if (display.Display.Length > 0) info.Environment["DISPLAY"] = display.Display;
-        using var process = Process.Start(info)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        Assert.True(process.WaitForExit(20_000), "xdotool did not finish");
-        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', arguments)} failed: {error.Result}");
-        return output.Result;
     }
 
     /// <summary>The share of sampled points whose colours are close in both pictures.</summary>

@@ -59,12 +59,13 @@ public static class XdoTool
         Run(display, "key", key);
     }
 
-    static string Window(VirtualDisplay display) =>
+    /// <summary>The id of the window titled "Tavrolet".</summary>
+    public static string Window(VirtualDisplay display) =>
         Run(display, "search", "--sync", "--name", "^Tavrolet$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
 
     static string Text(int n) => n.ToString(CultureInfo.InvariantCulture);
 
-    static string Run(VirtualDisplay display, params string[] arguments)
+    public static string Run(VirtualDisplay display, params string[] arguments)
     {
         var info = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in arguments) info.ArgumentList.Add(a);
