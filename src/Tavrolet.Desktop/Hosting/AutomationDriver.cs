@@ -34,8 +34,12 @@ public sealed class AutomationDriver(HostOptions options, ILogSink log)
 
     public void Start() => _runWatch.Start();
 
-    /// <summary>A step read a tap at <paramref name="at"/> seconds.</summary>
-    public void Tapped(double at) => (_steady.Counting ? _steadyTaps : _startTaps).Tapped(at);
+    /// <summary>A step read a tap at <paramref name="at"/> seconds; kept only by a run that ends by itself, the one that reports it.</summary>
+    public void Tapped(double at)
+    {
+        if (!EndsByItself) return;
+        (_steady.Counting ? _steadyTaps : _startTaps).Tapped(at);
+    }
 
     /// <summary>The picture drawn was presented at <paramref name="at"/> seconds.</summary>
     public void Presented(double at)
@@ -96,6 +100,8 @@ public sealed class AutomationDriver(HostOptions options, ILogSink log)
 
     bool IsSteadyFrom() =>
         options.SteadyFrom is long from ? Frame >= from : _runWatch.Elapsed >= DefaultSteadyAfter;
+
+    bool EndsByItself => options.Frames != null || options.Seconds != null;
 
     bool RunIsOver() =>
         (options.Frames is long frames && Frame >= frames)
