@@ -15,8 +15,12 @@ public sealed class Prescaler(GraphicsDevice device) : IDisposable
     readonly RenderTargetBinding[] _bound = new RenderTargetBinding[4];
     SpriteBatch? _batch;
 
-    /// <summary>The copy of <paramref name="source"/> at <paramref name="width"/> × <paramref name="height"/>; null when there is none yet.</summary>
+    /// <summary>
+    /// The copy of <paramref name="source"/> at <paramref name="width"/> × <paramref name="height"/>, the picture
+    /// itself when it is that size already; null when there is none yet.
+    /// </summary>
     public Texture2D? Copy(Texture2D source, int width, int height) =>
+        source.Width == width && source.Height == height ? source :
         _copies.TryGetValue(source, out var copy) && !copy.IsDisposed && copy.Width == width && copy.Height == height ? copy : null;
 
     /// <summary>

@@ -289,7 +289,7 @@ public sealed class SceneRenderer : IDisposable
         if (HiddenWhole(top, bottom)) return;
         bool opaque = Opaque(texture, color);
         if (opaque && OnePeriod(u0, u1, vTop, vBottom) && PrescaledSize(TextureRegion.Whole(texture), new XnaVector2(right - left, bottom - top), color, out int pw, out int ph)
-            && (pw == texture.Width && ph == texture.Height ? texture : _prescaler.Copy(texture, pw, ph)) is { } copy)
+            && _prescaler.Copy(texture, pw, ph) is { } copy)
         {
             // Texel for pixel: the quad at whole pixels, its scroll by whole texels, point sampled.
             var (sx, sy) = PixelsPerUnit();
@@ -433,7 +433,7 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>While signing (outside any batch): the copy an opaque picture will be drawn from is made if it is not there.</summary>
     void PreparePrescaled(in TextureRegion picture, XnaVector2 size, XnaColor color)
     {
-        if (PrescaledSize(picture, size, color, out int w, out int h) && (w != picture.Texture.Width || h != picture.Texture.Height))
+        if (PrescaledSize(picture, size, color, out int w, out int h))
             _prescaler.Prepare(picture.Texture, w, h);
     }
 
@@ -444,7 +444,7 @@ public sealed class SceneRenderer : IDisposable
     bool DrawPrescaled(in TextureRegion picture, XnaVector2 centre, XnaVector2 size, XnaColor color)
     {
         if (!PrescaledSize(picture, size, color, out int w, out int h)) return false;
-        var copy = w == picture.Texture.Width && h == picture.Texture.Height ? picture.Texture : _prescaler.Copy(picture.Texture, w, h);
+        var copy = _prescaler.Copy(picture.Texture, w, h);
         if (copy == null) return false;
         var (sx, sy) = PixelsPerUnit();
         float top = centre.Y - size.Y * 0.5f, bottom = centre.Y + size.Y * 0.5f;
