@@ -56,8 +56,7 @@ static int Report(int runs, int seed, int fullRuns, bool where)
     {
         var results = full.Where(f => f.Stretch == stretch).Select(f => f.Result).ToList();
         int pipes = results.Sum(r => r.Pipes), strikes = results.Sum(r => r.Strikes);
-        double perLife = strikes == 0 ? double.PositiveInfinity : (double)pipes / strikes;
-        Console.WriteLine($"  {stretch.Name,-20} {pipes} pipes, {strikes} lives lost, pipes per life {Show(perLife)}");
+        Console.WriteLine($"  {stretch.Name,-20} {pipes} pipes, {strikes} lives lost, pipes per life {Show(PerLife(pipes, strikes))}");
         foreach (var (arrangement, count) in results.SelectMany(r => r.Stuck).GroupBy(p => p.Key)
                      .Select(g => (g.Key, g.Sum(p => p.Value))).OrderByDescending(p => p.Item2))
             Console.WriteLine($"    no way through: {arrangement} ({count}x in {pipes} pipes)");
