@@ -120,7 +120,7 @@ public sealed class PostgresGameStore : SqlGameStore
             {
                 foreach (var write in group)
                 {
-                    (write.Result, write.Error) = (null, null);
+                    write.Reset();
                     try { write.Result = await RunAloneAsync(write, committer); }
                     catch (Exception error) { write.Error = error; }
                 }
@@ -134,11 +134,7 @@ public sealed class PostgresGameStore : SqlGameStore
             foreach (var write in group) write.Error ??= error;
             await DropWriterAsync(committer);
         }
-        foreach (var write in group)
-        {
-            if (write.Error is null) write.Done.SetResult(write.Result);
-            else write.Done.SetException(write.Error);
-        }
+        foreach (var write in group) write.Report();
     }
 
     /// <summary>A slot's connection, replaced when it breaks.</summary>
@@ -173,7 +169,7 @@ public sealed class PostgresGameStore : SqlGameStore
     /// </summary>
     async Task<bool> RunGroupAsync(List<PendingWrite> group, Committer committer)
     {
-        foreach (var write in group) (write.Result, write.Error) = (null, null);
+        foreach (var write in group) write.Reset();
         var writer = await WriterOfAsync(committer);
         var started = Stopwatch.GetTimestamp();
         // Disposing a transaction that was not committed rolls it back.

@@ -147,6 +147,16 @@ public abstract class SqlGameStore(ILogger log) : IGameStore
         public readonly TaskCompletionSource<object?> Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
         public object? Result;
         public Exception? Error;
+
+        /// <summary>Forgets what a run the group undid left, before the write runs again.</summary>
+        public void Reset() => (Result, Error) = (null, null);
+
+        /// <summary>Tells the caller how its write ended.</summary>
+        public void Report()
+        {
+            if (Error is null) Done.SetResult(Result);
+            else Done.SetException(Error);
+        }
     }
 
     /// <summary>

@@ -179,11 +179,7 @@ public sealed class SqliteGameStore : SqlGameStore
             var started = Stopwatch.GetTimestamp();
             CommitGroup(group, ref writer);
             ServerMetrics.Committed(group.Count, Stopwatch.GetElapsedTime(started));
-            foreach (var write in group)
-            {
-                if (write.Error is null) write.Done.SetResult(write.Result);
-                else write.Done.SetException(write.Error);
-            }
+            foreach (var write in group) write.Report();
         }
         _dataVersion?.Dispose();
         writer?.DisposeAsync().AsTask().GetAwaiter().GetResult();
@@ -194,7 +190,7 @@ public sealed class SqliteGameStore : SqlGameStore
         var withSavepoints = false;
         while (true)
         {
-            foreach (var write in group) (write.Result, write.Error) = (null, null);
+            foreach (var write in group) write.Reset();
             try
             {
                 if (writer is null)
