@@ -37,12 +37,11 @@ public sealed class UnpackedWindowsGameTests(DisplayFixture fixture, WinePrefix 
         wine.EnsureMade(fixture.Display);
 
         var dump = Path.Combine(_root, "labels.tsv");
-        var roaming = Path.Combine(wine.AppData, "Roaming", "Tavrolet");
+        var settingsFile = Path.Combine(wine.AppData, "Roaming", "Tavrolet", "settings.json");
         var local = Path.Combine(wine.AppData, "Local", "Tavrolet");
         using (var game = GameProcess.Started(fixture.Display, wine.Home, WinePrefix.Wine, [exe], wine.Apply, "--dump-labels", dump))
         {
-            game.SettingsFile = Path.Combine(roaming, "settings.json");
-            game.StateFolder = local;
+            game.SettingsFile = settingsFile;
             var window = new GameWindow(fixture.Display, game);
             Assert.True(game.WaitForOutput("window: first frame drawn", StartTimeout), "the window never drew:\n" + game.Output);
             Assert.Contains($"Tavrolet {GameVersion.Text} on Microsoft Windows", game.Output);
@@ -56,7 +55,7 @@ public sealed class UnpackedWindowsGameTests(DisplayFixture fixture, WinePrefix 
             Assert.DoesNotContain(GameWindow.FirstStartPassword, game.Output);
         }
 
-        ReleaseArchives.AssertFirstStartKept(dump, Path.Combine(roaming, "settings.json"), Path.Combine(local, "tavrolet.log"), "(win-x64)");
+        ReleaseArchives.AssertFirstStartKept(dump, settingsFile, Path.Combine(local, "tavrolet.log"), "(win-x64)");
         Assert.Empty(Directory.GetFiles(local, "crash-*.txt"));
     }
 }

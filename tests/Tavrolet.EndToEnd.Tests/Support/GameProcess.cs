@@ -19,7 +19,7 @@ public sealed partial class GameProcess : IDisposable
 
     /// <summary>The game's settings file: under the XDG folders of <see cref="Home"/>, unless the program keeps it elsewhere (Windows).</summary>
     public string SettingsFile { get; set; }
-    public string StateFolder { get; set; }
+    public string StateFolder => Path.Combine(Home, "state", "Tavrolet");
 
     /// <summary>The file given with --dump-labels, which the game keeps current while it runs; null without one.</summary>
     public string? LabelDump { get; private set; }
@@ -71,7 +71,6 @@ public sealed partial class GameProcess : IDisposable
         Home = home ?? Path.Combine(Path.GetTempPath(), "tavrolet-e2e-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Home);
         SettingsFile = Path.Combine(Home, "config", "Tavrolet", "settings.json");
-        StateFolder = Path.Combine(Home, "state", "Tavrolet");
 
         var info = new ProcessStartInfo(fileName)
         {
