@@ -70,6 +70,28 @@ public sealed class PlatformServiceTests
         Assert.Equal("https://games.example.org", server.Settings.WebRoot);
     }
 
+    [Fact]
+    public void A_page_handed_to_the_browser_is_logged_with_its_address()
+    {
+        var folder = Directory.CreateTempSubdirectory("tavrolet-launcher").FullName;
+        try
+        {
+            var launcher = Path.Combine(folder, "open-page");
+            File.WriteAllText(launcher, "#!/bin/sh\nexit 0\n");
+            File.SetUnixFileMode(launcher, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            var log = new MemoryLog();
+
+            Assert.True(new Tavrolet.Desktop.Platform.SystemUrlOpener(log, launcher: launcher).Open("https://games.example.org/Tavrolet/Winners/Winners.php"));
+
+            Assert.Empty(log.Errors);
+            Assert.Contains(log.Lines, l => l == $"browser: handed 'https://games.example.org/Tavrolet/Winners/Winners.php' to {launcher}");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData("exit 0", true)]
     // xdg-open's answer when nothing on the desktop opens mailto addresses.

@@ -23,6 +23,7 @@ public sealed class SystemUrlOpener(ILogSink log, string localPagesRoot = "", st
             return false;
         }
         using var process = Start(uri.AbsoluteUri, "browser", out bool started);
+        if (started) log.Info($"browser: handed '{uri.AbsoluteUri}' to {LauncherName}");
         return started;
     }
 
@@ -82,13 +83,17 @@ public sealed class SystemUrlOpener(ILogSink log, string localPagesRoot = "", st
         }
     }
 
+    /// <summary>The program the address is handed to: the system's opener unless another was given.</summary>
+    string LauncherName =>
+        launcher ?? (OperatingSystem.IsWindows() ? "the shell" : OperatingSystem.IsMacOS() ? "open" : "xdg-open");
+
     ProcessStartInfo StartInfoFor(string url)
     {
         if (launcher == null && OperatingSystem.IsWindows())
             return new ProcessStartInfo { FileName = url, UseShellExecute = true };
         var info = new ProcessStartInfo
         {
-            FileName = launcher ?? (OperatingSystem.IsMacOS() ? "open" : "xdg-open"),
+            FileName = LauncherName,
             UseShellExecute = false,
             RedirectStandardOutput = false,
             RedirectStandardError = false,
